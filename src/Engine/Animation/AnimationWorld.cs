@@ -1,0 +1,7 @@
+namespace Engine;
+
+internal static class AnimationWorld
+{
+    internal static void Reset() { }
+    internal static void Step(float dt) { }
+}

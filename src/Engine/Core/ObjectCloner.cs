@@ -1,0 +1,135 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Instantiate: a deep copy of a game object tree. Each copied component is a fresh instance (its
+/// field initialisers run) that then receives the original's editor-set fields: public fields and
+/// those marked <see cref="SerializeField"/>. Arrays, lists and [Serializable] records are copied
+/// deeply; references to objects inside the original tree are re-pointed at their copies; references
+/// outside it (assets, other scene objects) are kept. Events and delegates are not copied.
+/// </summary>
+internal static class ObjectCloner
+{
+    static readonly Dictionary<Type, FieldInfo[]> _fieldCache = new();
+    static readonly MethodInfo _memberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    internal static T Instantiate<T>(T original, Vector3? position, Quaternion? rotation, Transform parent, bool worldPositionStays) where T : EngineObject
+    {
+        if (!original) throw new ArgumentException("The object you want to instantiate is null or destroyed.", nameof(original));
+        GameObject srcRoot = original as GameObject ?? (original as Component)?.gameObject
+            ?? throw new ArgumentException("Only game objects and components can be instantiated.", nameof(original));
+
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        GameObject cloneRoot;
+        using (Runtime.DeferLifecycle())
+        {
+            Scene target = parent != null ? parent.gameObject.scene : Runtime.SceneForNewObjects;
+            cloneRoot = CloneTree(srcRoot, target, map);
+            cloneRoot.name = srcRoot.name + "(Clone)";
+            foreach (var (src, dst) in map)
+                if (src is Component sc && dst is Component dc && src is not Transform) CopyFields(sc, dc, map);
+
+            var t = cloneRoot.transform;
+            if (parent != null) t.SetParent(parent, worldPositionStays && position == null);
+            if (position.HasValue) t.position = position.Value;
+            if (rotation.HasValue) t.rotation = rotation.Value;
+            Runtime.RefreshActivity(cloneRoot);
+            foreach (var (src, dst) in map)
+                if (src is Component sc && dst is Component dc) dc.OnCloned(sc);
+        }
+        return original is GameObject ? (T)(EngineObject)cloneRoot : (T)map[original];
+    }
+
+    static GameObject CloneTree(GameObject src, Scene scene, Dictionary<EngineObject, EngineObject> map)
+    {
+        var srcT = src.transform;
+        var t = (Transform)Activator.CreateInstance(srcT.GetType(), true);
+        CopyFields(srcT, t, map);
+        t._parent = null;
+        var go = new GameObject(src.name, scene, t) { tag = src.tag, layer = src.layer };
+        go._activeSelf = src._activeSelf;
+        go._activeInHierarchy = false;
+        map[src] = go;
+        map[srcT] = t;
+        foreach (var c in src._components)
+        {
+            if (c is Transform || c._destroyed) continue;
+            var copy = (Component)Activator.CreateInstance(c.GetType(), true);
+            copy.name = c.name;
+            copy.gameObject = go;
+            go._components.Add(copy);
+            map[c] = copy;
+        }
+        foreach (var child in srcT._children)
+        {
+            var cc = CloneTree(child.gameObject, scene, map);
+            cc.transform._parent = t;
+            t._children.Add(cc.transform);
+        }
+        foreach (var c in go._components) if (c is not Transform) Runtime.ComponentAdded(c);
+        return go;
+    }
+
+    /// <summary>Copies the editor-set fields of <paramref name="src"/> into <paramref name="dst"/>.</summary>
+    internal static void CopyFields(object src, object dst, Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var f in SerializedFields(src.GetType()))
+            f.SetValue(dst, CloneValue(f.GetValue(src), map));
+    }
+
+    static FieldInfo[] SerializedFields(Type type)
+    {
+        if (_fieldCache.TryGetValue(type, out var cached)) return cached;
+        var list = new List<FieldInfo>();
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                bool serialized = f.IsPublic || f.IsDefined(typeof(SerializeField), false);
+                if (serialized) list.Add(f);
+            }
+        }
+        var arr = list.ToArray();
+        _fieldCache[type] = arr;
+        return arr;
+    }
+
+    static object CloneValue(object v, Dictionary<EngineObject, EngineObject> map)
+    {
+        switch (v)
+        {
+            case null: return null;
+            case string: return v;
+            case EngineObject eo: return map.TryGetValue(eo, out var m) ? m : eo;
+            case Delegate: return null;
+        }
+        var type = v.GetType();
+        if (type.IsPrimitive || type.IsEnum) return v;
+        if (v is Array arr)
+        {
+            var copy = Array.CreateInstance(type.GetElementType()!, arr.Length);
+            for (int i = 0; i < arr.Length; i++) copy.SetValue(CloneValue(arr.GetValue(i), map), i);
+            return copy;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var src = (IList)v;
+            var copy = (IList)Activator.CreateInstance(type, src.Count)!;
+            foreach (var item in src) copy.Add(CloneValue(item, map));
+            return copy;
+        }
+        if (type.IsValueType) return v;
+        if (type.IsDefined(typeof(SerializableAttribute), false))
+        {
+            var copy = _memberwiseClone.Invoke(v, null)!;
+            foreach (var f in SerializedFields(type)) f.SetValue(copy, CloneValue(f.GetValue(v), map));
+            return copy;
+        }
+        return v; // shared asset or plain reference
+    }
+}

@@ -1,0 +1,455 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// The main loop and the registry of live objects. One frame:
+/// input -> fixed steps (FixedUpdate, physics, navigation; none at time scale 0) -> Update ->
+/// resumed routines and due Invokes -> animation -> LateUpdate -> draw -> end-of-frame routines ->
+/// pending destroys and scene switches. Lists of objects and components change only at fixed points,
+/// so no pass ever sees a half-changed list.
+/// </summary>
+public static class Runtime
+{
+    internal sealed class PendingInvoke
+    {
+        public readonly MonoBehaviour target;
+        public readonly string methodName;
+        public readonly MethodInfo method;
+        public float at;
+        public readonly float repeat;
+        public bool cancelled;
+
+        public PendingInvoke(MonoBehaviour target, string methodName, MethodInfo method, float at, float repeat)
+        {
+            this.target = target; this.methodName = methodName; this.method = method; this.at = at; this.repeat = repeat;
+        }
+    }
+
+    const int UpdateBit = 1, FixedBit = 2, LateBit = 4;
+
+    static readonly List<GameObject> _objects = new();
+    static readonly List<Component> _update = new(), _fixed = new(), _late = new();
+    static readonly List<Component> _pendingStart = new();
+    static readonly List<PendingInvoke> _invokes = new();
+    static readonly List<EngineObject> _destroyQueue = new();
+    static readonly List<(EngineObject obj, float at)> _delayedDestroys = new();
+    static readonly List<Component> _deferred = new();
+    static readonly Dictionary<Type, int> _overrides = new();
+    static int _deferDepth;
+    static bool _objectsDirty;
+    static Scene _building;
+
+    internal static Scene DefaultScene { get; private set; } = NewDefaultScene();
+    internal static Scene DontDestroyScene { get; private set; } = new("DontDestroyOnLoad", -1) { isLoaded = true };
+
+    /// <summary>The backend's drawing pass, run after LateUpdate.</summary>
+    public static Action RenderHook;
+
+    /// <summary>Most fixed steps one frame may run; the rest of a long frame is dropped.</summary>
+    public static int MaxFixedStepsPerFrame = 17;
+
+    static Scene NewDefaultScene() => new("Untitled", -1) { isLoaded = true };
+
+    internal static Scene SceneForNewObjects => _building ?? SceneManager.GetActiveScene();
+
+    /// <summary>Clears every object, scene, routine and clock, as at process start. Registered scene builders are kept unless asked.</summary>
+    public static void Reset(bool keepSceneRegistry = true)
+    {
+        _objects.Clear(); _update.Clear(); _fixed.Clear(); _late.Clear(); _pendingStart.Clear();
+        _invokes.Clear(); _destroyQueue.Clear(); _delayedDestroys.Clear(); _deferred.Clear();
+        _deferDepth = 0;
+        _building = null;
+        DefaultScene = NewDefaultScene();
+        DontDestroyScene = new("DontDestroyOnLoad", -1) { isLoaded = true };
+        CoroutineScheduler.Reset();
+        SceneManager.Reset(keepSceneRegistry);
+        Time.Reset();
+        Input.Reset();
+        Screen.Reset();
+        Application.ResetLoop();
+        RenderHook = null;
+        EngineSystems.ResetAll();
+    }
+
+    // ---------------------------------------------------------------- registry
+
+    internal static void Register(GameObject go)
+    {
+        go._activeInHierarchy = go._activeSelf;
+        if (!go._scene.isTemplate) _objects.Add(go);
+    }
+
+    internal static IEnumerable<GameObject> AllObjects(bool includeTemplates = false)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (!go._destroyed) yield return go;
+        }
+    }
+
+    internal static int ObjectCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var go in _objects) if (!go._destroyed) n++;
+            return n;
+        }
+    }
+
+    static int OverrideMask(Type t)
+    {
+        if (_overrides.TryGetValue(t, out int mask)) return mask;
+        mask = 0;
+        const BindingFlags f = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        if (t.GetMethod("Update", f, Type.EmptyTypes)?.DeclaringType != typeof(Component)) mask |= UpdateBit;
+        if (t.GetMethod("FixedUpdate", f, Type.EmptyTypes)?.DeclaringType != typeof(Component)) mask |= FixedBit;
+        if (t.GetMethod("LateUpdate", f, Type.EmptyTypes)?.DeclaringType != typeof(Component)) mask |= LateBit;
+        _overrides[t] = mask;
+        return mask;
+    }
+
+    internal static void ComponentAdded(Component c)
+    {
+        if (c.gameObject._scene.isTemplate) return;
+        int mask = OverrideMask(c.GetType());
+        if ((mask & UpdateBit) != 0) _update.Add(c);
+        if ((mask & FixedBit) != 0) _fixed.Add(c);
+        if ((mask & LateBit) != 0) _late.Add(c);
+        if (_deferDepth > 0) { _deferred.Add(c); return; }
+        if (c.gameObject._activeInHierarchy) Activate(c);
+    }
+
+    // ---------------------------------------------------------------- lifecycle
+
+    sealed class DeferScope : IDisposable
+    {
+        public void Dispose()
+        {
+            if (--_deferDepth > 0) return;
+            var list = _deferred.ToArray();
+            _deferred.Clear();
+            foreach (var c in list) c._startQueued = false;
+            foreach (var c in list)
+                if (!c._destroyed && c.gameObject._activeInHierarchy && !c.gameObject._scene.isTemplate) Activate(c);
+        }
+    }
+
+    /// <summary>
+    /// Holds back Awake and OnEnable of components added inside the scope until it ends, so code that
+    /// builds an object tree can set every editor-set value first (scene builders do this).
+    /// </summary>
+    public static IDisposable DeferLifecycle()
+    {
+        _deferDepth++;
+        return new DeferScope();
+    }
+
+    static bool IsDeferred(Component c) => _deferDepth > 0 && !c._awoken && _deferred.Contains(c);
+
+    static void Safe(Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    static void Activate(Component c)
+    {
+        if (!c._awoken)
+        {
+            c._awoken = true;
+            Safe(c.Awake);
+            if (c._destroyed || c._destroyRequested) return;
+        }
+        if (c._enabled && !c._enabledCalled && c.gameObject._activeInHierarchy)
+        {
+            c._enabledCalled = true;
+            Safe(c.OnEnable);
+            if (!c._started && !c._startQueued)
+            {
+                c._startQueued = true;
+                _pendingStart.Add(c);
+            }
+        }
+    }
+
+    static void Deactivate(Component c, bool objectInactive)
+    {
+        if (c._enabledCalled)
+        {
+            c._enabledCalled = false;
+            Safe(c.OnDisable);
+        }
+        if (objectInactive && c is MonoBehaviour mb) mb.HaltRoutines();
+    }
+
+    internal static void RefreshEnabled(Component c)
+    {
+        if (c.gameObject == null || c.gameObject._scene.isTemplate || IsDeferred(c)) return;
+        if (!c.gameObject._activeInHierarchy) return;
+        if (c._enabled) Activate(c); else Deactivate(c, false);
+    }
+
+    internal static void RefreshActivity(GameObject go)
+    {
+        bool parentActive = go.transform._parent == null || go.transform._parent.gameObject._activeInHierarchy;
+        bool now = go._activeSelf && parentActive;
+        if (now == go._activeInHierarchy) return;
+        go._activeInHierarchy = now;
+        if (!go._scene.isTemplate)
+        {
+            var comps = go._components.ToArray();
+            foreach (var c in comps)
+            {
+                if (c._destroyed || IsDeferred(c)) continue;
+                if (now) Activate(c); else Deactivate(c, true);
+            }
+        }
+        foreach (var child in go.transform._children.ToArray()) RefreshActivity(child.gameObject);
+    }
+
+    static void RunPendingStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        var list = _pendingStart.ToArray();
+        _pendingStart.Clear();
+        foreach (var c in list)
+        {
+            c._startQueued = false;
+            if (c._started || c._destroyed) continue;
+            if (!c.IsLive) { continue; }
+            c._started = true;
+            Safe(c.Start);
+        }
+    }
+
+    // ---------------------------------------------------------------- destruction
+
+    internal static void RequestDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0f)
+        {
+            _delayedDestroys.Add((obj, Time.time + delay));
+            return;
+        }
+        if (obj._destroyRequested) return;
+        obj._destroyRequested = true;
+        switch (obj)
+        {
+            case MonoBehaviour mb:
+                mb.StopAllCoroutines();
+                mb.CancelInvoke();
+                break;
+            case GameObject go:
+                foreach (var mb in go.GetComponentsInChildren<MonoBehaviour>(true)) { mb.StopAllCoroutines(); mb.CancelInvoke(); }
+                break;
+        }
+        _destroyQueue.Add(obj);
+    }
+
+    internal static void DestroyNow(EngineObject obj)
+    {
+        if (obj._destroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyTree(go);
+                go.transform._parent?._children.Remove(go.transform);
+                go.transform._parent = null;
+                break;
+            case Transform:
+                Debug.LogError("Destroying the transform component is not permitted; destroy the game object instead.");
+                break;
+            case Component c:
+                DestroyComponent(c);
+                c.gameObject._components.Remove(c);
+                break;
+        }
+    }
+
+    static void DestroyTree(GameObject go)
+    {
+        foreach (var child in go.transform._children.ToArray()) DestroyTree(child.gameObject);
+        var comps = go._components.ToArray();
+        foreach (var c in comps) if (c is not Transform) DestroyComponent(c);
+        go._destroyed = true;
+        go.transform._destroyed = true;
+        _objectsDirty = true;
+    }
+
+    static void DestroyComponent(Component c)
+    {
+        if (c._destroyed) return;
+        if (c is MonoBehaviour mb) { mb.StopAllCoroutines(); mb.CancelInvoke(); }
+        if (!c.gameObject._scene.isTemplate)
+        {
+            if (c._enabledCalled) { c._enabledCalled = false; Safe(c.OnDisable); }
+            if (c._awoken) Safe(c.OnDestroy);
+        }
+        c._destroyed = true;
+    }
+
+    internal static void DestroyDefaultSceneObjects()
+    {
+        foreach (var go in _objects.ToArray())
+            if (!go._destroyed && go._scene == DefaultScene && go.transform._parent == null) DestroyNow(go);
+    }
+
+    internal static void BuildScene(Scene scene, Action<Scene> build)
+    {
+        var previous = _building;
+        _building = scene;
+        try
+        {
+            using (DeferLifecycle()) build?.Invoke(scene);
+        }
+        finally { _building = previous; }
+    }
+
+    internal static void AddInvoke(PendingInvoke inv) => _invokes.Add(inv);
+
+    // ---------------------------------------------------------------- broadcasts
+
+    internal static void BroadcastPause(bool paused)
+    {
+        foreach (var go in _objects.ToArray())
+        {
+            if (go._destroyed || !go._activeInHierarchy) continue;
+            foreach (var c in go._components.ToArray()) if (c.IsLive) Safe(() => c.OnApplicationPause(paused));
+        }
+    }
+
+    internal static void BroadcastQuit()
+    {
+        foreach (var go in _objects.ToArray())
+        {
+            if (go._destroyed) continue;
+            foreach (var c in go._components.ToArray()) if (c._awoken && !c._destroyed) Safe(c.OnApplicationQuit);
+        }
+    }
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
+    public static void Frame(float realDelta)
+    {
+        Time.BeginFrame(realDelta);
+        Input.BeginFrame();
+        RunPendingStarts();
+        EngineSystems.ProcessInput();
+
+        float fd = Time.fixedDeltaTime;
+        int steps = 0;
+        while (Time._fixedTime + fd <= Time._time + 1e-5f && steps < MaxFixedStepsPerFrame)
+        {
+            steps++;
+            Time._fixedTime += fd;
+            Time._inFixed = true;
+            try
+            {
+                RunPendingStarts();
+                RunPass(_fixed, FixedBit);
+                EngineSystems.FixedStep(fd);
+                CoroutineScheduler.ResumeOfKind<WaitForFixedUpdate>();
+            }
+            finally { Time._inFixed = false; }
+        }
+        if (steps == MaxFixedStepsPerFrame && Time._fixedTime + fd <= Time._time) Time._fixedTime = Time._time;
+
+        RunPendingStarts();
+        RunPass(_update, UpdateBit);
+        CoroutineScheduler.ResumeFrame();
+        RunInvokes();
+        RunDelayedDestroys();
+        EngineSystems.FrameStep(Time.deltaTime, Time.unscaledDeltaTime);
+        RunPass(_late, LateBit);
+        EngineSystems.BeforeRender();
+        RenderHook?.Invoke();
+        CoroutineScheduler.ResumeOfKind<WaitForEndOfFrame>();
+        ProcessDestroys();
+        SceneManager.ProcessPending();
+        ProcessDestroys();
+        Compact();
+    }
+
+    static void RunPass(List<Component> list, int bit)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (!c._started || !c._enabledCalled || c._destroyRequested || c._destroyed) continue;
+            if (!c.gameObject._activeInHierarchy) continue;
+            try
+            {
+                switch (bit)
+                {
+                    case UpdateBit: c.Update(); break;
+                    case FixedBit: c.FixedUpdate(); break;
+                    default: c.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    static void RunInvokes()
+    {
+        if (_invokes.Count == 0) return;
+        int n = _invokes.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var inv = _invokes[i];
+            if (inv.cancelled) continue;
+            if (!inv.target || inv.target._destroyRequested) { inv.cancelled = true; continue; }
+            if (Time.time < inv.at) continue;
+            if (inv.repeat > 0f) inv.at += inv.repeat;
+            else
+            {
+                inv.cancelled = true;
+                inv.target._invokes?.Remove(inv);
+            }
+            try { inv.method.Invoke(inv.target, null); }
+            catch (TargetInvocationException e) { Debug.LogException(e.InnerException ?? e); }
+        }
+        _invokes.RemoveAll(static i => i.cancelled);
+    }
+
+    static void RunDelayedDestroys()
+    {
+        if (_delayedDestroys.Count == 0) return;
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = _delayedDestroys[i];
+            if (Time.time >= at)
+            {
+                _delayedDestroys.RemoveAt(i);
+                RequestDestroy(obj, 0f);
+            }
+        }
+    }
+
+    static void ProcessDestroys()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            var list = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in list) DestroyNow(o);
+        }
+    }
+
+    static void Compact()
+    {
+        _update.RemoveAll(static c => c._destroyed);
+        _fixed.RemoveAll(static c => c._destroyed);
+        _late.RemoveAll(static c => c._destroyed);
+        if (_objectsDirty)
+        {
+            _objects.RemoveAll(static g => g._destroyed);
+            _objectsDirty = false;
+        }
+    }
+}

@@ -1,0 +1,234 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Engine;
+
+public enum Space { World = 0, Self = 1 }
+
+/// <summary>
+/// Placement of a game object: local position, rotation and scale relative to its parent.
+/// Conventions: y up, left-handed, forward = +z, right = +x; Euler angles in degrees, Z then X then Y.
+/// </summary>
+public class Transform : Component, IEnumerable<Transform>
+{
+    [SerializeField] internal Vector3 _localPosition;
+    [SerializeField] internal Quaternion _localRotation = Quaternion.Identity;
+    [SerializeField] internal Vector3 _localScale = Vector3.One;
+    internal Transform _parent;
+    internal readonly List<Transform> _children = new();
+
+    /// <summary>Raised after any local placement change of this transform (not of its parents).</summary>
+    internal int _version;
+
+    public Transform parent
+    {
+        get => _parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent != null) t = t._parent;
+            return t;
+        }
+    }
+
+    public int childCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; _version++; } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); _version++; } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; _version++; } }
+
+    public Vector3 localEulerAngles
+    {
+        get => _localRotation.ToEuler();
+        set => localRotation = Quat.Euler(value);
+    }
+
+    public Vector3 position
+    {
+        get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
+        set => localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get => _parent == null ? _localRotation : _parent.rotation * _localRotation;
+        set => localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => rotation.ToEuler();
+        set => rotation = Quat.Euler(value);
+    }
+
+    public Vector3 lossyScale => _parent == null ? _localScale : _parent.lossyScale * _localScale;
+
+    public Vector3 forward
+    {
+        get => Vector3.Transform(Vec.Forward, rotation);
+        set => rotation = Quat.LookRotation(value, Vec.Up);
+    }
+
+    public Vector3 right => Vector3.Transform(Vec.Right, rotation);
+    public Vector3 up => Vector3.Transform(Vec.Up, rotation);
+
+    public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
+    {
+        position = pos;
+        rotation = rot;
+    }
+
+    public Vector3 TransformPoint(Vector3 p)
+    {
+        var local = _localPosition + Vector3.Transform(_localScale * p, _localRotation);
+        return _parent == null ? local : _parent.TransformPoint(local);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var inParent = _parent == null ? world : _parent.InverseTransformPoint(world);
+        var unrotated = Vector3.Transform(inParent - _localPosition, Quaternion.Inverse(_localRotation));
+        return SafeDivide(unrotated, _localScale);
+    }
+
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+    public Vector3 TransformVector(Vector3 v) => TransformPoint(v) - TransformPoint(Vector3.Zero);
+
+    static Vector3 SafeDivide(Vector3 a, Vector3 b) =>
+        new(b.X == 0 ? 0 : a.X / b.X, b.Y == 0 ? 0 : a.Y / b.Y, b.Z == 0 ? 0 : a.Z / b.Z);
+
+    /// <summary>Row-vector matrix that takes local points to world points (scale, then rotation, then translation).</summary>
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            return _parent == null ? m : m * _parent.localToWorldMatrix;
+        }
+    }
+
+    /// <summary>Turns the forward axis toward a world point, with <paramref name="worldUp"/> as the up hint.</summary>
+    public void LookAt(Vector3 worldPosition, Vector3 worldUp)
+    {
+        var dir = worldPosition - position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        rotation = Quat.LookRotation(dir, worldUp);
+    }
+
+    public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vec.Up);
+    public void LookAt(Transform target) => LookAt(target.position, Vec.Up);
+    public void LookAt(Transform target, Vector3 worldUp) => LookAt(target.position, worldUp);
+
+    public void Rotate(Vector3 eulers, Space relativeTo = Space.Self)
+    {
+        var q = Quat.Euler(eulers);
+        if (relativeTo == Space.Self) localRotation = _localRotation * q;
+        else rotation = q * rotation;
+    }
+
+    public void Rotate(Vector3 axis, float angle, Space relativeTo = Space.Self)
+    {
+        var q = Quat.AngleAxis(angle, axis);
+        if (relativeTo == Space.Self) localRotation = _localRotation * q;
+        else rotation = q * rotation;
+    }
+
+    public void Translate(Vector3 translation, Space relativeTo = Space.Self)
+    {
+        if (relativeTo == Space.World) position += translation;
+        else position += TransformDirection(translation);
+    }
+
+    public void SetParent(Transform newParent) => SetParent(newParent, true);
+
+    /// <summary>Re-parents; with <paramref name="worldPositionStays"/> the world placement is kept.</summary>
+    public void SetParent(Transform newParent, bool worldPositionStays)
+    {
+        if (newParent == _parent) return;
+        for (var t = newParent; t != null; t = t._parent)
+            if (t == this) throw new InvalidOperationException("A transform cannot become a child of its own descendant.");
+        Vector3 wp = default;
+        Quaternion wr = default;
+        Vector3 ws = default;
+        if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
+        _parent?._children.Remove(this);
+        _parent = newParent;
+        if (newParent != null)
+        {
+            newParent._children.Add(this);
+            if (gameObject.scene != newParent.gameObject.scene) gameObject.MoveToScene(newParent.gameObject.scene);
+        }
+        else if (gameObject.scene.isTemplate == false && gameObject.scene != Runtime.DontDestroyScene && !gameObject.scene.isLoaded)
+        {
+            gameObject.MoveToScene(Runtime.SceneForNewObjects);
+        }
+        if (worldPositionStays)
+        {
+            position = wp;
+            rotation = wr;
+            var ps = newParent == null ? Vector3.One : newParent.lossyScale;
+            localScale = SafeDivide(ws, ps);
+        }
+        _version++;
+        Runtime.RefreshActivity(gameObject);
+    }
+
+    public void DetachChildren()
+    {
+        foreach (var c in _children.ToArray()) c.SetParent(null, true);
+    }
+
+    public int GetSiblingIndex() => _parent == null ? 0 : _parent._children.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null) return;
+        var list = _parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Finds a descendant by name; "a/b" walks one name per level.</summary>
+    public Transform Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform next = null;
+            foreach (var c in t._children) if (c.gameObject.name == part) { next = c; break; }
+            if (next == null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t._parent) if (t == other) return true;
+        return false;
+    }
+
+    internal virtual void CopyPlacementTo(Transform t)
+    {
+        t._localPosition = _localPosition;
+        t._localRotation = _localRotation;
+        t._localScale = _localScale;
+        t._parent = _parent;
+        t._children.AddRange(_children);
+        if (_parent != null) _parent._children[_parent._children.IndexOf(this)] = t;
+        foreach (var c in _children) c._parent = t;
+    }
+
+    public IEnumerator<Transform> GetEnumerator() => _children.GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => _children.GetEnumerator();
+}
