@@ -1,1 +1,18 @@
-namespace Bench; public static class Program { public static int Main(string[] args) { return 0; } }
+namespace Bench;
+
+/// <summary>Benchmarks by name; each prints its figures and, as its last line, one JSON object.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string name = args.Length > 0 ? args[0] : "";
+        switch (name)
+        {
+            case "overlap": return OverlapBenchmark.Run(args[1..]);
+            case "battle": return BattleBenchmark.Run(args[1..]);
+            default:
+                Console.Error.WriteLine("usage: bench overlap|battle");
+                return 2;
+        }
+    }
+}

@@ -1,0 +1,10 @@
+namespace Bench;
+
+public static class BattleBenchmark
+{
+    public static int Run(string[] args)
+    {
+        Console.Error.WriteLine("not built yet");
+        return 1;
+    }
+}
