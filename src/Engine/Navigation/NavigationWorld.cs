@@ -132,9 +132,11 @@ internal static class NavigationWorld
             float vl = v.Length();
             if (vl > a._speed && vl > 0f) v *= a._speed / vl; // pushes are not speed to carry on with
             a._velocity = new Vector3(v.X, 0f, v.Y);
-            a._position = new Vector3(p.X, a._position.Y, p.Y);
+            var placed = new Vector3(p.X, a._position.Y, p.Y);
             var t = a.transform;
-            if (a._updatePosition) t.position = a._position;
+            // an agent at rest leaves its transform untouched, so queries need not re-check its colliders
+            if (a._updatePosition && placed != a._position) t.position = placed;
+            a._position = placed;
             // face the way the agent means to go, not the way a push or the last of its braking carries it
             var face = _desired[i];
             if (a._updateRotation && face != Vector2.Zero && vl > 0.05f && a._angularSpeed > 0f)
