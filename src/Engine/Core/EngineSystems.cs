@@ -13,6 +13,7 @@ internal static class EngineSystems
         AnimationWorld.Reset();
         AudioWorld.Reset();
         UiWorld.Reset();
+        RenderWorld.Reset();
         Application.ResetPlatform();
     }
 
