@@ -13,6 +13,8 @@ internal static class EngineSystems
         AnimationWorld.Reset();
         AudioWorld.Reset();
         UiWorld.Reset();
+        RenderWorld.Reset();
+        Application.ResetPlatform();
     }
 
     /// <summary>Before the fixed steps and Update: pointer and key events reach the UI.</summary>
