@@ -208,4 +208,16 @@ public class ResourceManagerTests
         Assert.Equal("e_swordsman", level.EnemyMap[0, 0]);
         Assert.Null(ResourceManager.GetLevel(42));
     }
+    [Fact]
+    public void Without_references_the_shipped_catalogues_and_levels_load()
+    {
+        var host = new HeadlessHost();
+        new GameObject("ResourceManager").AddComponent<ResourceManager>();
+        host.Step();
+        Assert.True(ResourceManager.Initialized);
+        Assert.Contains(ResourceManager.PlayerDefendables, d => d.id == "swordsman");
+        Assert.Contains(ResourceManager.EnemyDefendables, d => d.id == "e_swordsman");
+        Assert.True(ResourceManager.Levels.Count() >= 30);
+        Assert.NotNull(ResourceManager.GetDefendableById("e_archer").defendablePrefab);
+    }
 }
