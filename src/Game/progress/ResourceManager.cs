@@ -57,12 +57,16 @@ public partial class ResourceManager : Singleton<ResourceManager>
         if (!IsDuplicate) Init();
     }
 
-    /// <summary>Once: the enemy catalogue's and then the player catalogue's templates learn their records.</summary>
+    /// <summary>
+    /// Once: the enemy catalogue's and then the player catalogue's templates learn their records. The level
+    /// catalogue is loaded here too, so bad level content is reported at start-up rather than mid-game.
+    /// </summary>
     public void Init()
     {
         if (Initialized) return;
         enemyDefendableGroupScriptable.Init();
         playerDefendableGroupScriptable.Init();
+        _ = levelsScriptable;
         Initialized = true;
     }
 
