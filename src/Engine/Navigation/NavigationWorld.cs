@@ -26,7 +26,7 @@ internal static class NavigationWorld
 
     static readonly List<NavMeshAgent> _agents = new();
 
-    static Vector2[] _pos = new Vector2[64], _next = new Vector2[64], _desired = new Vector2[64];
+    static Vector2[] _pos = new Vector2[64], _next = new Vector2[64], _desired = new Vector2[64], _steered = new Vector2[64];
     static float[] _radius = new float[64];
     static bool[] _moving = new bool[64], _blocked = new bool[64];
     static int[] _contacts = new int[64 * MaxContacts];
@@ -65,6 +65,7 @@ internal static class NavigationWorld
             Array.Resize(ref _pos, size);
             Array.Resize(ref _next, size);
             Array.Resize(ref _desired, size);
+            Array.Resize(ref _steered, size);
             Array.Resize(ref _radius, size);
             Array.Resize(ref _moving, size);
             Array.Resize(ref _blocked, size);
@@ -74,7 +75,7 @@ internal static class NavigationWorld
         }
         int buckets = 64;
         while (buckets < n * 2) buckets <<= 1;
-        if (_cellHead.Length != buckets) _cellHead = new int[buckets];
+        if (_cellHead.Length < buckets) _cellHead = new int[buckets]; // never shrinks: agents that fall leave no garbage
     }
 
     static Vector2 XZ(Vector3 v) => new(v.X, v.Z);
@@ -108,7 +109,7 @@ internal static class NavigationWorld
         {
             var a = _agents[i];
             var want = Gather(i, n);
-            _desired[i] = want;
+            _steered[i] = want; // kept apart: the neighbours still to come read the unsteered wishes
             var v = XZ(a._velocity);
             if (!float.IsFinite(v.X) || !float.IsFinite(v.Y)) v = Vector2.Zero;
             var dv = want - v;
@@ -138,7 +139,7 @@ internal static class NavigationWorld
             if (a._updatePosition && placed != a._position) t.position = placed;
             a._position = placed;
             // face the way the agent means to go, not the way a push or the last of its braking carries it
-            var face = _desired[i];
+            var face = _steered[i];
             if (a._updateRotation && face != Vector2.Zero && vl > 0.05f && a._angularSpeed > 0f)
             {
                 var target = Quat.LookRotation(new Vector3(face.X, 0f, face.Y), Vec.Up);
