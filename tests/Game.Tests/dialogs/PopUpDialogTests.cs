@@ -114,6 +114,17 @@ public class PopUpDialogTests
     }
 
     [Fact]
+    public void Dialog_opens_and_closes_over_a_paused_battle()
+    {
+        var (host, dialog) = Setup();
+        Time.timeScale = 0f;
+        dialog.ShowAsConfirmation("Pause", "Leave the battle?");
+        Assert.True(host.RunUntil(() => dialog.CurrentShowState == ShowState.Show, 1f));
+        dialog.ButtonWidgets[0].Click();
+        Assert.True(host.RunUntil(() => dialog.CurrentShowState == ShowState.Hide, 1f));
+    }
+
+    [Fact]
     public void Showing_an_open_dialog_again_is_refused()
     {
         var (_, dialog) = Setup();
