@@ -66,7 +66,9 @@ public class PopUpDialogTests
     {
         var (host, dialog) = Setup();
         var icon = Sprite.Create(new Texture2D(8, 8));
-        int calls = 0;
+        int calls = 0, stale = 0;
+        dialog.ButtonWidgets[0].onClick.AddPersistentListener(() => stale++);
+        dialog.ButtonWidgets[0].onClick.AddListener(() => stale++);
         dialog.ShowInfoWithIcon("Reward", "You got 50 coins", () => calls++, icon);
         Assert.Equal(new[] { true, false, false }, dialog.ButtonWidgets.Select(b => b.gameObject.activeSelf));
         Assert.Equal("Ok", Caption(dialog.ButtonWidgets[0]));
@@ -76,6 +78,7 @@ public class PopUpDialogTests
         Assert.True(host.RunUntil(() => dialog.CurrentShowState == ShowState.Show, 1f));
         dialog.ButtonWidgets[0].Click();
         Assert.Equal(1, calls);
+        Assert.Equal(0, stale);
         Assert.True(host.RunUntil(() => !dialog.Showing, 1f));
 
         dialog.ShowAsInfo("Note", "Plain");

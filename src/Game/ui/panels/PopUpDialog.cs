@@ -63,6 +63,7 @@ public class PopUpDialog : ShowHidable
                 if (!used) continue;
                 var model = buttons[i];
                 widget.onClick.RemoveAllListeners();
+                widget.onClick.RemoveAllPersistentListeners();
                 widget.onClick.AddListener(() => OnClickButton(model.Callback));
                 if (model.BtnSprite != null)
                 {
