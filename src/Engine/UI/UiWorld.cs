@@ -164,6 +164,8 @@ internal static class UiWorld
             // groups above the canvas count too; the canvas object's own groups are applied by the walk
             float a0 = 1f; bool b0 = true;
             if (canvas.transform.parent != null) CanvasGroup.Evaluate(canvas.transform.parent.gameObject, out a0, out _, out b0);
+            var raycaster = canvas.GetComponent<GraphicRaycaster>();
+            if (raycaster != null && !raycaster.enabled) b0 = false;
             Walk(canvas.transform, canvas, canvas, default, false, a0, b0, items);
         }
     }
