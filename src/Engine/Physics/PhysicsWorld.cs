@@ -1,7 +1,340 @@
+using System.Numerics;
+
 namespace Engine;
 
+/// <summary>
+/// The registry of colliders and bodies, the uniform grid behind the sphere query, and the step
+/// that moves bodies. Colliders sit in slots in the order they were enabled (a removed one leaves a
+/// hole until the holes are many, then the slots are packed). The grid bins each collider's world
+/// box into square cells on the ground plane (x, z), hashed into a fixed table of buckets that hold
+/// slot numbers, so the field needs no fixed size. A query marks the slots of its cells in a bit
+/// set and then tests the marked colliders in slot order: results come out in enabling order with
+/// no sort and no duplicates. Colliders are re-binned lazily: a query first refreshes the colliders
+/// whose transforms changed since the last one (one counter compare when nothing moved), and a
+/// collider whose box stays within the same cells is left where it is.
+/// </summary>
 internal static class PhysicsWorld
 {
-    internal static void Reset() { }
-    internal static void Step(float dt) { }
+    internal const float CellSize = 4f; // about one unit's reach: few cells per query, few colliders per cell
+    const int BucketCount = 4096; // power of two
+    const int MaxCellsPerCollider = 64; // larger shapes (ground, walls) sit in a list every query checks
+
+    static Collider[] _slots = new Collider[256];
+    static Box[] _boxes = new Box[256]; // world boxes by slot, so most misses never touch the collider
+
+    struct Box { public Vector3 min, max; }
+    static int _slotCount, _live;
+    static readonly List<int> _oversized = new();
+    static readonly List<Rigidbody> _bodies = new();
+    // buckets are chains of entries in one pool: binning never allocates once the pool is big enough
+    static readonly int[] _bucketHead = NewHeads();
+    static int[] _entrySlot = new int[1024], _entryNext = new int[1024];
+    static int _entryUsed, _entryFree = -1;
+    static ulong[] _marks = new ulong[4];
+    static int _syncedChange = -1;
+    static bool _dirty = true;
+
+    /// <summary>Hits of the last query, in world order; valid up to the count it returned.</summary>
+    internal static Collider[] Hits = new Collider[64];
+
+    static int[] NewHeads()
+    {
+        var h = new int[BucketCount];
+        Array.Fill(h, -1);
+        return h;
+    }
+
+    static void ClearBuckets()
+    {
+        Array.Fill(_bucketHead, -1);
+        _entryUsed = 0;
+        _entryFree = -1;
+    }
+
+    static void AddEntry(int bucket, int slot)
+    {
+        int e;
+        if (_entryFree >= 0)
+        {
+            e = _entryFree;
+            _entryFree = _entryNext[e];
+        }
+        else
+        {
+            if (_entryUsed == _entrySlot.Length)
+            {
+                Array.Resize(ref _entrySlot, _entryUsed * 2);
+                Array.Resize(ref _entryNext, _entryUsed * 2);
+            }
+            e = _entryUsed++;
+        }
+        _entrySlot[e] = slot;
+        _entryNext[e] = _bucketHead[bucket];
+        _bucketHead[bucket] = e;
+    }
+
+    static void RemoveEntry(int bucket, int slot)
+    {
+        int prev = -1;
+        for (int e = _bucketHead[bucket]; e >= 0; prev = e, e = _entryNext[e])
+        {
+            if (_entrySlot[e] != slot) continue;
+            if (prev < 0) _bucketHead[bucket] = _entryNext[e];
+            else _entryNext[prev] = _entryNext[e];
+            _entryNext[e] = _entryFree;
+            _entryFree = e;
+            return;
+        }
+    }
+
+    internal static int ColliderCount => _live;
+
+    internal static void Reset()
+    {
+        Array.Clear(_slots);
+        _slotCount = _live = 0;
+        _oversized.Clear();
+        _bodies.Clear();
+        ClearBuckets();
+        Array.Clear(_marks);
+        _syncedChange = -1;
+        _dirty = true;
+        Array.Clear(Hits);
+        Physics.Reset();
+    }
+
+    internal static void Step(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Integrate(dt);
+    }
+
+    // ---------------------------------------------------------------- registry
+
+    internal static void Register(Collider c)
+    {
+        if (c._registered) return;
+        if (_slotCount == _slots.Length)
+        {
+            if (_live < _slotCount / 2) Pack();
+            else
+            {
+                Array.Resize(ref _slots, _slots.Length * 2);
+                Array.Resize(ref _boxes, _slots.Length);
+            }
+        }
+        c._registered = true;
+        c._slot = _slotCount;
+        c._binned = false;
+        _slots[_slotCount++] = c; // always at the end, so slot order is enabling order
+        _live++;
+        if (_marks.Length * 64 < _slots.Length) Array.Resize(ref _marks, (_slots.Length + 63) / 64);
+        c._poseStamp = -1;
+        c.Refresh();
+    }
+
+    internal static void Unregister(Collider c)
+    {
+        if (!c._registered) return;
+        Unbin(c);
+        c._registered = false;
+        _slots[c._slot] = null;
+        c._slot = -1;
+        _live--;
+        if (_live == 0) _slotCount = 0;
+    }
+
+    /// <summary>Closes the holes left by removed colliders, keeping their order, and bins everything again.</summary>
+    static void Pack()
+    {
+        int j = 0;
+        for (int i = 0; i < _slotCount; i++)
+        {
+            var c = _slots[i];
+            if (c == null) continue;
+            _slots[j] = c;
+            c._slot = j++;
+            c._binned = false;
+        }
+        Array.Clear(_slots, j, _slotCount - j);
+        _slotCount = j;
+        ClearBuckets();
+        _oversized.Clear();
+        for (int i = 0; i < _slotCount; i++) Rebin(_slots[i]);
+    }
+
+    internal static void Register(Rigidbody b)
+    {
+        if (b._registered) return;
+        b._registered = true;
+        _bodies.Add(b);
+    }
+
+    internal static void Unregister(Rigidbody b)
+    {
+        if (!b._registered) return;
+        b._registered = false;
+        _bodies.Remove(b);
+    }
+
+    internal static void MarkDirty() => _dirty = true;
+
+    /// <summary>Refreshes every collider whose placement or shape changed since the last query.</summary>
+    internal static void Sync()
+    {
+        if (!_dirty && _syncedChange == Transform._changeCount) return;
+        for (int i = 0; i < _slotCount; i++) _slots[i]?.Refresh();
+        _syncedChange = Transform._changeCount;
+        _dirty = false;
+    }
+
+    // ---------------------------------------------------------------- grid
+
+    static int Bucket(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) & (BucketCount - 1));
+
+    static bool CellRange(float minX, float minZ, float maxX, float maxZ, int maxCells, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = z0 = x1 = z1 = 0;
+        float fx0 = MathF.Floor(minX / CellSize), fx1 = MathF.Floor(maxX / CellSize);
+        float fz0 = MathF.Floor(minZ / CellSize), fz1 = MathF.Floor(maxZ / CellSize);
+        // also rejects NaN and infinities, and keeps the int casts in range
+        if (!((fx1 - fx0 + 1f) * (fz1 - fz0 + 1f) <= maxCells)) return false;
+        if (!(MathF.Abs(fx0) < 1e8f && MathF.Abs(fz0) < 1e8f && MathF.Abs(fx1) < 1e8f && MathF.Abs(fz1) < 1e8f)) return false;
+        x0 = (int)fx0; x1 = (int)fx1; z0 = (int)fz0; z1 = (int)fz1;
+        return true;
+    }
+
+    internal static void Rebin(Collider c)
+    {
+        _boxes[c._slot] = new Box { min = c._aabbMin, max = c._aabbMax };
+        bool fits = CellRange(c._aabbMin.X, c._aabbMin.Z, c._aabbMax.X, c._aabbMax.Z, MaxCellsPerCollider, out int x0, out int z0, out int x1, out int z1);
+        if (c._binned)
+        {
+            if (!fits && c._oversized) return;
+            if (fits && !c._oversized && x0 == c._cx0 && z0 == c._cz0 && x1 == c._cx1 && z1 == c._cz1) return;
+            Unbin(c);
+        }
+        c._binned = true;
+        if (!fits)
+        {
+            c._oversized = true;
+            _oversized.Add(c._slot);
+            return;
+        }
+        c._oversized = false;
+        c._cx0 = x0; c._cz0 = z0; c._cx1 = x1; c._cz1 = z1;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+                AddEntry(Bucket(x, z), c._slot);
+    }
+
+    static void Unbin(Collider c)
+    {
+        if (!c._binned) return;
+        c._binned = false;
+        if (c._oversized) { _oversized.Remove(c._slot); return; }
+        for (int x = c._cx0; x <= c._cx1; x++)
+            for (int z = c._cz0; z <= c._cz1; z++)
+                RemoveEntry(Bucket(x, z), c._slot);
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    static bool InMask(Collider c, int layerMask) => layerMask == ~0 || (layerMask & (1 << (c.gameObject.layer & 31))) != 0;
+
+    static bool Touches(Collider c, Vector3 p, float r2, int layerMask)
+    {
+        if (!InMask(c, layerMask)) return false;
+        var q = Vector3.Clamp(p, c._aabbMin, c._aabbMax); // cheap reject on the box first
+        return Vector3.DistanceSquared(p, q) <= r2 && c.Overlaps(p, r2);
+    }
+
+    /// <summary>Collects the overlapping colliders into <see cref="Hits"/> in world order; returns their count.</summary>
+    internal static int OverlapSphere(Vector3 p, float radius, int layerMask)
+    {
+        Sync();
+        if (!(radius >= 0f) || float.IsNaN(p.X) || float.IsNaN(p.Y) || float.IsNaN(p.Z)) return 0;
+        float r2 = radius * radius;
+        int n = 0;
+
+        // a query wider than the world is cheaper as a plain scan
+        if (!CellRange(p.X - radius, p.Z - radius, p.X + radius, p.Z + radius, Math.Max(_live, 9), out int x0, out int z0, out int x1, out int z1))
+        {
+            for (int i = 0; i < _slotCount; i++)
+            {
+                var c = _slots[i];
+                if (c != null && Touches(c, p, r2, layerMask)) Add(ref n, c);
+            }
+            return n;
+        }
+
+        var marks = _marks;
+        int lo = int.MaxValue, hi = -1;
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int z = z0; z <= z1; z++)
+            {
+                for (int e = _bucketHead[Bucket(x, z)]; e >= 0; e = _entryNext[e])
+                {
+                    int s = _entrySlot[e], w = s >> 6;
+                    marks[w] |= 1UL << s;
+                    if (w < lo) lo = w;
+                    if (w > hi) hi = w;
+                }
+            }
+        }
+        for (int i = 0; i < _oversized.Count; i++)
+        {
+            int s = _oversized[i], w = s >> 6;
+            marks[w] |= 1UL << s;
+            if (w < lo) lo = w;
+            if (w > hi) hi = w;
+        }
+        for (int w = lo; w <= hi; w++)
+        {
+            ulong bits = marks[w];
+            marks[w] = 0;
+            while (bits != 0)
+            {
+                int s = (w << 6) + BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                ref var box = ref _boxes[s];
+                if (Vector3.DistanceSquared(p, Vector3.Clamp(p, box.min, box.max)) > r2) continue;
+                var c = _slots[s];
+                if (InMask(c, layerMask) && c.Overlaps(p, r2)) Add(ref n, c);
+            }
+        }
+        return n;
+    }
+
+    static void Add(ref int n, Collider c)
+    {
+        if (n == Hits.Length) Array.Resize(ref Hits, n * 2);
+        Hits[n++] = c;
+    }
+
+    /// <summary>Drops the references of the last query, so removed objects are not kept alive by it.</summary>
+    internal static void ClearHits(int n) => Array.Clear(Hits, 0, n);
+
+    internal static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !(maxDistance >= 0f)) return false;
+        var dir = direction / len;
+        Sync();
+        float best = maxDistance;
+        bool found = false;
+        for (int i = 0; i < _slotCount; i++)
+        {
+            var c = _slots[i];
+            if (c == null || !InMask(c, layerMask)) continue;
+            if (c.RaycastWorld(origin, dir, out float d, out var normal) && d <= best && (!found || d < best))
+            {
+                best = d;
+                found = true;
+                hit = new RaycastHit(c, origin + dir * d, normal, d);
+            }
+        }
+        return found;
+    }
 }

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.RaylibBackend.Rendering;
+
+/// <summary>
+/// Draws the 3D part of a frame: the sky, every live mesh renderer as the main camera sees it, and
+/// a soft disc shadow on the ground under each renderer that asks for one.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    /// <summary>Height of the ground the blob shadows lie on.</summary>
+    public static float GroundHeight = 0f;
+
+    const int CullFront = 0, CullBack = 1;
+    const float ShadowLift = 0.03f;   // above the ground, against depth fighting
+
+    readonly LitShader _shader = new();
+    readonly Raylib_cs.Texture2D _shadowTexture = MakeShadowTexture();
+    readonly MeshCache _meshes = new();
+    readonly List<(MeshRenderer r, Matrix4x4 world)> _transparent = new();
+    bool _culling;
+
+    public bool IsValid => _shader.IsValid;
+    public MeshCache Meshes => _meshes;
+
+    /// <summary>The whole 3D pass for the window (or the current render target) of the given size.</summary>
+    public void DrawWorld(int width, int height)
+    {
+        var cam = Camera.main;
+        if (cam == null)
+        {
+            DrawSky(width, height);
+            return;
+        }
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox: DrawSky(width, height); break;
+            case CameraClearFlags.SolidColor: Raylib.ClearBackground(Space.ToRl(cam.backgroundColor)); break;
+        }
+
+        var t = cam.transform;
+        float aspect = height == 0 ? 1f : width / (float)height;
+        float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Max(near + 0.01f, cam.farClipPlane);
+        var proj = cam.orthographic
+            ? Space.Orthographic(cam.orthographicSize, aspect, near, far)
+            : Space.Perspective(Math.Clamp(cam.fieldOfView, 1f, 179f), aspect, near, far);
+        Begin3D(Space.View(t.position, t.rotation), proj);
+        DrawRenderers(Renderer.Live);
+        DrawShadows(Renderer.Live);
+        End3D();
+    }
+
+    public static void DrawSky(int width, int height)
+    {
+        Raylib.ClearBackground(Space.ToRl(RenderSettings.skyHorizon));
+        Raylib.DrawRectangleGradientV(0, 0, width, height, Space.ToRl(RenderSettings.skyTop), Space.ToRl(RenderSettings.skyHorizon));
+    }
+
+    public void Begin3D(in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+        // mirrored geometry winds the other way round: what GL calls front faces are our back faces
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        _culling = true;
+        _shader.SetLight(RenderSettings.lightDirection, RenderSettings.lightColor, RenderSettings.lightIntensity, RenderSettings.ambientLight);
+    }
+
+    public static void End3D()
+    {
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>Opaque renderers first, then the see-through ones without writing depth.</summary>
+    public void DrawRenderers(IReadOnlyList<Renderer> renderers)
+    {
+        _transparent.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer mr || mr.mesh == null) continue;
+            var world = mr.transform.localToWorldMatrix;
+            var mat = mr.sharedMaterial;
+            if (mat != null && mat.color.a < 0.999f) { _transparent.Add((mr, world)); continue; }
+            Draw(mr.mesh, mat, world);
+        }
+        if (_transparent.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var (r, world) in _transparent) Draw(r.mesh, r.sharedMaterial, world);
+        Rlgl.EnableDepthMask();
+        _transparent.Clear();
+    }
+
+    public void Draw(Engine.Mesh mesh, Engine.Material material, in Matrix4x4 engineWorld)
+    {
+        if (!_meshes.TryGet(mesh, out var gpu)) return;
+        bool cull = material == null || !material.doubleSided;
+        if (cull != _culling)
+        {
+            if (cull) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+            _culling = cull;
+        }
+        _shader.Draw(gpu, material, Space.ModelToGl(engineWorld));
+    }
+
+    /// <summary>Soft discs: solid in the middle, fading to nothing at the rim; fainter and smaller as the object rises. One textured quad each.</summary>
+    void DrawShadows(IReadOnlyList<Renderer> renderers)
+    {
+        var baseColor = RenderSettings.shadowColor;
+        bool any = false;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.shadowRadius <= 0f) continue;
+            var p = r.transform.position;
+            float lift = MathF.Max(0f, p.Y - GroundHeight);
+            float fade = Math.Clamp(1f - lift / 6f, 0.25f, 1f);
+            float radius = r.shadowRadius * (0.7f + 0.3f * fade);
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                _culling = false;
+                Rlgl.SetTexture(_shadowTexture.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                any = true;
+            }
+            var c = Space.ToRl(baseColor.WithAlpha(baseColor.a * fade));
+            var centre = Space.ToGl(new Vector3(p.X, GroundHeight + ShadowLift, p.Z));
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Corner(centre, -radius, -radius, 0, 0);
+            Corner(centre, -radius, radius, 0, 1);
+            Corner(centre, radius, radius, 1, 1);
+            Corner(centre, radius, -radius, 1, 0);
+        }
+        if (!any) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    static void Corner(Vector3 c, float dx, float dz, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(c.X + dx, c.Y, c.Z + dz);
+    }
+
+    /// <summary>White with alpha falling from full (inner half) to none at the rim; tinted by the vertex colour.</summary>
+    static unsafe Raylib_cs.Texture2D MakeShadowTexture()
+    {
+        const int size = 64;
+        var img = Raylib.GenImageColor(size, size, new Raylib_cs.Color(255, 255, 255, 0));
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = d <= 0.5f ? 1f : Math.Clamp(1f - (d - 0.5f) / 0.5f, 0f, 1f);
+                a = a * a * (3f - 2f * a);
+                Raylib.ImageDrawPixel(ref img, x, y, new Raylib_cs.Color(255, 255, 255, (int)(a * 255)));
+            }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _shader.Dispose();
+        Raylib.UnloadTexture(_shadowTexture);
+    }
+}
