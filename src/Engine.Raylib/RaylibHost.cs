@@ -123,8 +123,10 @@ public sealed class RaylibHost : IDisposable
             _audio.Pump();
             double workEnd = clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
-            // EndDrawing waits for the frame rate; without a target it is all swap work, so count it
-            _frameMs.Add(((capture ? clock.Elapsed.TotalSeconds : workEnd) - start) * 1000.0);
+            // EndDrawing waits for the frame rate; without a target it is all swap work, so count it.
+            // The screenshot frame is left out: encoding the PNG is not drawing.
+            if (!(lastFrame && _options.screenshotPath != null))
+                _frameMs.Add(((capture ? clock.Elapsed.TotalSeconds : workEnd) - start) * 1000.0);
 
             if (lastFrame) break;
         }
