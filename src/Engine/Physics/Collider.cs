@@ -14,9 +14,8 @@ public abstract class Collider : Component
     [SerializeField] internal Vector3 _center;
 
     // bookkeeping of the world's registry and grid
-    internal long _order;            // registration sequence: the order queries report in
+    internal int _slot = -1;         // place in the world's list; slot order is enabling order
     internal bool _registered;
-    internal int _queryMark;         // last query that already looked at this collider
     internal int _poseStamp = -1;    // newest transform stamp along the parent chain at the last refresh
     internal bool _shapeDirty = true;
     internal bool _binned, _oversized;
@@ -75,9 +74,10 @@ public abstract class Collider : Component
     {
         var t = transform;
         if (t == null) return false;
-        int stamp = 0;
-        for (var p = t; p != null; p = p._parent)
-            if (p._version > stamp) stamp = p._version;
+        // newest stamp along the chain; compared by difference so it survives the counter wrapping
+        int stamp = t._version;
+        for (var p = t._parent; p != null; p = p._parent)
+            if (p._version - stamp > 0) stamp = p._version;
         if (stamp == _poseStamp && !_shapeDirty) return false;
         _poseStamp = stamp;
         _shapeDirty = false;
