@@ -52,9 +52,12 @@ internal sealed class SceneRenderer : IDisposable
             ? Space.Orthographic(cam.orthographicSize, aspect, near, far)
             : Space.Perspective(Math.Clamp(cam.fieldOfView, 1f, 179f), aspect, near, far);
         Begin3D(Space.View(t.position, t.rotation), proj);
-        DrawRenderers(Renderer.Live);
-        DrawShadows(Renderer.Live);
-        End3D();
+        try
+        {
+            DrawRenderers(Renderer.Live);
+            DrawShadows(Renderer.Live);
+        }
+        finally { End3D(); }
     }
 
     public static void DrawSky(int width, int height)
