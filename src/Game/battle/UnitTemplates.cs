@@ -139,6 +139,35 @@ public static class UnitTemplates
         return c;
     }
 
-    /// <summary>The catalogue icon: the backend renders the template into it.</summary>
-    public static Sprite Icon(string id, GameObject template) => Sprite.Create(Texture2D.RenderOf(id + "_icon", template));
+    /// <summary>
+    /// The catalogue icon, rendered by the backend from a copy of the template's model that keeps
+    /// only the renderers now drawn (so the blue look, not both team looks on top of each other),
+    /// seen from the front and a little from its right.
+    /// </summary>
+    public static Sprite Icon(string id, GameObject template)
+    {
+        var texture = Texture2D.RenderOf(id + "_icon", IconModel(id, template));
+        texture.renderViewDirection = new Vector3(-0.55f, -0.4f, -1f);
+        return Sprite.Create(texture);
+    }
+
+    static GameObject IconModel(string id, GameObject template)
+    {
+        var root = GameObject.CreateTemplate(id + "_icon_model", null);
+        var toRoot = Matrix4x4.Invert(template.transform.localToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+        foreach (var r in template.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (!r.enabled || r.mesh == null) continue;
+            var m = r.transform.localToWorldMatrix * toRoot;
+            if (!Matrix4x4.Decompose(m, out var scale, out var rotation, out var position)) continue;
+            var part = GameObject.CreateTemplate(r.gameObject.name, root.transform);
+            part.transform.localPosition = position;
+            part.transform.localRotation = rotation;
+            part.transform.localScale = scale;
+            var copy = part.AddComponent<MeshRenderer>();
+            copy.mesh = r.mesh;
+            copy.sharedMaterial = r.sharedMaterial;
+        }
+        return root;
+    }
 }
