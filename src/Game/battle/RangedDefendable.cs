@@ -17,27 +17,21 @@ public abstract class RangedDefendable : Defendable
         _arrowSpawnPoint = spawnPoint;
     }
 
-    IDefendable _targetDefendable;
-    readonly IDefendable[] _targetOne = new IDefendable[1];
+    readonly TargetSlot _target = new();
 
     public IDefendable TargetDefendable
     {
-        get => _targetDefendable;
-        set
-        {
-            _targetDefendable = value;
-            _targetOne[0] = value;
-        }
+        get => _target.Value;
+        set => _target.Value = value;
     }
 
     protected internal override IDefendable ChasedTarget
     {
-        get => TargetDefendable;
-        set => TargetDefendable = value;
+        get => _target.Value;
+        set => _target.Value = value;
     }
 
-    public override IEnumerable<IDefendable> TargetDefendables =>
-        _targetDefendable == null ? Array.Empty<IDefendable>() : _targetOne;
+    public override IEnumerable<IDefendable> TargetDefendables => _target.Sequence;
 
     protected override IEnumerator StartChasingCor() => ChaseTarget();
 

@@ -5,27 +5,21 @@ namespace Game;
 /// <summary>A melee unit: chases its opponent and strikes the one in front of it; the hit lands half an idle length later.</summary>
 public class SimpleDefendable : Defendable
 {
-    IDefendable _targetDefendable;
-    readonly IDefendable[] _targetOne = new IDefendable[1];
+    readonly TargetSlot _target = new();
 
     public IDefendable TargetDefendable
     {
-        get => _targetDefendable;
-        set
-        {
-            _targetDefendable = value;
-            _targetOne[0] = value;
-        }
+        get => _target.Value;
+        set => _target.Value = value;
     }
 
     protected internal override IDefendable ChasedTarget
     {
-        get => TargetDefendable;
-        set => TargetDefendable = value;
+        get => _target.Value;
+        set => _target.Value = value;
     }
 
-    public override IEnumerable<IDefendable> TargetDefendables =>
-        _targetDefendable == null ? Array.Empty<IDefendable>() : _targetOne;
+    public override IEnumerable<IDefendable> TargetDefendables => _target.Sequence;
 
     protected override void FixedUpdate()
     {
