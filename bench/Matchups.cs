@@ -6,7 +6,7 @@ namespace Bench;
 
 /// <summary>
 /// Equal-cost matchups of the roster, headless: every pair of kinds fights on the same budget, each
-/// kind once on each side and with two seeds, so a side's advantage cancels out. Prints a table of
+/// kind once on each side and with three seeds, so a side's advantage cancels out. Prints a table of
 /// how often the row kind beat the column kind, and a line per pair with the survivors.
 /// </summary>
 public static class Matchups
@@ -43,7 +43,7 @@ public static class Matchups
                 string ka = kinds[a].id, kb = kinds[b].id;
                 int na = BUDGET / costs[ka], nb = BUDGET / costs[kb];
                 double winsA = 0, games = 0, survA = 0, survB = 0;
-                foreach (int seed in new[] { 1, 2 })
+                foreach (int seed in new[] { 1, 2, 3 })
                 {
                     // a as the player, then b as the player
                     var r1 = HeadlessBattle.Run(Army(ka, na), Army("e_" + kb, nb), seed, new HeadlessBattle.Options { maxGameSeconds = 300 });
@@ -60,7 +60,7 @@ public static class Matchups
                     lines.Add($"  {ka} x{na} vs {kb} x{nb}: {ka} wins {winsA}/{games}, survivors {100 * survA / games:0}% vs {100 * survB / games:0}%");
             }
 
-        Console.WriteLine($"Equal-cost matchups, budget {BUDGET} (cost = ability1 + 2 x ability2), 4 battles per pair ({sw.Elapsed.TotalSeconds:0.0} s wall)");
+        Console.WriteLine($"Equal-cost matchups, budget {BUDGET} (cost = ability1 + 2 x ability2), 6 battles per pair ({sw.Elapsed.TotalSeconds:0.0} s wall)");
         Console.WriteLine("row kind's share of wins against the column kind:");
         Console.WriteLine("| vs | " + string.Join(" | ", kinds.Select(k => k.id)) + " | mean |");
         Console.WriteLine("|---|" + string.Concat(Enumerable.Repeat("---|", n + 1)));
