@@ -50,14 +50,15 @@ public static class BattleBenchmark
     /// <summary>Marks the start and the end of the units' pass of every physics step (made before and after the units).</summary>
     sealed class Probe : MonoBehaviour
     {
-        public static readonly List<long> unitTicks = new(60_000), unitBytes = new(60_000);
-        public static long startTicks, startBytes;
+        public static readonly List<long> unitTicks = new(60_000), unitBytes = new(60_000), unitChanges = new(60_000);
+        public static long startTicks, startBytes, startChanges;
         public bool first;
 
         protected internal override void FixedUpdate()
         {
             if (first)
             {
+                startChanges = Defendable.StateChanges;
                 startBytes = GC.GetAllocatedBytesForCurrentThread();
                 startTicks = Stopwatch.GetTimestamp();
             }
@@ -65,6 +66,7 @@ public static class BattleBenchmark
             {
                 unitTicks.Add(Stopwatch.GetTimestamp() - startTicks);
                 unitBytes.Add(GC.GetAllocatedBytesForCurrentThread() - startBytes);
+                unitChanges.Add(Defendable.StateChanges - startChanges);
             }
         }
     }
@@ -84,7 +86,8 @@ public static class BattleBenchmark
         foreach (var f in results)
             Console.WriteLine($"seed {f.seed}: {f.winner} won after {f.gameSeconds:0.0} game s, survivors {f.playerSurvivors}/{f.enemySurvivors}; " +
                 $"{f.simSecondsPerWallSecond:0} sim s per wall s, units' step median {f.stepMicrosMedian:0.0} us (whole frame {f.frameMicrosMedian:0.0} us), " +
-                $"{f.bytesPerStep:0} B/step (first half {f.bytesPerStepFirstHalf:0}, second half {f.bytesPerStepSecondHalf:0}), units' pass {f.unitPassBytesPerStep:0.0} B/step");
+                $"{f.bytesPerStep:0} B/step (first half {f.bytesPerStepFirstHalf:0}, second half {f.bytesPerStepSecondHalf:0}), units' pass {f.unitPassBytesPerStep:0.0} B/step, " +
+                $"{f.unitPassBytesPerQuietStep:0.0} B in the {f.quietSteps} steps without a state change");
 
         var json = new Dictionary<string, object>
         {
@@ -99,6 +102,7 @@ public static class BattleBenchmark
             ["bytesPerStepFirstHalf"] = Math.Round(results.Average(f => f.bytesPerStepFirstHalf), 1),
             ["bytesPerStepSecondHalf"] = Math.Round(results.Average(f => f.bytesPerStepSecondHalf), 1),
             ["unitPassBytesPerStep"] = Math.Round(results.Average(f => f.unitPassBytesPerStep), 2),
+            ["unitPassBytesPerQuietStep"] = Math.Round(results.Average(f => f.unitPassBytesPerQuietStep), 2),
             ["gameSeconds"] = Math.Round(results.Average(f => f.gameSeconds), 1),
         };
         Console.WriteLine(JsonSerializer.Serialize(json));
@@ -110,7 +114,8 @@ public static class BattleBenchmark
         public int seed;
         public string winner;
         public double gameSeconds, simSecondsPerWallSecond, stepMicrosMedian, frameMicrosMedian;
-        public double bytesPerStep, bytesPerStepFirstHalf, bytesPerStepSecondHalf, unitPassBytesPerStep;
+        public double bytesPerStep, bytesPerStepFirstHalf, bytesPerStepSecondHalf, unitPassBytesPerStep, unitPassBytesPerQuietStep;
+        public int quietSteps;
         public int playerSurvivors, enemySurvivors;
     }
 
@@ -125,6 +130,7 @@ public static class BattleBenchmark
         new GameObject("ProbeLast").AddComponent<Probe>();
         Probe.unitTicks.Clear();
         Probe.unitBytes.Clear();
+        Probe.unitChanges.Clear();
         battle.Start();
 
         var frameTicks = new List<long>(20_000);
@@ -170,6 +176,9 @@ public static class BattleBenchmark
             bytesPerStepFirstHalf = PerStep(skip, half),
             bytesPerStepSecondHalf = PerStep(skip + half, count - half),
             unitPassBytesPerStep = Probe.unitBytes.Skip(stepSkip).DefaultIfEmpty().Average(),
+            // steps in which no unit changed state: perception and behaviour alone
+            unitPassBytesPerQuietStep = Probe.unitBytes.Where((b, i) => i >= stepSkip && Probe.unitChanges[i] == 0).DefaultIfEmpty().Average(),
+            quietSteps = Probe.unitChanges.Skip(stepSkip).Count(c => c == 0),
             playerSurvivors = outcome.PlayerSurvivors,
             enemySurvivors = outcome.EnemySurvivors,
         };

@@ -73,6 +73,9 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
 
     protected static readonly WaitForSeconds ChaseWait = new(CHASE_REFRESH);
 
+    /// <summary>State changes of every unit so far; the benchmark tells steps with changes (which start routines) from those without.</summary>
+    internal static long StateChanges;
+
     public event Action<IDefendable> OnDie;
 
     public bool initialized { get; private set; }
@@ -139,6 +142,7 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
             if (value == _currentState) return;
             var previous = _currentState;
             _currentState = value;
+            StateChanges++;
             if (previous == State.Attacking && _attackRoutine != null)
             {
                 StopCoroutine(_attackRoutine);
