@@ -12,29 +12,23 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Height of the ground the blob shadows lie on.</summary>
     public static float GroundHeight = 0f;
 
-    const int ShadowSegments = 20;
     const int CullFront = 0, CullBack = 1;
     const float ShadowLift = 0.03f;   // above the ground, against depth fighting
 
     readonly LitShader _shader = new();
+    readonly LitShader _instanced = new(instanced: true);
+    readonly Dictionary<(Engine.Mesh mesh, Engine.Material material), Batch> _batches = new();
+    readonly List<(Engine.Mesh, Engine.Material)> _stale = new();
+    readonly Engine.Material _defaultMaterial = new(Color.white, "Default");
+    int _frame;
+    const int InstancingFrom = 4;
+    readonly Raylib_cs.Texture2D _shadowTexture = MakeShadowTexture();
     readonly MeshCache _meshes = new();
     readonly List<(MeshRenderer r, Matrix4x4 world)> _transparent = new();
     bool _culling;
-    static readonly Vector2[] _ring = BuildRing();
 
     public bool IsValid => _shader.IsValid;
     public MeshCache Meshes => _meshes;
-
-    static Vector2[] BuildRing()
-    {
-        var ring = new Vector2[ShadowSegments + 1];
-        for (int i = 0; i <= ShadowSegments; i++)
-        {
-            float a = MathF.PI * 2f * i / ShadowSegments;
-            ring[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
-        }
-        return ring;
-    }
 
     /// <summary>The whole 3D pass for the window (or the current render target) of the given size.</summary>
     public void DrawWorld(int width, int height)
@@ -58,9 +52,12 @@ internal sealed class SceneRenderer : IDisposable
             ? Space.Orthographic(cam.orthographicSize, aspect, near, far)
             : Space.Perspective(Math.Clamp(cam.fieldOfView, 1f, 179f), aspect, near, far);
         Begin3D(Space.View(t.position, t.rotation), proj);
-        DrawRenderers(Renderer.Live);
-        DrawShadows(Renderer.Live);
-        End3D();
+        try
+        {
+            DrawRenderers(Renderer.Live);
+            DrawShadows(Renderer.Live);
+        }
+        finally { End3D(); }
     }
 
     public static void DrawSky(int width, int height)
@@ -84,6 +81,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         _culling = true;
         _shader.SetLight(RenderSettings.lightDirection, RenderSettings.lightColor, RenderSettings.lightIntensity, RenderSettings.ambientLight);
+        if (_instanced.IsValid) _instanced.SetLight(RenderSettings.lightDirection, RenderSettings.lightColor, RenderSettings.lightIntensity, RenderSettings.ambientLight);
     }
 
     public static void End3D()
@@ -93,18 +91,28 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    /// <summary>Opaque renderers first, then the see-through ones without writing depth.</summary>
+    /// <summary>
+    /// Opaque renderers first, then the see-through ones without writing depth. Opaque renderers that
+    /// share a mesh and a material are drawn in one instanced call: a battle is many copies of a few
+    /// unit looks, and on software GL the cost is per call far more than per triangle.
+    /// </summary>
     public void DrawRenderers(IReadOnlyList<Renderer> renderers)
     {
+        _frame++;
         _transparent.Clear();
+        bool batching = _instanced.IsValid;
         for (int i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer mr || mr.mesh == null) continue;
             var world = mr.transform.localToWorldMatrix;
             var mat = mr.sharedMaterial;
             if (mat != null && mat.color.a < 0.999f) { _transparent.Add((mr, world)); continue; }
-            Draw(mr.mesh, mat, world);
+            if (!batching) { Draw(mr.mesh, mat, world); continue; }
+            var key = (mr.mesh, mat ?? _defaultMaterial);
+            if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch();
+            batch.Add(Space.ModelToGl(world), _frame);
         }
+        if (batching) FlushBatches();
         if (_transparent.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -113,19 +121,58 @@ internal sealed class SceneRenderer : IDisposable
         _transparent.Clear();
     }
 
+    void FlushBatches()
+    {
+        _stale.Clear();
+        foreach (var (key, batch) in _batches)
+        {
+            if (batch.count == 0)
+            {
+                if (_frame - batch.lastFrame > 300) _stale.Add(key); // mesh or material no longer drawn
+                continue;
+            }
+            if (_meshes.TryGet(key.mesh, out var gpu))
+            {
+                SetCulling(key.material);
+                if (batch.count < InstancingFrom)
+                    for (int i = 0; i < batch.count; i++) _shader.Draw(gpu, key.material, batch.models[i]);
+                else
+                    _instanced.DrawMany(gpu, key.material, batch.models, batch.count);
+            }
+            batch.count = 0;
+        }
+        foreach (var key in _stale) _batches.Remove(key);
+    }
+
     public void Draw(Engine.Mesh mesh, Engine.Material material, in Matrix4x4 engineWorld)
     {
         if (!_meshes.TryGet(mesh, out var gpu)) return;
-        bool cull = material == null || !material.doubleSided;
-        if (cull != _culling)
-        {
-            if (cull) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
-            _culling = cull;
-        }
+        SetCulling(material);
         _shader.Draw(gpu, material, Space.ModelToGl(engineWorld));
     }
 
-    /// <summary>Soft discs: solid in the middle, fading to nothing at the rim; fainter and smaller as the object rises.</summary>
+    void SetCulling(Engine.Material material)
+    {
+        bool cull = material == null || !material.doubleSided;
+        if (cull == _culling) return;
+        if (cull) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+        _culling = cull;
+    }
+
+    sealed class Batch
+    {
+        public Matrix4x4[] models = new Matrix4x4[8];
+        public int count, lastFrame;
+
+        public void Add(in Matrix4x4 m, int frame)
+        {
+            if (count == models.Length) Array.Resize(ref models, count * 2);
+            models[count++] = m;
+            lastFrame = frame;
+        }
+    }
+
+    /// <summary>Soft discs: solid in the middle, fading to nothing at the rim; fainter and smaller as the object rises. One textured quad each.</summary>
     void DrawShadows(IReadOnlyList<Renderer> renderers)
     {
         var baseColor = RenderSettings.shadowColor;
@@ -144,43 +191,57 @@ internal sealed class SceneRenderer : IDisposable
                 Rlgl.DisableDepthMask();
                 Rlgl.DisableBackfaceCulling();
                 _culling = false;
+                Rlgl.SetTexture(_shadowTexture.Id);
+                Rlgl.Begin(DrawMode.Quads);
                 any = true;
             }
-            var solid = Space.ToRl(baseColor.WithAlpha(baseColor.a * fade));
-            var rim = solid with { A = 0 };
-            DrawDisc(Space.ToGl(new Vector3(p.X, GroundHeight + ShadowLift, p.Z)), radius, solid, rim);
+            var c = Space.ToRl(baseColor.WithAlpha(baseColor.a * fade));
+            var centre = Space.ToGl(new Vector3(p.X, GroundHeight + ShadowLift, p.Z));
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Corner(centre, -radius, -radius, 0, 0);
+            Corner(centre, -radius, radius, 0, 1);
+            Corner(centre, radius, radius, 1, 1);
+            Corner(centre, radius, -radius, 1, 0);
         }
         if (!any) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
 
-    static void DrawDisc(Vector3 c, float radius, Raylib_cs.Color solid, Raylib_cs.Color rim)
+    static void Corner(Vector3 c, float dx, float dz, float u, float v)
     {
-        const float inner = 0.55f;
-        Rlgl.CheckRenderBatchLimit(ShadowSegments * 9);
-        Rlgl.Begin(DrawMode.Triangles);
-        for (int i = 0; i < ShadowSegments; i++)
-        {
-            Vector2 a = _ring[i], b = _ring[i + 1];
-            Vector3 ia = c + new Vector3(a.X, 0, a.Y) * (radius * inner), ib = c + new Vector3(b.X, 0, b.Y) * (radius * inner);
-            Vector3 oa = c + new Vector3(a.X, 0, a.Y) * radius, ob = c + new Vector3(b.X, 0, b.Y) * radius;
-            Vertex(c, solid); Vertex(ib, solid); Vertex(ia, solid);
-            Vertex(ia, solid); Vertex(ib, solid); Vertex(ob, rim);
-            Vertex(ia, solid); Vertex(ob, rim); Vertex(oa, rim);
-        }
-        Rlgl.End();
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(c.X + dx, c.Y, c.Z + dz);
     }
 
-    static void Vertex(Vector3 p, Raylib_cs.Color c)
+    /// <summary>White with alpha falling from full (inner half) to none at the rim; tinted by the vertex colour.</summary>
+    static unsafe Raylib_cs.Texture2D MakeShadowTexture()
     {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        const int size = 64;
+        var img = Raylib.GenImageColor(size, size, new Raylib_cs.Color(255, 255, 255, 0));
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = d <= 0.5f ? 1f : Math.Clamp(1f - (d - 0.5f) / 0.5f, 0f, 1f);
+                a = a * a * (3f - 2f * a);
+                Raylib.ImageDrawPixel(ref img, x, y, new Raylib_cs.Color(255, 255, 255, (int)(a * 255)));
+            }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
     }
 
     public void Dispose()
     {
         _meshes.Dispose();
         _shader.Dispose();
+        _instanced.Dispose();
+        Raylib.UnloadTexture(_shadowTexture);
     }
 }
