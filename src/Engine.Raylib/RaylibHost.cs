@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Engine.RaylibBackend.Audio;
 using Engine.RaylibBackend.Rendering;
-using Engine.RaylibBackend.Text;
+using Engine.RaylibBackend.Fonts;
 using Raylib_cs;
 
 namespace Engine.RaylibBackend;

@@ -175,8 +175,8 @@ public class WindowTests
         new HeadlessHost();
         using var host = new RaylibHost(new RaylibHostOptions { frames = 1, msaa = false });
         if (!host.Open(out var why)) { _out.WriteLine("Window test skipped: " + why); return; }
-        _out.WriteLine("face: " + (Engine.RaylibBackend.Text.FontLibrary.FacePath(false) ?? "built-in"));
-        Assert.IsType<Engine.RaylibBackend.Text.FontMeasurer>(TextMeasurer.Current);
+        _out.WriteLine("face: " + (Engine.RaylibBackend.Fonts.FontLibrary.FacePath(false) ?? "built-in"));
+        Assert.IsType<Engine.RaylibBackend.Fonts.FontMeasurer>(TextMeasurer.Current);
         float narrow = TextMeasurer.MeasureWidth("iiii", 22), wide = TextMeasurer.MeasureWidth("WWWW", 22);
         Assert.True(wide > narrow * 1.5f, $"widths {narrow} and {wide} don't come from a proportional face");
         Assert.Equal(2 * TextMeasurer.MeasureWidth("Battle", 22), TextMeasurer.MeasureWidth("Battle", 44), 1);
