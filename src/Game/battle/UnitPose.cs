@@ -65,10 +65,18 @@ public class UnitPose : MonoBehaviour
         model.localRotation = Quaternion.Identity;
         foreach (var leg in legs) leg.localRotation = Quaternion.Identity;
         if (weapon) weapon.localRotation = RestWeapon;
-        if (bow) bow.localRotation = Quaternion.Identity;
+        if (bow) bow.localRotation = style == Style.Bow ? Quat.Euler(-BOW_RAISED, 0, 0) : Quaternion.Identity;
     }
 
-    Quaternion RestWeapon => style == Style.Catapult ? Quat.Euler(-10f, 0, 0) : Quaternion.Identity;
+    // an archer waits with the string drawn: the arrow leaves as the attack starts
+    const float BOW_RAISED = 15f, STRING_DRAWN = -85f;
+
+    Quaternion RestWeapon => style switch
+    {
+        Style.Catapult => Quat.Euler(-10f, 0, 0),
+        Style.Bow => Quat.Euler(STRING_DRAWN, 0, 0),
+        _ => Quaternion.Identity,
+    };
 
     void PoseRun(float phase)
     {
@@ -91,9 +99,12 @@ public class UnitPose : MonoBehaviour
         switch (style)
         {
             case Style.Bow:
-                // raise the bow, draw back, release at the end
-                if (bow) bow.localRotation = Quat.Euler(-Mathf.Lerp(0f, 20f, Mathf.Clamp01(t * 4f)), 0, 0);
-                if (weapon) weapon.localRotation = Quat.Euler(-90f * Mathf.Clamp01(t * 1.6f) * (t < 0.85f ? 1f : 0f), 0, 0);
+                // release at once (the arrow is already away), then nock and draw again
+                float draw = t < 0.12f ? Mathf.Lerp(STRING_DRAWN, 0f, t / 0.12f)
+                    : t < 0.35f ? 0f
+                    : Mathf.Lerp(0f, STRING_DRAWN, (t - 0.35f) / 0.65f);
+                if (weapon) weapon.localRotation = Quat.Euler(draw, 0, 0);
+                if (bow) bow.localRotation = Quat.Euler(-BOW_RAISED, 0, 0);
                 break;
             case Style.Catapult:
                 // the arm swings from lying back over the top and settles again
