@@ -56,6 +56,12 @@ public static class Runtime
     /// <summary>Clears every object, scene, routine and clock, as at process start. Registered scene builders are kept unless asked.</summary>
     public static void Reset(bool keepSceneRegistry = true)
     {
+        // objects of the old run report themselves gone, so statics that still hold them (singletons) let go
+        foreach (var go in _objects)
+        {
+            foreach (var c in go._components) c._destroyed = true;
+            go._destroyed = true;
+        }
         _objects.Clear(); _update.Clear(); _fixed.Clear(); _late.Clear(); _pendingStart.Clear();
         _invokes.Clear(); _destroyQueue.Clear(); _delayedDestroys.Clear(); _deferred.Clear();
         _deferDepth = 0;
