@@ -1,0 +1,148 @@
+// Temporary stand-ins for types other branches are building; each goes as soon as the real one lands.
+// Only the members the battle scene calls are here.
+#pragma warning disable CS0067
+
+namespace Model
+{
+    public readonly struct VecInt
+    {
+        public readonly int x, y;
+        public VecInt(int x, int y) { this.x = x; this.y = y; }
+    }
+
+    public static class Constants
+    {
+        public static readonly VecInt SIDE_MAP_SIZE = new(10, 10);
+    }
+
+    public interface IDefendable
+    {
+        string id { get; }
+        Game.Defendable defendablePrefab { get; }
+    }
+
+    public interface ILevel
+    {
+        int LevelNo { get; }
+        bool Completed { get; }
+        int RewardCoins { get; }
+        string[,] EnemyMap { get; }
+        string[,] LastLoadedMap { get; }
+    }
+}
+
+public enum TeamTitle { None = 0, Red = 1, Blue = 2 }
+
+namespace Game
+{
+    public interface ISceneObject { GameObject gameObject { get; } Transform transform { get; } }
+
+    public interface IDefendable : ISceneObject
+    {
+        DefendableGroup Group { get; }
+        bool Alive { get; }
+        void StartWorking();
+        void StopWorking();
+    }
+
+    public interface IAIManager { IDefendable RequestForOpponent(IDefendable d); }
+
+    public abstract class Defendable : MonoBehaviour, IDefendable
+    {
+        public struct InitParams { public DefendableGroup group; public IAIManager aiManager; }
+        public TeamTitle TeamTitle { get; set; }
+        public DefendableGroup Group { get; private set; }
+        public bool Alive => true;
+        public bool Working { get; private set; }
+        public void Init(InitParams p) => Group = p.group;
+        public void StartWorking() => Working = true;
+        public void StopWorking() => Working = false;
+    }
+
+    public class AIManager : MonoBehaviour, IAIManager
+    {
+        public struct InitParams { public DefendableGroup DefendableGroup; }
+        public bool initialized;
+        public DefendableGroup Group;
+        public void Init(InitParams p) { if (initialized) return; Group = p.DefendableGroup; initialized = true; }
+        public IDefendable RequestForOpponent(IDefendable d) => null;
+    }
+
+    public class DefendableManager : MonoBehaviour
+    {
+        public struct InitParams { public IEnumerable<IDefendable> Defendables; }
+        public event Action<IDefendable> OnDefendableDie;
+        readonly List<IDefendable> _list = new();
+        public void Init(InitParams p) => _list.AddRange(p.Defendables);
+        public IEnumerable<IDefendable> GetActiveDefendables(DefendableGroup g) => _list.Where(d => d.Group == g);
+        public IEnumerable<IDefendable> GetAllDefendables() => _list;
+    }
+
+    public class UIManager : MonoBehaviour
+    {
+        public struct InitParams { public StartUpGameData StartUpGameData; public GameMode GameMode; }
+        public void Init(InitParams p) { }
+    }
+}
+
+public class StartUpGameData
+{
+    public Model.ILevel Level;
+    public Game.GameMode GameMode;
+    public string[,] EnemyDefendableMap;
+    public string[,] PlayerDefendableMap;
+    public bool ViewMapOnly;
+    public Action ExitScene;
+    public StartUpGameData Copy() => (StartUpGameData)MemberwiseClone();
+}
+
+public static class GameManager
+{
+    static StartUpGameData _data;
+    public static StartUpGameData StartUpGameData => _data?.Copy();
+    public static void StartOrLoadTheGame(StartUpGameData d) { _data = d?.Copy(); }
+    public static int TOTAL_GAME_COUNT { get; set; }
+}
+
+public static class ResourceManager
+{
+    public static readonly List<Model.IDefendable> Catalogue = new();
+    public static Model.IDefendable GetDefendableById(string id) => Catalogue.FirstOrDefault(d => d.id == id);
+    public static bool UnlockNextLevelIfHave(int levelNo) => false;
+    public static int Coins { get => PrefManager.Coins; set => PrefManager.Coins = value; }
+}
+
+public static class PrefManager
+{
+    public static int Coins { get; set; }
+    public static void SetLevelCompleted(int levelNo, bool completed = true) { }
+}
+
+public class AudioManager : MonoBehaviour
+{
+    public static AudioManager Instance => null;
+    public void OnBattleStart() { }
+    public void PauseInstant() { }
+    public void Resume() { }
+}
+
+public static class AnalyticManager
+{
+    public static void CustomEvent(string name, Dictionary<string, object> data) { }
+}
+
+public class FadePanel : MonoBehaviour
+{
+    public void FadeInAndOut(float inSpeed = 4f, float outSpeed = 1f, Action completed = null) { }
+}
+
+public static class SharedUIManager
+{
+    public static FadePanel FadePanel => null;
+}
+
+public class PointerEventData
+{
+    public Vector2 position;
+    public Vector2 delta;
+}
