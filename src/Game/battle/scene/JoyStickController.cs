@@ -41,7 +41,8 @@ public class JoyStickController : MonoBehaviour
         get
         {
             var d = JoyStickHandlePos - CenterWorldPos;
-            var v = new Vector2(d.X, d.Y) / _radius;
+            // screen y grows downward; a push up the screen is a positive value, forward for the camera
+            var v = new Vector2(d.X, -d.Y) / _radius;
             // the handle is kept on the rim, so this only trims rounding
             return v.LengthSquared() > 1f ? Vector2.Normalize(v) : v;
         }
