@@ -14,6 +14,7 @@ internal static class EngineSystems
         AudioWorld.Reset();
         UiWorld.Reset();
         RenderWorld.Reset();
+        Application.ResetPlatform();
     }
 
     /// <summary>Before the fixed steps and Update: pointer and key events reach the UI.</summary>

@@ -74,6 +74,9 @@ public sealed class GameObject : EngineObject
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type)) throw new ArgumentException($"{type.Name} is not a component", nameof(type));
+        foreach (RequireComponent req in type.GetCustomAttributes(typeof(RequireComponent), true))
+            foreach (var needed in req.types)
+                if (needed != null && GetComponent(needed) == null) AddComponent(needed);
         var c = (Component)Activator.CreateInstance(type, true);
         c.name = name;
         if (c is Transform t)

@@ -17,8 +17,12 @@ public class Transform : Component, IEnumerable<Transform>
     internal Transform _parent;
     internal readonly List<Transform> _children = new();
 
-    /// <summary>Raised after any local placement change of this transform (not of its parents).</summary>
+    /// <summary>Raised after any local placement change of this transform (not of its parents).
+    /// Values come from one engine-wide counter, so a newer change anywhere always has a larger stamp.</summary>
     internal int _version;
+
+    /// <summary>Counts placement changes of every transform; caches of world placement compare against it.</summary>
+    internal static int _changeCount;
 
     public Transform parent
     {
@@ -39,9 +43,9 @@ public class Transform : Component, IEnumerable<Transform>
     public int childCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; _version++; } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); _version++; } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; _version++; } }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; _version = ++_changeCount; } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); _version = ++_changeCount; } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; _version = ++_changeCount; } }
 
     public Vector3 localEulerAngles
     {
@@ -176,7 +180,7 @@ public class Transform : Component, IEnumerable<Transform>
             var ps = newParent == null ? Vector3.One : newParent.lossyScale;
             localScale = SafeDivide(ws, ps);
         }
-        _version++;
+        _version = ++_changeCount;
         Runtime.RefreshActivity(gameObject);
     }
 

@@ -1,7 +1,297 @@
+using System.Numerics;
+
 namespace Engine;
 
+/// <summary>
+/// Moves the enabled agents once per fixed step, after the physics step. Per agent: the wanted
+/// velocity toward its destination (braking into the stopping distance), a sideways steer around
+/// agents that block its line, the acceleration limit, the move, then a few passes that push apart
+/// agents that overlap. An agent at rest (stopped, arrived or without a path) is not pushed by
+/// moving agents: they have to go around it. Two moving agents share the push, the less important
+/// one (higher avoidancePriority) taking more. Neighbours come from a uniform grid rebuilt every
+/// step; all buffers are kept between steps.
+/// </summary>
 internal static class NavigationWorld
 {
-    internal static void Reset() { }
-    internal static void Step(float dt) { }
+    const int MaxContacts = 12;     // agents one agent can be pushed by in a step (6 touch it when packed)
+    const int MaxSteerNeighbours = 16;
+    const int SolverPasses = 4;
+    const float ContactMargin = 0.25f;
+    const float LookAheadTime = 0.5f;
+    const float MaxLookAhead = 2f;
+    const float SteerStrength = 1.5f;
+
+    static readonly List<NavMeshAgent> _agents = new();
+
+    static Vector2[] _pos = new Vector2[64], _next = new Vector2[64], _desired = new Vector2[64];
+    static float[] _radius = new float[64];
+    static bool[] _moving = new bool[64];
+    static int[] _contacts = new int[64 * MaxContacts];
+    static int[] _contactCount = new int[64];
+    static int[] _cellNext = new int[64];
+    static int[] _cellHead = new int[128];
+    static float _cellSize = 1f;
+
+    internal static int AgentCount => _agents.Count;
+
+    internal static void Reset()
+    {
+        _agents.Clear();
+        NavMesh.Reset();
+    }
+
+    internal static void Register(NavMeshAgent a)
+    {
+        if (a._registered) return;
+        a._registered = true;
+        _agents.Add(a);
+    }
+
+    internal static void Unregister(NavMeshAgent a)
+    {
+        if (!a._registered) return;
+        a._registered = false;
+        _agents.Remove(a);
+    }
+
+    static void Ensure(int n)
+    {
+        if (_pos.Length < n)
+        {
+            int size = Math.Max(n, _pos.Length * 2);
+            Array.Resize(ref _pos, size);
+            Array.Resize(ref _next, size);
+            Array.Resize(ref _desired, size);
+            Array.Resize(ref _radius, size);
+            Array.Resize(ref _moving, size);
+            Array.Resize(ref _contactCount, size);
+            Array.Resize(ref _cellNext, size);
+            _contacts = new int[size * MaxContacts];
+        }
+        int buckets = 64;
+        while (buckets < n * 2) buckets <<= 1;
+        if (_cellHead.Length != buckets) _cellHead = new int[buckets];
+    }
+
+    static Vector2 XZ(Vector3 v) => new(v.X, v.Z);
+
+    internal static void Step(float dt)
+    {
+        int n = _agents.Count;
+        if (n == 0 || !(dt > 0f)) return;
+        Ensure(n);
+
+        float maxRadius = 0f, maxLook = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            if (a._updatePosition) a._position = a.transform.position;
+            var p = XZ(a._position);
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) p = Vector2.Zero;
+            _pos[i] = p;
+            _radius[i] = a._radius;
+            var d = Desired(a, p, dt);
+            _desired[i] = d;
+            _moving[i] = d != Vector2.Zero;
+            a._desiredVelocity = new Vector3(d.X, 0f, d.Y);
+            maxRadius = MathF.Max(maxRadius, a._radius);
+            maxLook = MathF.Max(maxLook, LookAhead(d.Length()));
+        }
+
+        BuildGrid(n, MathF.Max(2f * maxRadius + MathF.Max(maxLook, ContactMargin), 0.5f));
+
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            var want = Gather(i, n);
+            var v = XZ(a._velocity);
+            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y)) v = Vector2.Zero;
+            var dv = want - v;
+            float maxDv = a._acceleration * dt, len = dv.Length();
+            if (len > maxDv) dv *= maxDv / len;
+            v += dv;
+            _next[i] = _pos[i] + v * dt;
+        }
+
+        for (int pass = 0; pass < SolverPasses; pass++) Separate(n);
+
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            float r = _radius[i];
+            var p = _next[i];
+            p.X = ClampInside(p.X, NavMesh.boundsMin.X + r, NavMesh.boundsMax.X - r);
+            p.Y = ClampInside(p.Y, NavMesh.boundsMin.Y + r, NavMesh.boundsMax.Y - r);
+            var v = (p - _pos[i]) / dt;
+            float vl = v.Length();
+            if (vl > a._speed && vl > 0f) v *= a._speed / vl; // pushes are not speed to carry on with
+            a._velocity = new Vector3(v.X, 0f, v.Y);
+            a._position = new Vector3(p.X, a._position.Y, p.Y);
+            var t = a.transform;
+            if (a._updatePosition) t.position = a._position;
+            if (a._updateRotation && vl > 1e-3f && a._angularSpeed > 0f)
+            {
+                var target = Quat.LookRotation(new Vector3(v.X, 0f, v.Y), Vec.Up);
+                t.rotation = Quat.RotateTowards(t.rotation, target, a._angularSpeed * dt);
+            }
+        }
+    }
+
+    static float ClampInside(float v, float lo, float hi) => lo > hi ? (lo + hi) * 0.5f : Math.Clamp(v, lo, hi);
+
+    static float LookAhead(float speed) => MathF.Min(speed * LookAheadTime, MaxLookAhead);
+
+    /// <summary>Velocity toward the destination: full speed, less while braking into the stopping distance, zero on arrival.</summary>
+    static Vector2 Desired(NavMeshAgent a, Vector2 p, float dt)
+    {
+        if (!a._hasPath || a._isStopped || a._speed <= 0f) return Vector2.Zero;
+        var to = XZ(a._destination) - p;
+        float dist = to.Length();
+        float stop = a._stoppingDistance;
+        if (dist <= MathF.Max(stop, 1e-3f)) return Vector2.Zero;
+        float s = a._speed;
+        if (a._autoBraking) s = MathF.Min(s, MathF.Sqrt(2f * a._acceleration * (dist - stop)));
+        s = MathF.Min(s, dist / dt); // never step past the destination
+        return to * (s / dist);
+    }
+
+    // ---------------------------------------------------------------- neighbours
+
+    static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v / _cellSize, -1e8f, 1e8f));
+
+    static int Bucket(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) & (uint)(_cellHead.Length - 1));
+
+    static void BuildGrid(int n, float cellSize)
+    {
+        _cellSize = cellSize;
+        Array.Fill(_cellHead, -1);
+        // link in reverse so each bucket lists agents in registration order
+        for (int i = n - 1; i >= 0; i--)
+        {
+            int b = Bucket(Cell(_pos[i].X), Cell(_pos[i].Y));
+            _cellNext[i] = _cellHead[b];
+            _cellHead[b] = i;
+        }
+    }
+
+    /// <summary>Records the agents that touch agent i and returns its wanted velocity after steering around the ones in its way.</summary>
+    static Vector2 Gather(int i, int n)
+    {
+        var p = _pos[i];
+        float ri = _radius[i];
+        var want = _desired[i];
+        bool moving = _moving[i];
+        float wantSpeed = moving ? want.Length() : 0f;
+        var dir = moving ? want / wantSpeed : Vector2.Zero;
+        float look = LookAhead(wantSpeed);
+        var steer = Vector2.Zero;
+        int steered = 0, contacts = 0;
+        int cx = Cell(p.X), cz = Cell(p.Y);
+
+        for (int x = cx - 1; x <= cx + 1; x++)
+        {
+            for (int z = cz - 1; z <= cz + 1; z++)
+            {
+                int b = Bucket(x, z);
+                // neighbouring cells may share a bucket; visit each bucket once
+                if (AlreadyVisited(b, cx, cz, x, z)) continue;
+                for (int j = _cellHead[b]; j >= 0; j = _cellNext[j])
+                {
+                    if (j == i) continue;
+                    var rel = _pos[j] - p;
+                    float rsum = ri + _radius[j];
+                    float d2 = rel.LengthSquared();
+                    float reach = rsum + ContactMargin;
+                    if (d2 < reach * reach && contacts < MaxContacts) _contacts[i * MaxContacts + contacts++] = j;
+                    if (!moving || steered >= MaxSteerNeighbours) continue;
+                    float far = rsum + look;
+                    if (d2 >= far * far) continue;
+                    float along = Vector2.Dot(rel, dir);
+                    if (along <= 0f) continue; // behind
+                    float lateral = dir.X * rel.Y - dir.Y * rel.X;
+                    if (MathF.Abs(lateral) >= rsum) continue; // clear of our line
+                    // a neighbour walking our way at least as fast is no obstacle
+                    if (_moving[j] && Vector2.Dot(_desired[j], dir) >= wantSpeed * 0.9f) continue;
+                    float dist = MathF.Sqrt(d2);
+                    float w = Math.Clamp(1f - (dist - rsum) / MathF.Max(look, 1e-3f), 0f, 1f);
+                    var left = new Vector2(-dir.Y, dir.X);
+                    // pass on the side away from it; dead ahead, always the same side so two agents meeting head-on pass each other
+                    steer += (lateral > 1e-4f ? -left : lateral < -1e-4f ? left : -left) * w;
+                    steered++;
+                }
+            }
+        }
+        _contactCount[i] = contacts;
+        if (!moving || steer == Vector2.Zero) return want;
+        var turned = dir + steer * SteerStrength;
+        float tl = turned.Length();
+        return tl > 1e-6f ? turned * (wantSpeed / tl) : want;
+    }
+
+    static bool AlreadyVisited(int bucket, int cx, int cz, int x, int z)
+    {
+        for (int px = cx - 1; px <= x; px++)
+        {
+            for (int pz = cz - 1; pz <= cz + 1; pz++)
+            {
+                if (px == x && pz == z) return false;
+                if (Bucket(px, pz) == bucket) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>One pass of pushing overlapping pairs apart (each pair once, from its lower index).</summary>
+    static void Separate(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            int count = _contactCount[i];
+            for (int k = 0; k < count; k++)
+            {
+                int j = _contacts[i * MaxContacts + k];
+                if (j < i && Lists(j, i)) continue; // handled from j
+                var delta = _next[j] - _next[i];
+                float rsum = _radius[i] + _radius[j];
+                float d2 = delta.LengthSquared();
+                if (d2 >= rsum * rsum) continue;
+                float d = MathF.Sqrt(d2);
+                Vector2 normal;
+                if (d > 1e-6f) normal = delta / d;
+                else
+                {
+                    // on top of each other: split along a fixed direction per pair
+                    float angle = (Math.Min(i, j) * 2.39996f + Math.Max(i, j) * 0.61803f) % MathF.Tau;
+                    normal = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                    if (i > j) normal = -normal;
+                }
+                float overlap = rsum - d;
+                Shares(i, j, out float si, out float sj);
+                _next[i] -= normal * (overlap * si);
+                _next[j] += normal * (overlap * sj);
+            }
+        }
+    }
+
+    static bool Lists(int owner, int other)
+    {
+        int count = _contactCount[owner];
+        for (int k = 0; k < count; k++) if (_contacts[owner * MaxContacts + k] == other) return true;
+        return false;
+    }
+
+    static void Shares(int i, int j, out float si, out float sj)
+    {
+        bool mi = _moving[i], mj = _moving[j];
+        if (mi != mj)
+        {
+            si = mi ? 1f : 0f;
+            sj = mj ? 1f : 0f;
+            return;
+        }
+        int pi = _agents[i]._avoidancePriority, pj = _agents[j]._avoidancePriority;
+        if (!mi || pi == pj) { si = sj = 0.5f; return; }
+        si = pi < pj ? 0.25f : 0.75f;
+        sj = 1f - si;
+    }
 }

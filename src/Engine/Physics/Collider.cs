@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A shape on a game object that physics queries can find. A collider joins the queries when it is
+/// enabled on an active object (OnEnable) and leaves them when disabled, deactivated or destroyed.
+/// Its world shape follows the transform (position, rotation, lossy scale) and is cached until the
+/// transform or one of its parents changes.
+/// </summary>
+public abstract class Collider : Component
+{
+    [SerializeField] internal bool _isTrigger;
+    [SerializeField] internal Vector3 _center;
+
+    // bookkeeping of the world's registry and grid
+    internal long _order;            // registration sequence: the order queries report in
+    internal bool _registered;
+    internal int _queryMark;         // last query that already looked at this collider
+    internal int _poseStamp = -1;    // newest transform stamp along the parent chain at the last refresh
+    internal bool _shapeDirty = true;
+    internal bool _binned, _oversized;
+    internal int _cx0, _cz0, _cx1, _cz1;
+
+    // cached world shape
+    internal Vector3 _worldCenter;
+    internal Quaternion _worldRotation = Quaternion.Identity;
+    internal Vector3 _worldScale = Vector3.One;
+    internal Vector3 _aabbMin, _aabbMax;
+
+    public bool enabled { get => _enabled; set => SetEnabled(value); }
+    public bool isTrigger { get => _isTrigger; set => _isTrigger = value; }
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 center { get => _center; set { _center = value; MarkShapeDirty(); } }
+
+    /// <summary>The body this collider moves with: the nearest one on its object or a parent.</summary>
+    public Rigidbody attachedRigidbody => gameObject == null ? null : GetComponentInParent<Rigidbody>();
+
+    /// <summary>World-space axis-aligned box around the shape.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            Refresh();
+            return new Bounds((_aabbMin + _aabbMax) * 0.5f, _aabbMax - _aabbMin);
+        }
+    }
+
+    /// <summary>The point of the shape (surface or inside) nearest to <paramref name="position"/>; the position itself when it is inside.</summary>
+    public Vector3 ClosestPoint(Vector3 position)
+    {
+        Refresh();
+        return ClosestPointWorld(position);
+    }
+
+    /// <summary>Casts a ray against this collider alone.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
+    {
+        Refresh();
+        hit = default;
+        if (!RaycastWorld(ray.origin, ray.direction, out float d, out var n) || d > maxDistance) return false;
+        hit = new RaycastHit(this, ray.origin + ray.direction * d, n, d);
+        return true;
+    }
+
+    protected void MarkShapeDirty()
+    {
+        _shapeDirty = true;
+        if (_registered) PhysicsWorld.MarkDirty();
+    }
+
+    /// <summary>Brings the cached world shape up to date; true when it changed.</summary>
+    internal bool Refresh()
+    {
+        var t = transform;
+        if (t == null) return false;
+        int stamp = 0;
+        for (var p = t; p != null; p = p._parent)
+            if (p._version > stamp) stamp = p._version;
+        if (stamp == _poseStamp && !_shapeDirty) return false;
+        _poseStamp = stamp;
+        _shapeDirty = false;
+        _worldCenter = t.TransformPoint(_center);
+        _worldRotation = t.rotation;
+        _worldScale = t.lossyScale;
+        ComputeWorldShape();
+        if (_registered) PhysicsWorld.Rebin(this);
+        return true;
+    }
+
+    /// <summary>Derives the world shape and its box from the cached centre, rotation and scale.</summary>
+    internal abstract void ComputeWorldShape();
+
+    internal abstract Vector3 ClosestPointWorld(Vector3 p);
+
+    /// <summary>Entry distance of a ray (unit direction) starting outside the shape.</summary>
+    internal abstract bool RaycastWorld(Vector3 origin, Vector3 dir, out float distance, out Vector3 normal);
+
+    internal bool Overlaps(Vector3 c, float r2) => Vector3.DistanceSquared(ClosestPointWorld(c), c) <= r2;
+
+    protected internal override void OnEnable() => PhysicsWorld.Register(this);
+    protected internal override void OnDisable() => PhysicsWorld.Unregister(this);
+
+    protected internal override void OnCloned(Component original)
+    {
+        _poseStamp = -1;
+        _shapeDirty = true;
+    }
+
+    internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
+    internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
+    /// <summary>Entry distance of a ray into a sphere; false when it misses, points away or starts inside.</summary>
+    internal static bool RaySphere(Vector3 o, Vector3 d, Vector3 c, float r, out float t)
+    {
+        t = 0f;
+        var m = o - c;
+        float b = Vector3.Dot(m, d);
+        float cc = m.LengthSquared() - r * r;
+        if (cc <= 0f) return false;
+        if (b > 0f) return false;
+        float disc = b * b - cc;
+        if (disc < 0f) return false;
+        t = -b - MathF.Sqrt(disc);
+        return t >= 0f;
+    }
+}

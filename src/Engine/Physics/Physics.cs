@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Queries over the enabled colliders of active objects. Results come in the order the colliders
+/// joined the world (the order they were enabled), whatever their positions, so a battle replays
+/// the same way. Queries see the transforms as they are at the moment of the call.
+/// </summary>
+public static class Physics
+{
+    public const int AllLayers = ~0;
+    public const int IgnoreRaycastLayer = 1 << 2;
+    public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
+
+    static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+
+    public static Vector3 gravity { get; set; } = DefaultGravity;
+
+    internal static void Reset() => gravity = DefaultGravity;
+
+    /// <summary>
+    /// Fills <paramref name="results"/> with the colliders whose shape touches the sphere and returns
+    /// how many it wrote. A full buffer keeps the first colliders in world order and drops the rest.
+    /// Does not allocate.
+    /// </summary>
+    public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        int total = PhysicsWorld.OverlapSphere(position, radius, layerMask);
+        int n = Math.Min(total, results.Length);
+        Array.Copy(PhysicsWorld.Hits, results, n);
+        PhysicsWorld.ClearHits(total);
+        return n;
+    }
+
+    /// <summary>Every collider whose shape touches the sphere, in world order (allocates the array).</summary>
+    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers)
+    {
+        int total = PhysicsWorld.OverlapSphere(position, radius, layerMask);
+        var list = new Collider[total];
+        Array.Copy(PhysicsWorld.Hits, list, total);
+        PhysicsWorld.ClearHits(total);
+        return list;
+    }
+
+    public static bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers)
+    {
+        int total = PhysicsWorld.OverlapSphere(position, radius, layerMask);
+        PhysicsWorld.ClearHits(total);
+        return total > 0;
+    }
+
+    /// <summary>Nearest collider the ray enters within <paramref name="maxDistance"/>; rays starting inside a shape do not hit it.</summary>
+    public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        PhysicsWorld.Raycast(ray.origin, ray.direction, maxDistance, layerMask, out hitInfo);
+
+    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        PhysicsWorld.Raycast(ray.origin, ray.direction, maxDistance, layerMask, out _);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        PhysicsWorld.Raycast(origin, direction, maxDistance, layerMask, out hitInfo);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        PhysicsWorld.Raycast(origin, direction, maxDistance, layerMask, out _);
+
+    /// <summary>Where the ray meets the horizontal plane y = <paramref name="height"/> (the battlefield's ground); false when it runs parallel or away.</summary>
+    public static bool RaycastGround(Ray ray, out Vector3 point, float height = 0f)
+    {
+        point = default;
+        if (!ray.IntersectHorizontalPlane(height, out float d) || float.IsNaN(d) || float.IsInfinity(d)) return false;
+        point = ray.GetPoint(d);
+        point.Y = height;
+        return true;
+    }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>A sphere; under non-uniform scale its radius takes the largest scale component.</summary>
+public class SphereCollider : Collider
+{
+    [SerializeField] internal float _radius = 0.5f;
+    internal float _worldRadius;
+
+    public float radius { get => _radius; set { _radius = value; MarkShapeDirty(); } }
+
+    internal override void ComputeWorldShape()
+    {
+        _worldRadius = MathF.Abs(_radius) * MaxAbs(_worldScale);
+        var e = new Vector3(_worldRadius);
+        _aabbMin = _worldCenter - e;
+        _aabbMax = _worldCenter + e;
+    }
+
+    internal override Vector3 ClosestPointWorld(Vector3 p)
+    {
+        var d = p - _worldCenter;
+        float l2 = d.LengthSquared();
+        if (l2 <= _worldRadius * _worldRadius) return p;
+        return _worldCenter + d * (_worldRadius / MathF.Sqrt(l2));
+    }
+
+    internal override bool RaycastWorld(Vector3 o, Vector3 dir, out float distance, out Vector3 normal)
+    {
+        normal = default;
+        if (!RaySphere(o, dir, _worldCenter, _worldRadius, out distance)) return false;
+        normal = Vector3.Normalize(o + dir * distance - _worldCenter);
+        return true;
+    }
+}

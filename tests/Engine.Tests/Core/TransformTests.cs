@@ -1,0 +1,66 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public class TransformTests
+{
+    static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData(0, 90, 0, 1, 0, 0)]     // turning right about y brings forward to +x
+    [InlineData(0, -90, 0, -1, 0, 0)]
+    [InlineData(90, 0, 0, 0, -1, 0)]    // pitching down
+    [InlineData(0, 180, 0, 0, 0, -1)]
+    public void Euler_angles_turn_forward_in_the_left_handed_convention(float x, float y, float z, float fx, float fy, float fz)
+    {
+        new HeadlessHost();
+        var t = new GameObject("t").transform;
+        t.eulerAngles = new Vector3(x, y, z);
+        Near(new Vector3(fx, fy, fz), t.forward);
+    }
+
+    [Fact]
+    public void Euler_order_is_z_then_x_then_y_and_round_trips()
+    {
+        var q = Quat.Euler(30, 45, 60);
+        var manual = Quat.AngleAxis(45, Vec.Up) * Quat.AngleAxis(30, Vec.Right) * Quat.AngleAxis(60, Vec.Forward);
+        Assert.True(Quat.Angle(q, manual) < 0.01f);
+        Near(new Vector3(30, 45, 60), q.ToEuler(), 1e-2f);
+    }
+
+    [Fact]
+    public void LookAt_points_forward_at_the_target_with_world_up()
+    {
+        new HeadlessHost();
+        var t = new GameObject("t").transform;
+        t.position = new Vector3(1, 0, 1);
+        t.LookAt(new Vector3(4, 0, 5));
+        Near(Vector3.Normalize(new Vector3(3, 0, 4)), t.forward);
+        Near(Vec.Up, t.up);
+    }
+
+    [Fact]
+    public void SetParent_keeps_or_adopts_world_placement()
+    {
+        new HeadlessHost();
+        var parent = new GameObject("p").transform;
+        parent.position = new Vector3(10, 0, 0);
+        parent.eulerAngles = new Vector3(0, 90, 0);
+        parent.localScale = new Vector3(2, 2, 2);
+
+        var kept = new GameObject("kept").transform;
+        kept.position = new Vector3(1, 2, 3);
+        kept.SetParent(parent, true);
+        Near(new Vector3(1, 2, 3), kept.position);
+
+        var adopted = new GameObject("adopted").transform;
+        adopted.position = new Vector3(0, 0, 1);
+        adopted.SetParent(parent, false);
+        Near(new Vector3(0, 0, 1), adopted.localPosition);
+        Near(new Vector3(12, 0, 0), adopted.position); // local +z of a parent turned to +x, scaled by 2
+        Near(parent.TransformPoint(new Vector3(0, 0, 1)), adopted.position);
+        Near(new Vector3(0, 0, 1), parent.InverseTransformPoint(adopted.position));
+    }
+}

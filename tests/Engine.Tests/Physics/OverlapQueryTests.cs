@@ -1,0 +1,206 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Physics;
+
+public class OverlapQueryTests
+{
+    /// <summary>
+    /// Random scenes of all three shapes, some nested under rotated and scaled parents, that move,
+    /// switch off and on, deactivate and get destroyed between queries. The grid query must give
+    /// exactly what a scan of every live collider gives, in the order the colliders were enabled.
+    /// </summary>
+    [Fact]
+    public void Sphere_query_matches_a_brute_force_scan_over_random_changing_scenes()
+    {
+        var rng = new System.Random(12345);
+        int nonEmpty = 0, truncated = 0;
+        for (int scene = 0; scene < 120; scene++)
+        {
+            new HeadlessHost(0.02f, seed: scene);
+            var all = new List<Collider>();
+            var enabledOrder = new List<Collider>(); // what the world should report, in order
+            var parents = new List<Transform>();
+            for (int p = 0; p < 3; p++)
+            {
+                var parent = new GameObject("parent" + p).transform;
+                parent.position = RandomPoint(rng, 20f);
+                parent.rotation = RandomRotation(rng);
+                parent.localScale = new Vector3(Range(rng, 0.5f, 2f), Range(rng, 0.5f, 2f), Range(rng, 0.5f, 2f));
+                parents.Add(parent);
+            }
+            int count = rng.Next(5, 60);
+            for (int k = 0; k < count; k++)
+            {
+                var go = new GameObject("c" + k) { layer = rng.Next(0, 4) };
+                if (rng.NextDouble() < 0.25) go.transform.SetParent(parents[rng.Next(parents.Count)], false);
+                Place(go.transform, rng);
+                Collider c = (k % 3) switch
+                {
+                    0 => Sphere(go, rng),
+                    1 => Capsule(go, rng),
+                    _ => Box(go, rng),
+                };
+                all.Add(c);
+                enabledOrder.Add(c);
+            }
+
+            for (int round = 0; round < 6; round++)
+            {
+                foreach (var c in all)
+                {
+                    if (!c) continue;
+                    double roll = rng.NextDouble();
+                    if (roll < 0.3) Place(c.transform, rng);
+                    else if (roll < 0.36) { c.enabled = !c.enabled; Toggle(enabledOrder, c, c.enabled && c.gameObject.activeInHierarchy); }
+                    else if (roll < 0.40) { c.gameObject.SetActive(!c.gameObject.activeSelf); Toggle(enabledOrder, c, c.enabled && c.gameObject.activeInHierarchy); }
+                    else if (roll < 0.42) { EngineObject.DestroyImmediate(c.gameObject); enabledOrder.Remove(c); }
+                    else if (roll < 0.45 && c is SphereCollider s) s.radius = Range(rng, 0.1f, 2f);
+                }
+                if (rng.NextDouble() < 0.5) parents[rng.Next(parents.Count)].rotation = RandomRotation(rng);
+
+                // the grid answers first, before anything else has looked at the moved colliders
+                var queries = new List<(Vector3 center, float radius, int mask, Collider[] buffer, int n)>();
+                for (int q = 0; q < 8; q++)
+                {
+                    var center = RandomPoint(rng, 24f);
+                    float radius = q == 0 ? 0f : Range(rng, 0.5f, 12f);
+                    int mask = rng.NextDouble() < 0.3 ? 1 << rng.Next(0, 4) : ~0;
+                    var buffer = new Collider[rng.NextDouble() < 0.2 ? rng.Next(0, 4) : 128];
+                    int n = Engine.Physics.OverlapSphereNonAlloc(center, radius, buffer, mask);
+                    queries.Add((center, radius, mask, buffer, n));
+                }
+                foreach (var (center, radius, mask, buffer, n) in queries)
+                {
+                    var expected = enabledOrder.Where(c =>
+                        (mask & (1 << c.gameObject.layer)) != 0 &&
+                        Vector3.Distance(FreshClosestPoint(c, center), center) <= radius).ToList();
+                    Assert.Equal(expected.Take(buffer.Length).ToList(), buffer.Take(n).ToList());
+                    if (n > 0) nonEmpty++;
+                    if (expected.Count > buffer.Length) truncated++;
+                }
+            }
+        }
+        // the scenes must exercise hits and full buffers, not just empty space
+        Assert.True(nonEmpty > 1500, $"only {nonEmpty} queries hit something");
+        Assert.True(truncated > 50, $"only {truncated} queries overflowed their buffer");
+    }
+
+    [Fact]
+    public void Results_come_in_enabling_order_whatever_the_positions_and_a_small_buffer_keeps_the_first()
+    {
+        new HeadlessHost(0.02f);
+        var names = new[] { "a", "b", "c", "d", "e" };
+        var xs = new[] { 3f, -3f, 0f, 1.5f, -1.5f }; // spread over several cells, out of name order
+        var cs = names.Select((n, i) =>
+        {
+            var go = new GameObject(n);
+            go.transform.position = new Vector3(xs[i], 0f, 0f);
+            return (Collider)go.AddComponent<SphereCollider>();
+        }).ToArray();
+
+        string Query(int size)
+        {
+            var buf = new Collider[size];
+            int n = Engine.Physics.OverlapSphereNonAlloc(Vector3.Zero, 4f, buf);
+            Assert.All(buf.Skip(n), c => Assert.Null(c));
+            return string.Concat(buf.Take(n).Select(c => c.name));
+        }
+
+        Assert.Equal("abcde", Query(8));
+        Assert.Equal("abc", Query(3));
+        Assert.Equal("", Query(0));
+
+        cs[1].enabled = false;
+        Assert.Equal("acde", Query(8));
+        cs[1].enabled = true; // joins again at the end
+        cs[0].transform.position = new Vector3(-3.5f, 0f, 0f);
+        Assert.Equal("acdeb", Query(8));
+        Assert.Equal(5, Engine.Physics.OverlapSphere(Vector3.Zero, 4f).Length);
+
+        cs[2].gameObject.SetActive(false);
+        Assert.Equal("adeb", Query(8));
+        EngineObject.DestroyImmediate(cs[3].gameObject);
+        Assert.Equal("aeb", Query(8));
+    }
+
+    [Fact]
+    public void Raycast_finds_the_nearest_collider_and_the_ground_helper_meets_y_zero()
+    {
+        new HeadlessHost(0.02f);
+        var near = new GameObject("near");
+        near.transform.position = new Vector3(0f, 0f, 5f);
+        near.AddComponent<BoxCollider>();
+        var far = new GameObject("far");
+        far.transform.position = new Vector3(0f, 0f, 10f);
+        far.AddComponent<SphereCollider>().radius = 2f;
+
+        Assert.True(Engine.Physics.Raycast(new Ray(Vector3.Zero, Vec.Forward), out var hit));
+        Assert.Same(near.GetComponent<Collider>(), hit.collider);
+        Assert.Equal(4.5f, hit.distance, 4);
+        Assert.Equal(-Vec.Forward, hit.normal);
+        Assert.False(Engine.Physics.Raycast(new Ray(Vector3.Zero, Vec.Forward), out _, 4f));
+
+        near.SetActive(false);
+        Assert.True(Engine.Physics.Raycast(new Ray(Vector3.Zero, Vec.Forward), out hit));
+        Assert.Equal(8f, hit.distance, 4);
+
+        var ray = new Ray(new Vector3(0f, 10f, -10f), new Vector3(0f, -1f, 1f));
+        Assert.True(Engine.Physics.RaycastGround(ray, out var ground));
+        Assert.Equal(new Vector3(0f, 0f, 0f), ground);
+        Assert.False(Engine.Physics.RaycastGround(new Ray(Vector3.One, Vec.Up), out _));
+    }
+
+    /// <summary>The closest point from the transform as it is now, not from any cached shape.</summary>
+    static Vector3 FreshClosestPoint(Collider c, Vector3 p)
+    {
+        c._poseStamp = -1;
+        return c.ClosestPoint(p);
+    }
+
+    static void Toggle(List<Collider> order, Collider c, bool live)
+    {
+        if (live && !order.Contains(c)) order.Add(c);
+        if (!live) order.Remove(c);
+    }
+
+    static float Range(System.Random r, float lo, float hi) => lo + (float)r.NextDouble() * (hi - lo);
+    static Vector3 RandomPoint(System.Random r, float extent) => new(Range(r, -extent, extent), Range(r, -2f, 2f), Range(r, -extent, extent));
+    static Quaternion RandomRotation(System.Random r) => Quat.Euler(Range(r, -180f, 180f), Range(r, -180f, 180f), Range(r, -180f, 180f));
+
+    static void Place(Transform t, System.Random r)
+    {
+        t.position = RandomPoint(r, 22f);
+        if (r.NextDouble() < 0.5) t.rotation = RandomRotation(r);
+        if (r.NextDouble() < 0.3) t.localScale = new Vector3(Range(r, 0.3f, 2.5f), Range(r, 0.3f, 2.5f), Range(r, 0.3f, 2.5f));
+    }
+
+    static Collider Sphere(GameObject go, System.Random r)
+    {
+        var c = go.AddComponent<SphereCollider>();
+        c.radius = Range(r, 0.1f, 2f);
+        c.center = new Vector3(Range(r, -1f, 1f), Range(r, -1f, 1f), Range(r, -1f, 1f));
+        return c;
+    }
+
+    static Collider Capsule(GameObject go, System.Random r)
+    {
+        var c = go.AddComponent<CapsuleCollider>();
+        c.radius = Range(r, 0.1f, 1.5f);
+        c.height = Range(r, 0f, 5f);
+        c.direction = r.Next(0, 3);
+        c.center = new Vector3(Range(r, -1f, 1f), Range(r, -1f, 1f), Range(r, -1f, 1f));
+        return c;
+    }
+
+    static Collider Box(GameObject go, System.Random r)
+    {
+        var c = go.AddComponent<BoxCollider>();
+        // now and then a box too big for the grid cells (a wall, the ground)
+        c.size = r.NextDouble() < 0.05
+            ? new Vector3(Range(r, 20f, 60f), 0.5f, Range(r, 20f, 60f))
+            : new Vector3(Range(r, 0.2f, 4f), Range(r, 0.2f, 4f), Range(r, 0.2f, 4f));
+        c.center = new Vector3(Range(r, -1f, 1f), Range(r, -1f, 1f), Range(r, -1f, 1f));
+        return c;
+    }
+}
