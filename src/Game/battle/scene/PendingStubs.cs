@@ -15,12 +15,6 @@ namespace Model
         public static readonly VecInt SIDE_MAP_SIZE = new(10, 10);
     }
 
-    public interface IDefendable
-    {
-        string id { get; }
-        Game.Defendable defendablePrefab { get; }
-    }
-
     public interface ILevel
     {
         int LevelNo { get; }
@@ -47,14 +41,17 @@ namespace Game
 
     public interface IAIManager { IDefendable RequestForOpponent(IDefendable d); }
 
-    public abstract class Defendable : MonoBehaviour, IDefendable
+    /// <summary>Carries the battle-side state the units will hold themselves.</summary>
+    public sealed class PendingUnit : IDefendable
     {
-        public struct InitParams { public DefendableGroup group; public IAIManager aiManager; }
-        public TeamTitle TeamTitle { get; set; }
-        public DefendableGroup Group { get; private set; }
+        public readonly Defendable Unit;
+        public PendingUnit(Defendable unit, DefendableGroup group) { Unit = unit; Group = group; }
+        public GameObject gameObject => Unit.gameObject;
+        public Transform transform => Unit.transform;
+        public DefendableGroup Group { get; }
         public bool Alive => true;
         public bool Working { get; private set; }
-        public void Init(InitParams p) => Group = p.group;
+        public TeamTitle TeamTitle { get; set; }
         public void StartWorking() => Working = true;
         public void StopWorking() => Working = false;
     }
@@ -108,6 +105,16 @@ public static class ResourceManager
 {
     public static readonly List<Model.IDefendable> Catalogue = new();
     public static Model.IDefendable GetDefendableById(string id) => Catalogue.FirstOrDefault(d => d.id == id);
+    public static void LoadCatalogues()
+    {
+        Catalogue.Clear();
+        foreach (var f in new[] { Model.DefendableCatalogueJson.PLAYER_FILE, Model.DefendableCatalogueJson.ENEMY_FILE })
+        {
+            var c = Model.DefendableGroupScriptableObject.LoadContent(f);
+            c.Init();
+            Catalogue.AddRange(c.defendables);
+        }
+    }
     public static bool UnlockNextLevelIfHave(int levelNo) => false;
     public static int Coins { get => PrefManager.Coins; set => PrefManager.Coins = value; }
 }
