@@ -1,10 +1,35 @@
+using Engine;
+using Engine.RaylibBackend;
+
 namespace App;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Battlegrid");
-        return 0;
+        if (!AppOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+        if (options.help) { Console.WriteLine(AppOptions.Usage); return 0; }
+
+        Gallery.GalleryScene.Register();
+        Gallery.RenderStressScene.Register();
+        if (!SceneManager.IsRegistered(options.scene))
+        {
+            Console.Error.WriteLine($"There is no scene called '{options.scene}'.");
+            return 2;
+        }
+
+        using var host = new RaylibHost(options.host);
+        if (!host.Open(out var why))
+        {
+            Console.Error.WriteLine(why);
+            return 3;
+        }
+        SceneManager.LoadScene(options.scene);
+        return host.Run();
     }
 }

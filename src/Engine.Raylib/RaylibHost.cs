@@ -1,0 +1,215 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.RaylibBackend.Audio;
+using Engine.RaylibBackend.Rendering;
+using Engine.RaylibBackend.Text;
+using Raylib_cs;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// The one place the game meets Raylib: opens the window, feeds the engine's input from it, runs one
+/// <see cref="Runtime.Frame"/> per displayed frame with the drawing pass as the render hook, paces
+/// to <see cref="Application.targetFrameRate"/> and plays the sources' sound. The app creates one;
+/// nothing else in the game sees Raylib.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    readonly RaylibHostOptions _options;
+    readonly InputBridge _input = new();
+    readonly AudioOutput _audio = new();
+    readonly List<double> _frameMs = new();
+    SceneRenderer _scene;
+    TextureCache _textures;
+    bool _open;
+    int _fps = -1;
+    bool _minimized;
+    string _screenshotError;
+
+    /// <summary>The host whose window is open, for the drawing helpers (textures, fonts).</summary>
+    internal static RaylibHost Current { get; private set; }
+
+    /// <summary>Frame times of the last run in milliseconds (work only, without waiting for the next frame).</summary>
+    public IReadOnlyList<double> FrameTimes => _frameMs;
+
+    public bool SoundAvailable => _audio.Ready;
+
+    public RaylibHost(RaylibHostOptions options = null) => _options = options ?? new RaylibHostOptions();
+
+    /// <summary>Opens the window; false (with a message) when there is no display or no usable GL.</summary>
+    public bool Open(out string error)
+    {
+        error = null;
+        if (_open) return true;
+        if (Current != null) { error = "Another window is already open."; return false; }
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error = "No display (DISPLAY is not set).";
+            return false;
+        }
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.ResizableWindow;
+            if (_options.msaa) Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+            else Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(_options.width, _options.height, _options.title);
+            if (!Raylib.IsWindowReady() && _options.msaa)
+            {
+                Raylib.SetConfigFlags(flags);
+                Raylib.InitWindow(_options.width, _options.height, _options.title);
+            }
+            if (!Raylib.IsWindowReady()) { error = "The window could not be opened."; return false; }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            error = "Raylib could not be loaded: " + e.Message;
+            return false;
+        }
+
+        _open = true;
+        Current = this;
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetWindowMinSize(480, 270);
+        _scene = new SceneRenderer();
+        if (!_scene.IsValid) Debug.LogWarning("The lighting shader did not compile; meshes may not show.");
+        _textures = new TextureCache(_scene);
+        _audio.Open();
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        OverlayInitialize();
+        return true;
+    }
+
+    /// <summary>GPU texture for an engine texture (uploading or rendering it on first use).</summary>
+    public static Raylib_cs.Texture2D ResolveTexture(Engine.Texture2D texture) =>
+        Current?._textures?.Get(texture) ?? default;
+
+    /// <summary>
+    /// Runs frames until the window closes, the game quits, or the frame limit is reached.
+    /// Returns 0, or 1 when a requested screenshot could not be written.
+    /// </summary>
+    public int Run()
+    {
+        if (!_open) throw new InvalidOperationException("Open the window first.");
+        bool capture = _options.frames > 0;
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        int frame = 0;
+        _frameMs.Clear();
+
+        while (!Raylib.WindowShouldClose() && !Application.quitRequested)
+        {
+            double start = clock.Elapsed.TotalSeconds;
+            Pace(capture);
+            TrackMinimized();
+
+            _input.Poll();
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+            // fixed steps when capturing, so a screenshot after N frames shows the same moment every run
+            float dt = capture
+                ? 1f / Math.Max(1, Application.targetFrameRate)
+                : (float)Math.Clamp(start - last, 0.0, 0.25);
+            last = start;
+            frame++;
+            bool lastFrame = capture && frame >= _options.frames;
+
+            Raylib.BeginDrawing();
+            Runtime.RenderHook = DrawFrame;
+            Runtime.Frame(dt);
+            if (lastFrame && _options.screenshotPath != null) WriteScreenshot(_options.screenshotPath);
+            _audio.Pump();
+            double workEnd = clock.Elapsed.TotalSeconds;
+            Raylib.EndDrawing();
+            // EndDrawing waits for the frame rate; without a target it is all swap work, so count it
+            _frameMs.Add(((capture ? clock.Elapsed.TotalSeconds : workEnd) - start) * 1000.0);
+
+            if (lastFrame) break;
+        }
+
+        if (!Application.quitRequested) Application.Quit();
+        WriteFrameLog();
+        if (_screenshotError != null) { Console.Error.WriteLine(_screenshotError); return 1; }
+        return 0;
+    }
+
+    void Pace(bool capture)
+    {
+        int want = capture ? 0 : Math.Max(0, Application.targetFrameRate);
+        if (want == _fps) return;
+        _fps = want;
+        Raylib.SetTargetFPS(want);
+    }
+
+    void TrackMinimized()
+    {
+        bool now = Raylib.IsWindowMinimized();
+        Application.isFocused = Raylib.IsWindowFocused();
+        if (now == _minimized) return;
+        _minimized = now;
+        Application.SetPaused(now);
+    }
+
+    /// <summary>The render hook: the 3D world, then the canvases in sort order above it.</summary>
+    void DrawFrame()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        _scene.DrawWorld(w, h);
+        OverlayDraw();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    // The canvases are drawn by the UI renderer; these are its two entry points.
+    static void OverlayInitialize() { }
+    static void OverlayDraw() { }
+
+    void WriteScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            if (!ok) _screenshotError = "Could not write the screenshot to " + full;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _screenshotError = "Could not write the screenshot: " + e.Message;
+        }
+    }
+
+    void WriteFrameLog()
+    {
+        if (string.IsNullOrEmpty(_options.frameLogPath) || _frameMs.Count == 0) return;
+        try
+        {
+            var lines = _frameMs.Select(ms => ms.ToString("F3", CultureInfo.InvariantCulture));
+            File.WriteAllLines(_options.frameLogPath, lines);
+            var sorted = _frameMs.Skip(Math.Min(5, _frameMs.Count - 1)).OrderBy(x => x).ToList(); // the first frames warm up caches
+            Console.WriteLine(FormattableString.Invariant(
+                $"frames {_frameMs.Count}: median {sorted[sorted.Count / 2]:F2} ms, worst {sorted[^1]:F2} ms (first 5 not counted)"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Could not write the frame log: " + e.Message);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Runtime.RenderHook = null;
+        _audio.Dispose();
+        _textures?.Dispose();
+        _scene?.Dispose();
+        FontLibrary.Unload();
+        Raylib.CloseWindow();
+        Current = null;
+    }
+}

@@ -1,0 +1,17 @@
+namespace Engine.RaylibBackend;
+
+/// <summary>How the window starts and, for checks, when it stops.</summary>
+public sealed class RaylibHostOptions
+{
+    public int width = 1280;
+    public int height = 720;
+    public string title = "Battlegrid";
+    /// <summary>Ask for 4x multisampling; dropped when the display can't give it.</summary>
+    public bool msaa = true;
+    /// <summary>Quit after this many frames (0: run until the window closes).</summary>
+    public int frames;
+    /// <summary>Write a PNG of the last frame here before quitting (needs <see cref="frames"/>).</summary>
+    public string screenshotPath;
+    /// <summary>Write each frame's time in milliseconds here, one per line.</summary>
+    public string frameLogPath;
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.RaylibBackend.Rendering;
+
+/// <summary>
+/// GPU copies of engine textures. Pixel textures upload on first use and again after Apply; a
+/// texture with a render source is drawn once from a small studio camera (at twice the size, then
+/// scaled down for smooth edges) and afterwards used like any other.
+/// </summary>
+internal sealed class TextureCache : IDisposable
+{
+    sealed class Entry
+    {
+        public TextureCache owner;
+        public int version = int.MinValue;
+        public Raylib_cs.Texture2D gpu;
+    }
+
+    readonly SceneRenderer _scene;
+    readonly List<Entry> _entries = new();
+
+    public TextureCache(SceneRenderer scene) => _scene = scene;
+
+    /// <summary>The GPU texture for <paramref name="texture"/>; call while drawing, outside the 3D pass.</summary>
+    public Raylib_cs.Texture2D Get(Engine.Texture2D texture)
+    {
+        if (texture == null) return default;
+        if (texture.backendHandle is not Entry e || e.owner != this)
+        {
+            e = new Entry { owner = this };
+            texture.backendHandle = e;
+            _entries.Add(e);
+        }
+        if (e.version != texture.version)
+        {
+            e.version = texture.version;
+            if (texture.renderSource != null) Replace(e, RenderOf(texture));
+            else Upload(e, texture);
+            var filter = texture.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear;
+            if (e.gpu.Id != 0) Raylib.SetTextureFilter(e.gpu, filter);
+        }
+        return e.gpu;
+    }
+
+    static unsafe void Upload(Entry e, Engine.Texture2D t)
+    {
+        var bytes = new byte[t.width * t.height * 4];
+        var px = t.Pixels;
+        for (int i = 0; i < px.Length; i++)
+        {
+            var c = Space.ToRl(px[i]);
+            bytes[i * 4] = c.R; bytes[i * 4 + 1] = c.G; bytes[i * 4 + 2] = c.B; bytes[i * 4 + 3] = c.A;
+        }
+        fixed (byte* p = bytes)
+        {
+            if (e.gpu.Id != 0 && e.gpu.Width == t.width && e.gpu.Height == t.height)
+            {
+                Raylib.UpdateTexture(e.gpu, p);
+                return;
+            }
+            var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Replace(e, Raylib.LoadTextureFromImage(img));
+        }
+    }
+
+    static void Replace(Entry e, Raylib_cs.Texture2D next)
+    {
+        if (e.gpu.Id != 0) Raylib.UnloadTexture(e.gpu);
+        e.gpu = next;
+    }
+
+    Raylib_cs.Texture2D RenderOf(Engine.Texture2D t)
+    {
+        var root = t.renderSource.transform;
+        var toRoot = Matrix4x4.Invert(root.localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+
+        var parts = t.renderSource.GetComponentsInChildren<MeshRenderer>(true);
+        bool any = false;
+        Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+        foreach (var r in parts)
+        {
+            if (r.mesh == null || r.mesh.vertices.Length == 0) continue;
+            var m = r.transform.localToWorldMatrix * toRoot;
+            var b = r.mesh.bounds;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = b.center + new Vector3((i & 1) != 0 ? 1 : -1, (i & 2) != 0 ? 1 : -1, (i & 4) != 0 ? 1 : -1) * b.extents;
+                var w = Vector3.Transform(corner, m);
+                lo = Vector3.Min(lo, w); hi = Vector3.Max(hi, w);
+            }
+            any = true;
+        }
+
+        int size = Math.Clamp(Math.Max(t.width, t.height) * 2, 8, 1024);
+        var rt = Raylib.LoadRenderTexture(size, size);
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        if (any)
+        {
+            const float fov = 30f;
+            var centre = (lo + hi) * 0.5f;
+            float radius = MathF.Max(0.01f, ((hi - lo) * 0.5f).Length());
+            var dir = t.renderViewDirection.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(t.renderViewDirection);
+            float dist = radius / MathF.Sin(fov * 0.5f * MathF.PI / 180f) * 1.02f;
+            var up = MathF.Abs(Vector3.Dot(dir, Vector3.UnitY)) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+            var rot = Quat.LookRotation(dir, up);
+            _scene.Begin3D(Space.View(centre - dir * dist, rot), Space.Perspective(fov, 1f, dist * 0.05f, dist + radius * 2f));
+            foreach (var r in parts)
+                if (r.mesh != null) _scene.Draw(r.mesh, r.sharedMaterial, r.transform.localToWorldMatrix * toRoot);
+            SceneRenderer.End3D();
+        }
+        Raylib.EndTextureMode();
+
+        var img = Raylib.LoadImageFromTexture(rt.Texture);
+        Raylib.UnloadRenderTexture(rt);
+        Raylib.ImageFlipVertical(ref img);   // render targets are stored bottom-up
+        Raylib.ImageResize(ref img, t.width, t.height);
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries)
+        {
+            if (e.gpu.Id != 0) Raylib.UnloadTexture(e.gpu);
+            e.gpu = default;
+            e.owner = null;
+        }
+        _entries.Clear();
+    }
+}
