@@ -244,6 +244,12 @@ public static partial class Application
         return path;
     }
 
+    /// <summary>
+    /// Raised at the end of every engine reset, so game-side statics (services, events) can return to
+    /// their start state. Subscriptions are kept across resets.
+    /// </summary>
+    public static event Action engineReset;
+
     /// <summary>Run by every engine reset: platform pretences go, the preference store reloads.</summary>
     internal static void ResetPlatform()
     {
@@ -261,5 +267,6 @@ public static partial class Application
         {
             PlayerPrefs.Reload();
         }
+        engineReset?.Invoke();
     }
 }
