@@ -19,8 +19,8 @@ public static class Battlefield
     static readonly Color Blue = Color.Hex("#2F6FDB");
     static readonly Color Red = Color.Hex("#D8423A");
 
-    public const float GROUND_HALF_X = 80f;
-    public const float GROUND_HALF_Z = 55f;
+    public const float GROUND_HALF_X = 120f;
+    public const float GROUND_HALF_Z = 90f;
     const float LINE_WIDTH = 0.08f;
 
     /// <summary>
@@ -93,21 +93,22 @@ public static class Battlefield
         bool Clear(float x, float z) => MathF.Abs(x) > 26f || MathF.Abs(z) > 15f;
 
         int trees = 0;
-        for (int guard = 0; trees < 70 && guard < 2000; guard++)
+        for (int guard = 0; trees < 160 && guard < 4000; guard++)
         {
-            float x = R(-GROUND_HALF_X + 3, GROUND_HALF_X - 3), z = R(-GROUND_HALF_Z + 3, GROUND_HALF_Z - 3);
+            float x = R(-70f, 70f), z = R(-50f, 60f);
             if (!Clear(x, z)) continue;
             // fewer trees right in front of the camera, so they do not hide the armies
-            if (z < -15f && MathF.Abs(x) < 30f && rng.NextDouble() < 0.8) continue;
+            if (z < -15f && MathF.Abs(x) < 50f) continue;
             Tree(b, new Vector3(x, 0, z), R(0.8f, 1.4f), rng.NextDouble() < 0.5 ? Leaves : LeavesLight);
             trees++;
         }
 
         int rocks = 0;
-        for (int guard = 0; rocks < 30 && guard < 2000; guard++)
+        for (int guard = 0; rocks < 40 && guard < 2000; guard++)
         {
-            float x = R(-GROUND_HALF_X + 2, GROUND_HALF_X - 2), z = R(-GROUND_HALF_Z + 2, GROUND_HALF_Z - 2);
-            if (!Clear(x, z) && !(MathF.Abs(z) > 12f)) continue;
+            float x = R(-60f, 60f), z = R(-40f, 45f);
+            if (!Clear(x, z)) continue;
+            rocks++;
             float s = R(0.5f, 1.6f);
             var rot = Quat.Euler(R(-10, 10), R(0, 360), R(-10, 10));
             b.Add(PrimitiveType.Sphere, new Vector3(x, s * 0.25f, z), rot, new Vector3(s * 1.4f, s * 0.8f, s), rng.NextDouble() < 0.5 ? Rock : RockDark);
@@ -135,14 +136,15 @@ public static class Battlefield
 
     static void Tree(MeshBuilder b, Vector3 at, float s, Color leaves)
     {
-        b.Add(PrimitiveType.Cylinder, at + new Vector3(0, 0.6f * s, 0), new Vector3(0.35f * s, 1.2f * s, 0.35f * s), Bark);
-        b.Add(PrimitiveType.Cone, at + new Vector3(0, 2.2f * s, 0), new Vector3(2.2f * s, 2.4f * s, 2.2f * s), leaves);
-        b.Add(PrimitiveType.Cone, at + new Vector3(0, 3.3f * s, 0), new Vector3(1.6f * s, 1.8f * s, 1.6f * s), leaves);
+        // cylinders and cones are 2 tall and 1 across at unit scale
+        b.Add(PrimitiveType.Cylinder, at + new Vector3(0, 0.6f * s, 0), new Vector3(0.35f * s, 0.6f * s, 0.35f * s), Bark);
+        b.Add(PrimitiveType.Cone, at + new Vector3(0, 2.1f * s, 0), new Vector3(2.6f * s, 1.2f * s, 2.6f * s), leaves);
+        b.Add(PrimitiveType.Cone, at + new Vector3(0, 2.9f * s, 0), new Vector3(1.9f * s, 0.9f * s, 1.9f * s), leaves);
     }
 
     static void Banner(MeshBuilder b, Vector3 at, Color c, float towardField)
     {
-        b.Add(PrimitiveType.Cylinder, at + new Vector3(0, 1.75f, 0), new Vector3(0.12f, 3.5f, 0.12f), Wood);
+        b.Add(PrimitiveType.Cylinder, at + new Vector3(0, 1.75f, 0), new Vector3(0.12f, 1.75f, 0.12f), Wood);
         b.Add(PrimitiveType.Cube, at + new Vector3(0.55f * towardField, 2.9f, 0), new Vector3(1.0f, 0.7f, 0.04f), c);
         b.Add(PrimitiveType.Sphere, at + new Vector3(0, 3.55f, 0), new Vector3(0.2f, 0.2f, 0.2f), Color.Hex("#F2B441"));
     }

@@ -10,8 +10,8 @@ public static class GameScene
     public const string NAME = "GameScene";
 
     /// <summary>Where the rig rests: behind the player's flank, high enough to see both armies.</summary>
-    public static readonly Vector3 RIG_POSITION = new(0f, 27f, -37f);
-    public static readonly Vector3 RIG_ANGLES = new(37f, 0f, 0f);
+    public static readonly Vector3 RIG_POSITION = new(0f, 22f, -29f);
+    public static readonly Vector3 RIG_ANGLES = new(40f, 0f, 0f);
 
     public static void Register(int buildIndex)
     {

@@ -4,20 +4,10 @@
 
 namespace Model
 {
-    public readonly struct VecInt
-    {
-        public readonly int x, y;
-        public VecInt(int x, int y) { this.x = x; this.y = y; }
-    }
-
-    public static class Constants
-    {
-        public static readonly VecInt SIDE_MAP_SIZE = new(10, 10);
-    }
-
     public interface ILevel
     {
         int LevelNo { get; }
+        IAbilities Abilities { get; }
         bool Completed { get; }
         int RewardCoins { get; }
         string[,] EnemyMap { get; }
@@ -115,14 +105,47 @@ public static class ResourceManager
             Catalogue.AddRange(c.defendables);
         }
     }
-    public static bool UnlockNextLevelIfHave(int levelNo) => false;
-    public static int Coins { get => PrefManager.Coins; set => PrefManager.Coins = value; }
-}
+    public static bool UnlockNextLevelIfHave(int levelNo)
+    {
+        if (GetLevel(levelNo + 1) == null) return false;
+        PrefManager.SetLevelLocked(levelNo + 1, false);
+        return true;
+    }
 
-public static class PrefManager
-{
-    public static int Coins { get; set; }
-    public static void SetLevelCompleted(int levelNo, bool completed = true) { }
+    public static IEnumerable<Model.IDefendable> PlayerDefendables => Catalogue.Where(d => !d.id.StartsWith("e_"));
+    public static IEnumerable<Model.IDefendable> EnemyDefendables => Catalogue.Where(d => d.id.StartsWith("e_"));
+
+    sealed class DemoLevel : Model.ILevel
+    {
+        public int LevelNo { get; init; }
+        public Model.IAbilities Abilities { get; init; }
+        public bool Completed => PrefManager.IsLevelCompleted(LevelNo);
+        public int RewardCoins { get; init; }
+        public string[,] EnemyMap { get; init; }
+        public string[,] LastLoadedMap
+        {
+            get
+            {
+                var text = PrefManager.GetString(PrefManager.LoadSaveDataKey(LevelNo), "");
+                return string.IsNullOrEmpty(text) ? null : ArmyMapForms.FromJoined(text);
+            }
+        }
+    }
+
+    // demo levels until the level catalogue lands: growing budgets, the enemy laid out by the default rule
+    public static Model.ILevel GetLevel(int levelNo)
+    {
+        if (levelNo < 1 || levelNo > 30) return null;
+        var budget = new Model.Abilities(100 + 60 * levelNo, 10 * levelNo, Math.Min(100, 10 + 5 * levelNo));
+        return new DemoLevel
+        {
+            LevelNo = levelNo,
+            Abilities = budget,
+            RewardCoins = 50 + 10 * levelNo,
+            EnemyMap = Game.DefaultArmy.Build(budget, EnemyDefendables),
+        };
+    }
+    public static int Coins { get => PrefManager.Coins; set => PrefManager.Coins = value; }
 }
 
 public class AudioManager : MonoBehaviour
@@ -152,4 +175,16 @@ public class PointerEventData
 {
     public Vector2 position;
     public Vector2 delta;
+}
+
+public enum SceneNames
+{
+    Privacy = -1,
+    Splash = 0,
+    MainMenu = 1,
+    LevelSelectionMenu = 2,
+    MapScene = 3,
+    GameScene = 4,
+    CustomModeScene = 5,
+    LevelEditor = 6,
 }
