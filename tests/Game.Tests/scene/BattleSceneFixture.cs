@@ -25,6 +25,13 @@ internal sealed class BattleSceneFixture : IDisposable
         LevelManager.IntroStateChanged += _intro;
         LevelManager.GameStarted += _started;
         LevelManager.GameOver += _over;
+        Open(player, enemy, viewMapOnly, level, mode);
+    }
+
+    /// <summary>Loads the battle scene again in the same run (saved progress stays), with fresh event records.</summary>
+    public void Open(string[,] player, string[,] enemy, bool viewMapOnly = false, Model.ILevel level = null, GameMode mode = GameMode.Level)
+    {
+        Events.Clear();
         GameManager.StartOrLoadTheGame(new StartUpGameData
         {
             Level = level,
@@ -34,6 +41,14 @@ internal sealed class BattleSceneFixture : IDisposable
             ViewMapOnly = viewMapOnly,
         });
         Host.LoadScene(GameScene.NAME);
+    }
+
+    /// <summary>Skips the intro as soon as it plays and runs until the battle is over.</summary>
+    public void SkipAndFinish(float maxSeconds = 10f)
+    {
+        Assert.True(Host.RunUntil(() => Manager.CurrentState == LevelManager.State.Intro, 5));
+        Manager.CancelIntro();
+        Assert.True(Host.RunUntil(() => Manager.CurrentState == LevelManager.State.Over, maxSeconds));
     }
 
     public static string[,] Map(params (int x, int y, string id)[] cells)
