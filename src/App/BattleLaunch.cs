@@ -13,7 +13,7 @@ public static class BattleLaunch
     const float MAX_BATTLE_SECONDS = 900f;
 
     /// <summary>Puts level <paramref name="levelNo"/>'s battle into the navigator; false with a reason when it can't.</summary>
-    public static bool Prepare(int levelNo, out string error)
+    public static bool Prepare(int levelNo, out string error, bool fullArmies = false)
     {
         error = null;
         ResourceManager.LoadCatalogues();
@@ -32,6 +32,13 @@ public static class BattleLaunch
             player = DefaultArmy.Build(level.Abilities, unlocked);
         }
         var enemy = level.EnemyMap;
+        if (fullArmies)
+        {
+            // every cell of both maps taken, whatever the budget: the heaviest battle the grid allows
+            var unlimited = new Model.Abilities(1_000_000, 1_000_000, 1_000);
+            player = DefaultArmy.Build(unlimited, ResourceManager.PlayerDefendables);
+            enemy = DefaultArmy.Build(unlimited, ResourceManager.EnemyDefendables);
+        }
         if (!AllKnown(enemy, out var badEnemy)) { error = $"Level {levelNo}'s enemy army names an unknown unit '{badEnemy}'."; return false; }
 
         GameManager.StartOrLoadTheGame(new StartUpGameData
@@ -59,12 +66,12 @@ public static class BattleLaunch
     }
 
     /// <summary>Fights the prepared battle without a window and prints the result line; the exit code.</summary>
-    public static int RunHeadless(int levelNo, int seed = 1)
+    public static int RunHeadless(int levelNo, bool fullArmies = false, int seed = 1)
     {
         // the host resets the engine, so the catalogue's templates are made after it
         var host = new HeadlessHost(1f / Math.Max(1, Application.targetFrameRate), seed);
         GameScene.Register((int)SceneNames.GameScene);
-        if (!Prepare(levelNo, out var error))
+        if (!Prepare(levelNo, out var error, fullArmies))
         {
             Console.Error.WriteLine(error);
             return 2;

@@ -16,10 +16,10 @@ public static class Program
         if (options.help) { Console.WriteLine(AppOptions.Usage); return 0; }
 
         Game.GameScene.Register((int)SceneNames.GameScene);
-        if (options.level > 0 && options.headless) return BattleLaunch.RunHeadless(options.level);
+        if (options.level > 0 && options.headless) return BattleLaunch.RunHeadless(options.level, options.fullArmies);
         if (options.level > 0)
         {
-            if (!BattleLaunch.Prepare(options.level, out var why))
+            if (!BattleLaunch.Prepare(options.level, out var why, options.fullArmies))
             {
                 Console.Error.WriteLine(why);
                 return 2;
