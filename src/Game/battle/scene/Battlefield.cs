@@ -96,8 +96,8 @@ public static class Battlefield
         for (int guard = 0; trees < 160 && guard < 4000; guard++)
         {
             float x = R(-70f, 70f), z = R(-50f, 60f);
-            if (!Clear(x, z)) continue;
-            // fewer trees right in front of the camera, so they do not hide the armies
+            // a clear ring round the field for the intro's flights and the camera's usual view
+            if (MathF.Abs(x) < 50f && MathF.Abs(z) < 26f) continue;
             if (z < -15f && MathF.Abs(x) < 50f) continue;
             Tree(b, new Vector3(x, 0, z), R(0.8f, 1.4f), rng.NextDouble() < 0.5 ? Leaves : LeavesLight);
             trees++;
