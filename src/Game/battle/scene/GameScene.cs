@@ -1,0 +1,117 @@
+namespace Game;
+
+/// <summary>
+/// Builds the battle scene "GameScene": the grid with its scenery, the registry and the two
+/// selectors, the camera rig with its intro paths and on-screen controls, and the battle controller,
+/// created last so that everything it wires up already exists when it wakes.
+/// </summary>
+public static class GameScene
+{
+    public const string NAME = "GameScene";
+
+    /// <summary>Where the rig rests: behind the player's flank, high enough to see both armies.</summary>
+    public static readonly Vector3 RIG_POSITION = new(0f, 22f, -29f);
+    public static readonly Vector3 RIG_ANGLES = new(40f, 0f, 0f);
+
+    public static void Register(int buildIndex)
+    {
+        if (!SceneManager.IsRegistered(NAME)) SceneManager.Register(NAME, buildIndex, Build);
+    }
+
+    public static void Build(Scene scene)
+    {
+        var gridGo = new GameObject("GroupMap");
+        var grid = gridGo.AddComponent<GroupMap>();
+        Battlefield.Build(grid);
+
+        var defendableManager = new GameObject("DefendableManager").AddComponent<DefendableManager>();
+        var playerAi = new GameObject("PlayerAIManager").AddComponent<AIManager>();
+        var enemyAi = new GameObject("EnemyAIManager").AddComponent<AIManager>();
+
+        var rigGo = new GameObject("CameraRig");
+        rigGo.transform.SetPositionAndRotation(RIG_POSITION, Quat.Euler(RIG_ANGLES));
+        rigGo.AddComponent<Camera>();
+        var rig = rigGo.AddComponent<CameraController>();
+
+        var (joyStick, dragPanel) = BuildControls();
+        rig.JoyStick = joyStick;
+        rig.DragArea = dragPanel;
+
+        var introGo = new GameObject("IntroController");
+        var intro = introGo.AddComponent<IntroController>();
+        intro.CameraController = rig;
+        intro.Paths = BuildPaths(introGo.transform);
+
+        new GameObject("BattleKeyboard").AddComponent<BattleKeyboard>();
+
+        var levelManager = new GameObject("LevelManager").AddComponent<LevelManager>();
+        levelManager.SetReferences(defendableManager, grid, playerAi, enemyAi, null, intro);
+    }
+
+    static (JoyStickController, DragPanel) BuildControls()
+    {
+        var drag = new GameObject("DragPanel").AddComponent<DragPanel>();
+
+        var baseGo = new GameObject("JoyStick");
+        baseGo.transform.position = new Vector3(130f, Screen.height - 130f, 0f);
+        var handle = new GameObject("JoyStickHandle").AddComponent<JoyStickHandle>();
+        handle.transform.SetParent(baseGo.transform, false);
+        var stick = baseGo.AddComponent<JoyStickController>();
+        stick.Radius = 50f;
+        stick.Handle = handle;
+
+        var pointer = new GameObject("BattlePointer").AddComponent<BattlePointer>();
+        pointer.JoyStick = stick;
+        pointer.DragArea = drag;
+        return (stick, drag);
+    }
+
+    // Authored flights: each point is placed and turned to look at a spot on the field.
+    static readonly (Vector3 at, Vector3 look, float speed)[][] PATHS =
+    {
+        // along the blue army's flank, across the front and out over the red one
+        new[]
+        {
+            (new Vector3(-36f, 6f, -16f), new Vector3(-12f, 0f, 0f), 8f),
+            (new Vector3(-28f, 8f, 15f), new Vector3(-10f, 0f, 0f), 12f),
+            (new Vector3(0f, 13f, 19f), new Vector3(0f, 0f, 0f), 14f),
+            (new Vector3(26f, 10f, 14f), new Vector3(12f, 0f, 0f), 10f),
+        },
+        // high over the middle, then down the red ranks toward the blue ones
+        new[]
+        {
+            (new Vector3(0f, 34f, -30f), new Vector3(0f, 0f, 0f), 10f),
+            (new Vector3(34f, 12f, -12f), new Vector3(12f, 0f, 0f), 14f),
+            (new Vector3(30f, 9f, 14f), new Vector3(10f, 0f, 0f), 12f),
+            (new Vector3(-6f, 15f, 18f), new Vector3(-12f, 0f, 0f), 10f),
+        },
+        // a wide low arc round the red army's end of the field
+        new[]
+        {
+            (new Vector3(44f, 7f, 0f), new Vector3(0f, 0f, 0f), 9f),
+            (new Vector3(32f, 9f, -20f), new Vector3(8f, 0f, 0f), 13f),
+            (new Vector3(0f, 12f, -24f), new Vector3(0f, 0f, 0f), 13f),
+            (new Vector3(-32f, 11f, -14f), new Vector3(-10f, 0f, 0f), 9f),
+        },
+    };
+
+    static CustomPath[] BuildPaths(Transform parent)
+    {
+        var paths = new CustomPath[PATHS.Length];
+        for (int i = 0; i < PATHS.Length; i++)
+        {
+            var go = new GameObject($"IntroPath{i}");
+            go.transform.SetParent(parent, false);
+            var path = go.AddComponent<CustomPath>();
+            foreach (var (at, look, speed) in PATHS[i])
+            {
+                var point = new GameObject($"Point{path.Points.Count}").transform;
+                point.SetParent(go.transform, false);
+                point.SetPositionAndRotation(at, Quat.LookRotation(look - at, Vec.Up));
+                path.Points.Add(new CustomPath.PointAndSpeed(point, speed));
+            }
+            paths[i] = path;
+        }
+        return paths;
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Tests.scene;
+
+public class LevelManagerTests
+{
+    static readonly string[,] OnePlayer = BattleSceneFixture.Map((0, 0, "swordsman"));
+    static readonly string[,] OneEnemy = BattleSceneFixture.Map((0, 0, "e_swordsman"));
+
+    [Fact]
+    public void Cell_zero_of_each_map_lands_at_the_far_ends_of_the_grid()
+    {
+        using var f = new BattleSceneFixture(OnePlayer, OneEnemy, viewMapOnly: true);
+        var units = f.Manager.DefendableManager.GetAllDefendables().ToList();
+        Assert.Equal(2, units.Count);
+        var grid = f.Manager.GroupMap.transform;
+        Assert.Equal(new Vector3(-20, 0, -9), grid.InverseTransformPoint(units[0].transform.position));
+        Assert.Equal(new Vector3(20, 0, -9), grid.InverseTransformPoint(units[1].transform.position));
+        Assert.Equal(DefendableGroup.Player, units[0].Group);
+        Assert.Equal(DefendableGroup.Enemy, units[1].Group);
+        // the player's army faces +x, the enemy's -x
+        Assert.Equal(1f, units[0].transform.forward.X, 4);
+        Assert.Equal(-1f, units[1].transform.forward.X, 4);
+    }
+
+    [Fact]
+    public void Grid_positions_follow_the_layout_with_the_middle_gap()
+    {
+        new HeadlessHost();
+        var grid = new GameObject("grid").AddComponent<GroupMap>();
+        var p = grid.mapLocalPositions;
+        Assert.Equal(20, p.GetLength(0));
+        Assert.Equal(10, p.GetLength(1));
+        Assert.Equal(new Vector3(-2, 0, 9), p[9, 9]);
+        Assert.Equal(new Vector3(2, 0, -9), p[10, 0]);
+        Assert.Equal(new Vector3(20, 0, 9), p[19, 9]);
+
+        grid.transform.SetPositionAndRotation(new Vector3(5, 1, 3), Quaternion.Identity);
+        grid.transform.localScale = new Vector3(2, 1, 1);
+        Assert.Equal(new Vector3(-35, 1, -6), grid.mapPositions[0, 0]);
+    }
+
+    [Fact]
+    public void Intro_starts_after_two_tenths_and_the_battle_follows_its_end_by_seven_tenths()
+    {
+        using var f = new BattleSceneFixture(OnePlayer, OneEnemy);
+        Assert.Equal(LevelManager.State.None, f.Manager.CurrentState);
+        f.Host.RunFor(0.15f);
+        Assert.Empty(f.Events);
+        f.Host.RunFor(0.15f);
+        Assert.Equal(LevelManager.State.Intro, f.Manager.CurrentState);
+        Assert.Equal(new[] { "intro:True", "intro:True" }, f.Events);
+
+        var intro = EngineObject.FindObjectOfType<IntroController>();
+        Assert.True(f.Host.RunUntil(() => intro.CurrentState == IntroController.State.Completed, 60));
+        float completedAt = Time.time;
+        Assert.Equal("intro:False", f.Events[^1]);
+        Assert.Equal(LevelManager.State.Intro, f.Manager.CurrentState);
+
+        Assert.True(f.Host.RunUntil(() => f.Events.Contains("started"), 10));
+        Assert.InRange(Time.time - completedAt, 0.7f, 0.7f + 0.051f);
+        Assert.Equal(LevelManager.State.Playing, f.Manager.CurrentState);
+    }
+
+    [Fact]
+    public void Skipping_restores_the_camera_at_once_and_starts_seven_tenths_later()
+    {
+        using var f = new BattleSceneFixture(OnePlayer, OneEnemy);
+        var rig = EngineObject.FindObjectOfType<CameraController>();
+        var home = rig.transform.position;
+        f.Host.RunFor(1.5f);
+        Assert.NotEqual(home, rig.transform.position);
+
+        f.Manager.CancelIntro();
+        float skippedAt = Time.time;
+        Assert.Equal(home, rig.transform.position);
+        Assert.True(rig.Active);
+        Assert.Equal(LevelManager.State.None, f.Manager.CurrentState);
+        Assert.Equal(new[] { "intro:True", "intro:True", "intro:False", "intro:False" }, f.Events);
+
+        Assert.True(f.Host.RunUntil(() => f.Events.Contains("started"), 10));
+        Assert.InRange(Time.time - skippedAt, 0.7f, 0.7f + 0.051f);
+        Assert.Equal(LevelManager.State.Playing, f.Manager.CurrentState);
+        f.Host.RunFor(2f);
+        Assert.Single(f.Events, "started");
+    }
+
+    [Fact]
+    public void Skip_after_the_flight_completed_still_starts_only_once()
+    {
+        using var f = new BattleSceneFixture(OnePlayer, OneEnemy);
+        var intro = EngineObject.FindObjectOfType<IntroController>();
+        Assert.True(f.Host.RunUntil(() => intro.CurrentState == IntroController.State.Completed, 60));
+        f.Host.RunFor(0.3f);
+        f.Manager.CancelIntro();
+        f.Host.RunFor(3f);
+        Assert.Single(f.Events, "started");
+        Assert.Equal(LevelManager.State.Playing, f.Manager.CurrentState);
+    }
+
+    [Fact]
+    public void Map_only_viewing_builds_the_armies_and_raises_nothing()
+    {
+        using var f = new BattleSceneFixture(OnePlayer, OneEnemy, viewMapOnly: true);
+        f.Host.RunFor(15f);
+        Assert.Empty(f.Events);
+        Assert.Equal(LevelManager.State.None, f.Manager.CurrentState);
+        Assert.Equal(2, f.Manager.DefendableManager.GetAllDefendables().Count());
+        Assert.Throws<InvalidOperationException>(() => f.Manager.CancelIntro());
+    }
+
+    [Fact]
+    public void Intro_calls_in_the_wrong_state_are_refused()
+    {
+        using var f = new BattleSceneFixture(OnePlayer, OneEnemy);
+        Assert.Throws<InvalidOperationException>(() => f.Manager.CancelIntro());
+        f.Host.RunFor(0.3f);
+        Assert.Throws<InvalidOperationException>(() => f.Manager.ShowIntro());
+        Assert.Equal(LevelManager.State.Intro, f.Manager.CurrentState);
+    }
+
+    [Fact]
+    public void Pause_stops_the_clock_and_the_delayed_start()
+    {
+        using var f = new BattleSceneFixture(OnePlayer, OneEnemy);
+        f.Host.RunFor(0.3f);
+        f.Manager.CancelIntro();
+        f.Manager.PauseGame();
+        Assert.Equal(0f, Time.timeScale);
+        float t = Time.time;
+        f.Host.Step(100);
+        Assert.Equal(t, Time.time);
+        Assert.DoesNotContain("started", f.Events);
+        f.Manager.ResumeGame();
+        Assert.True(f.Host.RunUntil(() => f.Events.Contains("started"), 5));
+    }
+}
