@@ -22,6 +22,7 @@ internal sealed class AudioOutput : IDisposable
     {
         try
         {
+            AlsaQuiet.Apply();
             Raylib.InitAudioDevice();
             _deviceOpen = Raylib.IsAudioDeviceReady();
             if (!_deviceOpen) { Debug.LogWarning("No sound device; audio is silent."); return; }

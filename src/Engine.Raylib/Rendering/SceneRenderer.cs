@@ -13,11 +13,13 @@ internal sealed class SceneRenderer : IDisposable
     public static float GroundHeight = 0f;
 
     const int ShadowSegments = 20;
+    const int CullFront = 0, CullBack = 1;
     const float ShadowLift = 0.03f;   // above the ground, against depth fighting
 
     readonly LitShader _shader = new();
     readonly MeshCache _meshes = new();
     readonly List<(MeshRenderer r, Matrix4x4 world)> _transparent = new();
+    bool _culling;
     static readonly Vector2[] _ring = BuildRing();
 
     public bool IsValid => _shader.IsValid;
@@ -77,12 +79,16 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(view);
         Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        // mirrored geometry winds the other way round: what GL calls front faces are our back faces
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        _culling = true;
         _shader.SetLight(RenderSettings.lightDirection, RenderSettings.lightColor, RenderSettings.lightIntensity, RenderSettings.ambientLight);
     }
 
     public static void End3D()
     {
+        Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
@@ -110,6 +116,12 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(Engine.Mesh mesh, Engine.Material material, in Matrix4x4 engineWorld)
     {
         if (!_meshes.TryGet(mesh, out var gpu)) return;
+        bool cull = material == null || !material.doubleSided;
+        if (cull != _culling)
+        {
+            if (cull) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+            _culling = cull;
+        }
         _shader.Draw(gpu, material, Space.ModelToGl(engineWorld));
     }
 
@@ -130,6 +142,8 @@ internal sealed class SceneRenderer : IDisposable
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                _culling = false;
                 any = true;
             }
             var solid = Space.ToRl(baseColor.WithAlpha(baseColor.a * fade));

@@ -72,40 +72,46 @@ internal sealed class TextureCache : IDisposable
 
     Raylib_cs.Texture2D RenderOf(Engine.Texture2D t)
     {
+        const float fov = 30f, margin = 1.06f;
         var root = t.renderSource.transform;
         var toRoot = Matrix4x4.Invert(root.localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
-
         var parts = t.renderSource.GetComponentsInChildren<MeshRenderer>(true);
-        bool any = false;
+
+        // frame the template tightly: every vertex in the studio camera's axes
+        var f = t.renderViewDirection.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(t.renderViewDirection);
+        var up = MathF.Abs(Vector3.Dot(f, Vector3.UnitY)) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var right = Vector3.Normalize(Vector3.Cross(up, f));
+        var camUp = Vector3.Cross(f, right);
         Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+        var points = new List<Vector3>();
         foreach (var r in parts)
         {
-            if (r.mesh == null || r.mesh.vertices.Length == 0) continue;
+            if (r.mesh == null) continue;
             var m = r.transform.localToWorldMatrix * toRoot;
-            var b = r.mesh.bounds;
-            for (int i = 0; i < 8; i++)
+            foreach (var v in r.mesh.vertices)
             {
-                var corner = b.center + new Vector3((i & 1) != 0 ? 1 : -1, (i & 2) != 0 ? 1 : -1, (i & 4) != 0 ? 1 : -1) * b.extents;
-                var w = Vector3.Transform(corner, m);
-                lo = Vector3.Min(lo, w); hi = Vector3.Max(hi, w);
+                var w = Vector3.Transform(v, m);
+                var q = new Vector3(Vector3.Dot(w, right), Vector3.Dot(w, camUp), Vector3.Dot(w, f));
+                points.Add(q);
+                lo = Vector3.Min(lo, q); hi = Vector3.Max(hi, q);
             }
-            any = true;
         }
 
         int size = Math.Clamp(Math.Max(t.width, t.height) * 2, 8, 1024);
         var rt = Raylib.LoadRenderTexture(size, size);
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        if (any)
+        if (points.Count > 0)
         {
-            const float fov = 30f;
-            var centre = (lo + hi) * 0.5f;
-            float radius = MathF.Max(0.01f, ((hi - lo) * 0.5f).Length());
-            var dir = t.renderViewDirection.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(t.renderViewDirection);
-            float dist = radius / MathF.Sin(fov * 0.5f * MathF.PI / 180f) * 1.02f;
-            var up = MathF.Abs(Vector3.Dot(dir, Vector3.UnitY)) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-            var rot = Quat.LookRotation(dir, up);
-            _scene.Begin3D(Space.View(centre - dir * dist, rot), Space.Perspective(fov, 1f, dist * 0.05f, dist + radius * 2f));
+            var mid = (lo + hi) * 0.5f;
+            float tan = MathF.Tan(fov * 0.5f * MathF.PI / 180f);
+            float dist = 0.01f;
+            foreach (var q in points)
+                dist = MathF.Max(dist, MathF.Max(MathF.Abs(q.X - mid.X), MathF.Abs(q.Y - mid.Y)) * margin / tan + (q.Z - mid.Z));
+            var centre = right * mid.X + camUp * mid.Y + f * mid.Z;
+            float depth = hi.Z - lo.Z;
+            float near = MathF.Max(0.01f, dist - depth - 0.1f), far = dist + depth + 1f;
+            _scene.Begin3D(Space.View(centre - f * dist, Quat.LookRotation(f, up)), Space.Perspective(fov, 1f, near, far));
             foreach (var r in parts)
                 if (r.mesh != null) _scene.Draw(r.mesh, r.sharedMaterial, r.transform.localToWorldMatrix * toRoot);
             SceneRenderer.End3D();

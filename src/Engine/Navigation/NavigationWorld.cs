@@ -104,6 +104,7 @@ internal static class NavigationWorld
         {
             var a = _agents[i];
             var want = Gather(i, n);
+            _desired[i] = want;
             var v = XZ(a._velocity);
             if (!float.IsFinite(v.X) || !float.IsFinite(v.Y)) v = Vector2.Zero;
             var dv = want - v;
@@ -129,9 +130,11 @@ internal static class NavigationWorld
             a._position = new Vector3(p.X, a._position.Y, p.Y);
             var t = a.transform;
             if (a._updatePosition) t.position = a._position;
-            if (a._updateRotation && vl > 1e-3f && a._angularSpeed > 0f)
+            // face the way the agent means to go, not the way a push or the last of its braking carries it
+            var face = _desired[i];
+            if (a._updateRotation && face != Vector2.Zero && vl > 0.05f && a._angularSpeed > 0f)
             {
-                var target = Quat.LookRotation(new Vector3(v.X, 0f, v.Y), Vec.Up);
+                var target = Quat.LookRotation(new Vector3(face.X, 0f, face.Y), Vec.Up);
                 t.rotation = Quat.RotateTowards(t.rotation, target, a._angularSpeed * dt);
             }
         }
@@ -150,7 +153,12 @@ internal static class NavigationWorld
         float stop = a._stoppingDistance;
         if (dist <= MathF.Max(stop, 1e-3f)) return Vector2.Zero;
         float s = a._speed;
-        if (a._autoBraking) s = MathF.Min(s, MathF.Sqrt(2f * a._acceleration * (dist - stop)));
+        if (a._autoBraking)
+        {
+            // fastest speed from which braking one step at a time still stops by the stopping distance
+            float adt = a._acceleration * dt * 0.5f;
+            s = MathF.Min(s, MathF.Sqrt(adt * adt + 2f * a._acceleration * (dist - stop)) - adt);
+        }
         s = MathF.Min(s, dist / dt); // never step past the destination
         return to * (s / dist);
     }

@@ -14,9 +14,8 @@ public abstract class Collider : Component
     [SerializeField] internal Vector3 _center;
 
     // bookkeeping of the world's registry and grid
-    internal long _order;            // registration sequence: the order queries report in
+    internal int _slot = -1;         // place in the world's list; slot order is enabling order
     internal bool _registered;
-    internal int _queryMark;         // last query that already looked at this collider
     internal int _poseStamp = -1;    // newest transform stamp along the parent chain at the last refresh
     internal bool _shapeDirty = true;
     internal bool _binned, _oversized;

@@ -1,50 +1,57 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
 /// <summary>
 /// The registry of colliders and bodies, the uniform grid behind the sphere query, and the step
-/// that moves bodies. The grid bins each collider's world box into square cells on the ground
-/// plane (x, z), hashed into a fixed table of buckets, so the field needs no fixed size. Colliders
-/// are re-binned lazily: a query first refreshes the colliders whose transforms changed since the
-/// last one (cheap when nothing moved: one counter compare), and a collider whose box stays within
-/// the same cells is left where it is.
+/// that moves bodies. Colliders sit in slots in the order they were enabled (a removed one leaves a
+/// hole until the holes are many, then the slots are packed). The grid bins each collider's world
+/// box into square cells on the ground plane (x, z), hashed into a fixed table of buckets that hold
+/// slot numbers, so the field needs no fixed size. A query marks the slots of its cells in a bit
+/// set and then tests the marked colliders in slot order: results come out in enabling order with
+/// no sort and no duplicates. Colliders are re-binned lazily: a query first refreshes the colliders
+/// whose transforms changed since the last one (one counter compare when nothing moved), and a
+/// collider whose box stays within the same cells is left where it is.
 /// </summary>
 internal static class PhysicsWorld
 {
-    internal const float CellSize = 2f;
+    internal const float CellSize = 4f; // about one unit's reach: few cells per query, few colliders per cell
     const int BucketCount = 4096; // power of two
     const int MaxCellsPerCollider = 64; // larger shapes (ground, walls) sit in a list every query checks
 
-    static readonly List<Collider> _colliders = new();
-    static readonly List<Collider> _oversized = new();
+    static Collider[] _slots = new Collider[256];
+    static Box[] _boxes = new Box[256]; // world boxes by slot, so most misses never touch the collider
+
+    struct Box { public Vector3 min, max; }
+    static int _slotCount, _live;
+    static readonly List<int> _oversized = new();
     static readonly List<Rigidbody> _bodies = new();
-    static readonly List<Collider>[] _buckets = NewBuckets();
-    static long _nextOrder;
-    static int _queryMark;
+    static readonly List<int>[] _buckets = NewBuckets();
+    static ulong[] _marks = new ulong[4];
     static int _syncedChange = -1;
     static bool _dirty = true;
 
     /// <summary>Hits of the last query, in world order; valid up to the count it returned.</summary>
     internal static Collider[] Hits = new Collider[64];
 
-    static List<Collider>[] NewBuckets()
+    static List<int>[] NewBuckets()
     {
-        var b = new List<Collider>[BucketCount];
-        for (int i = 0; i < b.Length; i++) b[i] = new List<Collider>(2);
+        var b = new List<int>[BucketCount];
+        for (int i = 0; i < b.Length; i++) b[i] = new List<int>(8); // grows once per crowded bucket, then keeps its room
         return b;
     }
 
-    internal static int ColliderCount => _colliders.Count;
+    internal static int ColliderCount => _live;
 
     internal static void Reset()
     {
-        _colliders.Clear();
+        Array.Clear(_slots);
+        _slotCount = _live = 0;
         _oversized.Clear();
         _bodies.Clear();
         foreach (var b in _buckets) b.Clear();
-        _nextOrder = 0;
-        _queryMark = 0;
+        Array.Clear(_marks);
         _syncedChange = -1;
         _dirty = true;
         Array.Clear(Hits);
@@ -61,10 +68,21 @@ internal static class PhysicsWorld
     internal static void Register(Collider c)
     {
         if (c._registered) return;
+        if (_slotCount == _slots.Length)
+        {
+            if (_live < _slotCount / 2) Pack();
+            else
+            {
+                Array.Resize(ref _slots, _slots.Length * 2);
+                Array.Resize(ref _boxes, _slots.Length);
+            }
+        }
         c._registered = true;
-        c._order = ++_nextOrder;
+        c._slot = _slotCount;
         c._binned = false;
-        _colliders.Add(c); // orders only grow, so the list stays in world order
+        _slots[_slotCount++] = c; // always at the end, so slot order is enabling order
+        _live++;
+        if (_marks.Length * 64 < _slots.Length) Array.Resize(ref _marks, (_slots.Length + 63) / 64);
         c._poseStamp = -1;
         c.Refresh();
     }
@@ -74,7 +92,29 @@ internal static class PhysicsWorld
         if (!c._registered) return;
         Unbin(c);
         c._registered = false;
-        _colliders.Remove(c);
+        _slots[c._slot] = null;
+        c._slot = -1;
+        _live--;
+        if (_live == 0) _slotCount = 0;
+    }
+
+    /// <summary>Closes the holes left by removed colliders, keeping their order, and bins everything again.</summary>
+    static void Pack()
+    {
+        int j = 0;
+        for (int i = 0; i < _slotCount; i++)
+        {
+            var c = _slots[i];
+            if (c == null) continue;
+            _slots[j] = c;
+            c._slot = j++;
+            c._binned = false;
+        }
+        Array.Clear(_slots, j, _slotCount - j);
+        _slotCount = j;
+        foreach (var b in _buckets) b.Clear();
+        _oversized.Clear();
+        for (int i = 0; i < _slotCount; i++) Rebin(_slots[i]);
     }
 
     internal static void Register(Rigidbody b)
@@ -97,7 +137,7 @@ internal static class PhysicsWorld
     internal static void Sync()
     {
         if (!_dirty && _syncedChange == Transform._changeCount) return;
-        for (int i = 0; i < _colliders.Count; i++) _colliders[i].Refresh();
+        for (int i = 0; i < _slotCount; i++) _slots[i]?.Refresh();
         _syncedChange = Transform._changeCount;
         _dirty = false;
     }
@@ -120,6 +160,7 @@ internal static class PhysicsWorld
 
     internal static void Rebin(Collider c)
     {
+        _boxes[c._slot] = new Box { min = c._aabbMin, max = c._aabbMax };
         bool fits = CellRange(c._aabbMin.X, c._aabbMin.Z, c._aabbMax.X, c._aabbMax.Z, MaxCellsPerCollider, out int x0, out int z0, out int x1, out int z1);
         if (c._binned)
         {
@@ -131,37 +172,38 @@ internal static class PhysicsWorld
         if (!fits)
         {
             c._oversized = true;
-            _oversized.Add(c);
+            _oversized.Add(c._slot);
             return;
         }
         c._oversized = false;
         c._cx0 = x0; c._cz0 = z0; c._cx1 = x1; c._cz1 = z1;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-                _buckets[Bucket(x, z)].Add(c);
+                _buckets[Bucket(x, z)].Add(c._slot);
     }
 
     static void Unbin(Collider c)
     {
         if (!c._binned) return;
         c._binned = false;
-        if (c._oversized) { _oversized.Remove(c); return; }
+        if (c._oversized) { _oversized.Remove(c._slot); return; }
         for (int x = c._cx0; x <= c._cx1; x++)
             for (int z = c._cz0; z <= c._cz1; z++)
-                _buckets[Bucket(x, z)].Remove(c);
+                _buckets[Bucket(x, z)].Remove(c._slot);
     }
 
     // ---------------------------------------------------------------- queries
 
-    static bool InMask(Collider c, int layerMask) => (layerMask & (1 << (c.gameObject.layer & 31))) != 0;
+    static bool InMask(Collider c, int layerMask) => layerMask == ~0 || (layerMask & (1 << (c.gameObject.layer & 31))) != 0;
 
-    static bool BoxNearSphere(Collider c, Vector3 p, float r2)
+    static bool Touches(Collider c, Vector3 p, float r2, int layerMask)
     {
-        var q = Vector3.Clamp(p, c._aabbMin, c._aabbMax);
-        return Vector3.DistanceSquared(p, q) <= r2;
+        if (!InMask(c, layerMask)) return false;
+        var q = Vector3.Clamp(p, c._aabbMin, c._aabbMax); // cheap reject on the box first
+        return Vector3.DistanceSquared(p, q) <= r2 && c.Overlaps(p, r2);
     }
 
-    /// <summary>Collects the overlapping colliders into <see cref="Hits"/>, sorted into world order; returns their count.</summary>
+    /// <summary>Collects the overlapping colliders into <see cref="Hits"/> in world order; returns their count.</summary>
     internal static int OverlapSphere(Vector3 p, float radius, int layerMask)
     {
         Sync();
@@ -169,62 +211,61 @@ internal static class PhysicsWorld
         float r2 = radius * radius;
         int n = 0;
 
-        // a query wider than the world is cheaper as a plain scan, which is already in order
-        if (!CellRange(p.X - radius, p.Z - radius, p.X + radius, p.Z + radius, Math.Max(_colliders.Count, 9), out int x0, out int z0, out int x1, out int z1))
+        // a query wider than the world is cheaper as a plain scan
+        if (!CellRange(p.X - radius, p.Z - radius, p.X + radius, p.Z + radius, Math.Max(_live, 9), out int x0, out int z0, out int x1, out int z1))
         {
-            for (int i = 0; i < _colliders.Count; i++)
+            for (int i = 0; i < _slotCount; i++)
             {
-                var c = _colliders[i];
-                if (InMask(c, layerMask) && BoxNearSphere(c, p, r2) && c.Overlaps(p, r2)) Add(ref n, c);
+                var c = _slots[i];
+                if (c != null && Touches(c, p, r2, layerMask)) Add(ref n, c);
             }
             return n;
         }
 
-        int mark = ++_queryMark;
+        var marks = _marks;
+        int lo = int.MaxValue, hi = -1;
         for (int x = x0; x <= x1; x++)
         {
             for (int z = z0; z <= z1; z++)
             {
-                var bucket = _buckets[Bucket(x, z)];
-                for (int i = 0; i < bucket.Count; i++) Consider(bucket[i], mark, p, r2, layerMask, ref n);
+                var bucket = CollectionsMarshal.AsSpan(_buckets[Bucket(x, z)]);
+                for (int i = 0; i < bucket.Length; i++)
+                {
+                    int s = bucket[i], w = s >> 6;
+                    marks[w] |= 1UL << s;
+                    if (w < lo) lo = w;
+                    if (w > hi) hi = w;
+                }
             }
         }
-        for (int i = 0; i < _oversized.Count; i++) Consider(_oversized[i], mark, p, r2, layerMask, ref n);
-        SortHits(n);
+        for (int i = 0; i < _oversized.Count; i++)
+        {
+            int s = _oversized[i], w = s >> 6;
+            marks[w] |= 1UL << s;
+            if (w < lo) lo = w;
+            if (w > hi) hi = w;
+        }
+        for (int w = lo; w <= hi; w++)
+        {
+            ulong bits = marks[w];
+            marks[w] = 0;
+            while (bits != 0)
+            {
+                int s = (w << 6) + BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                ref var box = ref _boxes[s];
+                if (Vector3.DistanceSquared(p, Vector3.Clamp(p, box.min, box.max)) > r2) continue;
+                var c = _slots[s];
+                if (InMask(c, layerMask) && c.Overlaps(p, r2)) Add(ref n, c);
+            }
+        }
         return n;
-    }
-
-    static void Consider(Collider c, int mark, Vector3 p, float r2, int layerMask, ref int n)
-    {
-        if (c._queryMark == mark) return; // met already through another cell
-        c._queryMark = mark;
-        if (InMask(c, layerMask) && BoxNearSphere(c, p, r2) && c.Overlaps(p, r2)) Add(ref n, c);
     }
 
     static void Add(ref int n, Collider c)
     {
         if (n == Hits.Length) Array.Resize(ref Hits, n * 2);
         Hits[n++] = c;
-    }
-
-    sealed class OrderComparer : IComparer<Collider>
-    {
-        internal static readonly OrderComparer Instance = new();
-        public int Compare(Collider a, Collider b) => a._order.CompareTo(b._order);
-    }
-
-    static void SortHits(int n)
-    {
-        var h = Hits;
-        if (n > 24) { Array.Sort(h, 0, n, OrderComparer.Instance); return; }
-        for (int i = 1; i < n; i++)
-        {
-            var c = h[i];
-            long key = c._order;
-            int j = i - 1;
-            while (j >= 0 && h[j]._order > key) { h[j + 1] = h[j]; j--; }
-            h[j + 1] = c;
-        }
     }
 
     /// <summary>Drops the references of the last query, so removed objects are not kept alive by it.</summary>
@@ -239,10 +280,10 @@ internal static class PhysicsWorld
         Sync();
         float best = maxDistance;
         bool found = false;
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _slotCount; i++)
         {
-            var c = _colliders[i];
-            if (!InMask(c, layerMask)) continue;
+            var c = _slots[i];
+            if (c == null || !InMask(c, layerMask)) continue;
             if (c.RaycastWorld(origin, dir, out float d, out var normal) && d <= best && (!found || d < best))
             {
                 best = d;

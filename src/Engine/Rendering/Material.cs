@@ -7,8 +7,10 @@ public sealed class Material
     public Color color = Color.white;
     /// <summary>Unlit materials show their colour as it is (sky, markers, effects).</summary>
     public bool unlit;
+    /// <summary>Draw both sides of every triangle (thin flat parts seen from behind); off, back faces are skipped.</summary>
+    public bool doubleSided;
 
     public Material() { }
     public Material(Color color, string name = "Material") { this.color = color; this.name = name; }
-    public Material(Material other) { name = other.name; color = other.color; unlit = other.unlit; }
+    public Material(Material other) { name = other.name; color = other.color; unlit = other.unlit; doubleSided = other.doubleSided; }
 }

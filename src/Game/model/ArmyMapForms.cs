@@ -1,5 +1,7 @@
 using System.Text;
 
+namespace Model;
+
 /// <summary>
 /// The two stored forms of an army map. The list form (inside a level record) walks the cells row by row;
 /// the joined form (in the preference store) is 100 comma-separated fields column by column. Each form is

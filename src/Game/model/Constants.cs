@@ -1,3 +1,5 @@
+namespace Model;
+
 /// <summary>Fixed names and numbers shared across the game.</summary>
 public static class Constants
 {

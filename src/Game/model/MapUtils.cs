@@ -1,3 +1,5 @@
+namespace Model;
+
 /// <summary>Army map to flat list and back, column by column (the order of the joined form).</summary>
 public static class MapUtils
 {

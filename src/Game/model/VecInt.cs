@@ -1,3 +1,5 @@
+namespace Model;
+
 /// <summary>A pair of integers: a map size or a cell.</summary>
 [Serializable]
 public struct VecInt : IEquatable<VecInt>

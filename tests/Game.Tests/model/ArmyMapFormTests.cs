@@ -1,4 +1,5 @@
 using Engine;
+using Model;
 
 namespace Game.Tests.model;
 

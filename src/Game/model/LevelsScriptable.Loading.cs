@@ -1,0 +1,95 @@
+using System.Text.Json;
+
+namespace Model;
+
+public partial class LevelsScriptable
+{
+    /// <summary>The content file that holds the catalogue loaded under <see cref="DEFAULT_NAME"/>.</summary>
+    public const string CONTENT_FILE = "levels.json";
+
+    public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>
+    /// The catalogue stored under <paramref name="name"/> in the content folder. When
+    /// <paramref name="knownIds"/> is given, every unit named by an enemy map must be among them.
+    /// </summary>
+    public static LevelsScriptable Load(string name = DEFAULT_NAME, ICollection<string> knownIds = null)
+    {
+        string file = name == DEFAULT_NAME ? CONTENT_FILE : name + ".json";
+        return LoadFile(Path.Combine(ContentFolder, file), knownIds);
+    }
+
+    public static LevelsScriptable LoadFile(string path, ICollection<string> knownIds = null)
+    {
+        string json;
+        try { json = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CatalogueException($"{Path.GetFileName(path)}: cannot read the level catalogue ({e.Message})", e);
+        }
+        return Parse(json, Path.GetFileName(path), knownIds);
+    }
+
+    /// <summary>
+    /// Reads a catalogue ({"_levels": [stored level records]}) and checks every level, so that bad content
+    /// fails here, naming the file and the level, instead of deep inside a battle: each enemy map has
+    /// exactly X·Y entries, names only known units, and no level number appears twice.
+    /// </summary>
+    public static LevelsScriptable Parse(string json, string sourceName, ICollection<string> knownIds = null)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json ?? ""); }
+        catch (JsonException e) { throw new CatalogueException($"{sourceName}: not a valid level catalogue ({e.Message})", e); }
+
+        var catalogue = new LevelsScriptable();
+        var problems = new List<string>();
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty("_levels", out var list)
+                || list.ValueKind != JsonValueKind.Array)
+                throw new CatalogueException($"{sourceName}: a level catalogue needs a \"_levels\" array");
+
+            var numbers = new HashSet<int>();
+            int index = 0;
+            foreach (var element in list.EnumerateArray())
+            {
+                string label = $"level #{index}";
+                try
+                {
+                    var level = JsonUtility.FromJson<Level>(element.GetRawText());
+                    label = $"level {level.LevelNo}";
+                    foreach (string p in Check(level, knownIds)) problems.Add($"{sourceName}: {label}: {p}");
+                    if (!numbers.Add(level.LevelNo)) problems.Add($"{sourceName}: {label}: the level number is used twice");
+                    catalogue._levels.Add(level);
+                }
+                catch (ArgumentException e)
+                {
+                    problems.Add($"{sourceName}: {label}: {e.Message}");
+                }
+                index++;
+            }
+        }
+        if (problems.Count > 0)
+            throw new CatalogueException(string.Join("\n", problems.Take(20)) + (problems.Count > 20 ? $"\n... and {problems.Count - 20} more" : ""));
+        return catalogue;
+    }
+
+    static IEnumerable<string> Check(Level level, ICollection<string> knownIds)
+    {
+        int cells = Constants.SIDE_MAP_SIZE.x * Constants.SIDE_MAP_SIZE.y;
+        var list = level.EnemyMapList;
+        if (list == null || list.Count != cells)
+        {
+            yield return $"the enemy map has {list?.Count ?? 0} entries, {cells} expected";
+            yield break;
+        }
+        if (knownIds == null) yield break;
+        for (int k = 0; k < list.Count; k++)
+        {
+            string id = list[k];
+            if (string.IsNullOrEmpty(id) || knownIds.Contains(id)) continue;
+            yield return $"the enemy map names unknown unit \"{id}\" at x = {k % Constants.SIDE_MAP_SIZE.x}, y = {k / Constants.SIDE_MAP_SIZE.x}";
+        }
+    }
+}

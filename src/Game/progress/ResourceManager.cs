@@ -1,0 +1,169 @@
+using Model;
+
+/// <summary>
+/// The player's progress and wallet as a long-lived service: owns the two unit catalogues and the level
+/// catalogue, hands out their records wrapped so that lock and completion state come from saved progress,
+/// keeps the coin balance with its change event, and applies the unlock and next-level rules.
+/// The first instance survives scene changes; later copies remove themselves. Before its first frame it
+/// runs <see cref="Init"/>; screens that read the catalogues wait for <see cref="Initialized"/>.
+/// </summary>
+public partial class ResourceManager : Singleton<ResourceManager>
+{
+    /// <summary>Fallback asset names used when a catalogue reference is not set.</summary>
+    public const string PLAYER_CATALOGUE_NAME = "Player_DefendableScriptable";
+    public const string ENEMY_CATALOGUE_NAME = "Enemy_DefendableScriptable";
+
+    [SerializeField] internal int _rewardCoinsForVideo = 50;
+    [SerializeField] internal DefendableGroupScriptableObject _playerDefendableGroupScriptable;
+    [SerializeField] internal DefendableGroupScriptableObject _enemyDefendableGroupScriptable;
+    [SerializeField] internal LevelsScriptable _levelsScriptable;
+
+    public static bool Initialized { get; private set; }
+
+    /// <summary>The new balance, after every change of it.</summary>
+    public static event Action<int> CoinChanged;
+
+    static ResourceManager()
+    {
+        Application.engineReset += () =>
+        {
+            Initialized = false;
+            CoinChanged = null;
+        };
+    }
+
+    static ResourceManager Live =>
+        Instance ? Instance : throw new InvalidOperationException("ResourceManager is used before its scene object was created.");
+
+    public int rewardCoinsForVideo => _rewardCoinsForVideo;
+
+    public DefendableGroupScriptableObject playerDefendableGroupScriptable =>
+        _playerDefendableGroupScriptable ??= LoadCatalogue(PLAYER_CATALOGUE_NAME);
+
+    public DefendableGroupScriptableObject enemyDefendableGroupScriptable =>
+        _enemyDefendableGroupScriptable ??= LoadCatalogue(ENEMY_CATALOGUE_NAME);
+
+    /// <summary>Loaded on first need; its enemy maps are checked against both unit catalogues.</summary>
+    public LevelsScriptable levelsScriptable =>
+        _levelsScriptable ??= LevelsScriptable.Load(LevelsScriptable.DEFAULT_NAME,
+            new HashSet<string>(playerDefendableGroupScriptable.defendables.Concat(enemyDefendableGroupScriptable.defendables).Select(d => d.id), StringComparer.Ordinal));
+
+    // Each side falls back to its own catalogue: one shared fallback would leave the enemy's identifiers unknown.
+    static DefendableGroupScriptableObject LoadCatalogue(string name) => DefendableGroupScriptableObject.LoadContent(
+        name == ENEMY_CATALOGUE_NAME ? DefendableCatalogueJson.ENEMY_FILE : DefendableCatalogueJson.PLAYER_FILE);
+
+    protected override void Start()
+    {
+        if (!IsDuplicate) Init();
+    }
+
+    /// <summary>
+    /// Once: the enemy catalogue's and then the player catalogue's templates learn their records. The level
+    /// catalogue is loaded here too, so bad level content is reported at start-up rather than mid-game.
+    /// </summary>
+    public void Init()
+    {
+        if (Initialized) return;
+        enemyDefendableGroupScriptable.Init();
+        playerDefendableGroupScriptable.Init();
+        _ = levelsScriptable;
+        Initialized = true;
+    }
+
+    // ---------------------------------------------------------------- coins
+
+    public static int Coins
+    {
+        get => PrefManager.Coins;
+        set
+        {
+            if (value == PrefManager.Coins) return;
+            PrefManager.Coins = value;
+            Debug.Log($"Coins: {value}");
+            CoinChanged?.Invoke(value);
+        }
+    }
+
+    public static void AddCoins(int coins) => Coins = unchecked(Coins + coins);
+
+    // ---------------------------------------------------------------- units
+
+    public static IEnumerable<IDefendable> PlayerDefendables => Wrap(Live.playerDefendableGroupScriptable);
+    public static IEnumerable<IDefendable> EnemyDefendables => Wrap(Live.enemyDefendableGroupScriptable);
+    public static IEnumerable<IDefendable> defendables => PlayerDefendables.Concat(EnemyDefendables);
+
+    static IEnumerable<IDefendable> Wrap(DefendableGroupScriptableObject catalogue)
+    {
+        foreach (var d in catalogue.defendables) yield return new DefendableDecorator(d);
+    }
+
+    public static IDefendable GetDefendableById(string id) =>
+        defendables.FirstOrDefault(d => string.Equals(d.id, id, StringComparison.Ordinal));
+
+    public static bool IsItemLocked(IItem item) => item.locked && PrefManager.IsItemLocked(item.id);
+
+    public static bool AbleToUnlockItem(IItem item)
+    {
+        if (item.locked && item.LockDetails != null && item.LockDetails.CoinsUnlock.Active)
+            return Coins >= item.LockDetails.CoinsUnlock.Coins;
+        return true;
+    }
+
+    /// <summary>
+    /// Buys <paramref name="item"/> with coins when the balance covers its price; <paramref name="onCompleted"/>
+    /// hears whether it was bought. An item the catalogue never locks, or one without an active coin price,
+    /// is a caller error and changes nothing.
+    /// </summary>
+    public static void UnLockItem(IItem item, Action<bool> onCompleted = null)
+    {
+        if (!item.locked) throw new InvalidOperationException($"Item \"{item.id}\" is not locked.");
+        if (item.LockDetails == null || !item.LockDetails.CoinsUnlock.Active)
+            throw new NotImplementedException($"Item \"{item.id}\" cannot be unlocked with coins.");
+        int price = item.LockDetails.CoinsUnlock.Coins;
+        bool bought = false;
+        if (Coins >= price)
+        {
+            Coins -= price;
+            PrefManager.SetItemLocked(item.id, false);
+            bought = true;
+        }
+        onCompleted?.Invoke(bought);
+    }
+
+    // ---------------------------------------------------------------- levels
+
+    /// <summary>Every traversal reads the catalogue and the saved progress again and makes new wrappers.</summary>
+    public static IEnumerable<ILevel> Levels
+    {
+        get
+        {
+            foreach (var level in Live.levelsScriptable.levels)
+                yield return new LevelDecorator(level, PrefManager.GetStarForLevel(level.LevelNo), !PrefManager.IsLevelLocked(level.LevelNo));
+        }
+    }
+
+    public static ILevel GetLevel(int levelNo) => Levels.FirstOrDefault(l => l.LevelNo == levelNo);
+
+    public static void AddOrUpdateLevel(ILevel level) => Live.levelsScriptable.AddOrUpdateLevel(level);
+
+    /// <summary>Opens the level after <paramref name="currentLevelNo"/>; false (and nothing written) when there is none.</summary>
+    public static bool UnlockNextLevelIfHave(int currentLevelNo)
+    {
+        var next = GetLevel(currentLevelNo + 1);
+        if (next == null) return false;
+        PrefManager.SetLevelLocked(next.LevelNo, false);
+        return true;
+    }
+
+    public static void CompleteTheLevel(int lvlNo) => PrefManager.SetLevelCompleted(lvlNo, true);
+
+    /// <summary>Keeps the army laid out on a level, in the joined form.</summary>
+    public static void SaveLastLoadedMapToLevel(int lvlNo, string[,] map) => ArmyMapForms.WritePref(PrefManager.LoadSaveDataKey(lvlNo), map);
+
+    /// <summary>The army last laid out on a level, or null when none was saved.</summary>
+    public static string[,] GetLoadSaveLastMap(int level)
+    {
+        string text = PrefManager.GetString(PrefManager.LoadSaveDataKey(level), "");
+        return string.IsNullOrEmpty(text) ? null : ArmyMapForms.FromJoined(text);
+    }
+}
