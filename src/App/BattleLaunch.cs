@@ -16,7 +16,7 @@ public static class BattleLaunch
     public static bool Prepare(int levelNo, out string error, bool fullArmies = false)
     {
         error = null;
-        ResourceManager.LoadCatalogues();
+        BattleServices.EnsureResources();
         var level = ResourceManager.GetLevel(levelNo);
         if (level == null) { error = $"There is no level {levelNo}."; return false; }
 
@@ -26,9 +26,9 @@ public static class BattleLaunch
             Console.Error.WriteLine($"The saved army for level {levelNo} names an unknown unit '{unknown}'; using a default army.");
             player = null;
         }
-        if (player == null || ArmyMapForms.CountUnits(player) == 0)
+        if (player == null || Model.ArmyMapForms.CountUnits(player) == 0)
         {
-            var unlocked = ResourceManager.PlayerDefendables.Where(d => !d.locked || !PrefManager.IsItemLocked(d.id));
+            var unlocked = ResourceManager.PlayerDefendables.Where(d => !ResourceManager.IsItemLocked(d));
             player = DefaultArmy.Build(level.Abilities, unlocked);
         }
         var enemy = level.EnemyMap;

@@ -24,6 +24,7 @@ public static class Program
                 Console.Error.WriteLine(why);
                 return 2;
             }
+            Game.BattleServices.EnsureAudio();
             options.scene = Game.GameScene.NAME;
         }
 

@@ -13,6 +13,8 @@ public class BattleOutcomeTests
         public int LevelNo { get; init; }
         public Model.IAbilities Abilities { get; init; } = new Model.Abilities(100, 100, 100);
         public bool Completed => PrefManager.IsLevelCompleted(LevelNo);
+        public bool Unlocked => !PrefManager.IsLevelLocked(LevelNo);
+        public Model.IAbilities AbilitiesExtra => new Model.Abilities();
         public int RewardCoins { get; init; }
         public string[,] EnemyMap { get; init; }
         public string[,] LastLoadedMap => null;
@@ -38,10 +40,12 @@ public class BattleOutcomeTests
         PrefManager.Coins = 10;
         PrefManager.OnLevelLockStateUpdated += (n, locked) =>
             seen.Add($"unlock {n} {locked} coins {PrefManager.Coins} completed {PrefManager.IsLevelCompleted(2)}");
+        ResourceManager.CoinChanged += coins =>
+            seen.Add($"coins {coins} next open {!PrefManager.IsLevelLocked(3)} completed {PrefManager.IsLevelCompleted(2)}");
         f.SkipAndFinish();
 
         Assert.Contains("over:True", f.Events);
-        Assert.Equal(new[] { "unlock 3 False coins 10 completed False" }, seen);
+        Assert.Equal(new[] { "unlock 3 False coins 10 completed False", "coins 160 next open True completed False" }, seen);
         Assert.Equal(150, f.Manager.RewardedCoins);
         Assert.Equal(160, PrefManager.Coins);
         Assert.True(PrefManager.IsLevelCompleted(2));
@@ -52,7 +56,7 @@ public class BattleOutcomeTests
         Assert.Contains("over:True", f.Events);
         Assert.Equal(0, f.Manager.RewardedCoins);
         Assert.Equal(160, PrefManager.Coins);
-        Assert.Single(seen);
+        Assert.Equal(2, seen.Count);
     }
 
     [Theory]

@@ -21,11 +21,11 @@ public class DefaultArmyTests
     public void Stays_within_the_budget_fills_from_the_front_and_leaves_nothing_that_fits(int a1, int a2, int men)
     {
         new HeadlessHost();
-        ResourceManager.LoadCatalogues();
+        BattleServices.EnsureResources();
         var budget = new Model.Abilities(a1, a2, men);
         var map = DefaultArmy.Build(budget, ResourceManager.PlayerDefendables);
         Assert.False(Cost(map).GreaterThanInAnyProperties(budget));
-        int units = ArmyMapForms.CountUnits(map);
+        int units = Model.ArmyMapForms.CountUnits(map);
         if (units < 100)
             Assert.All(ResourceManager.PlayerDefendables, k =>
                 Assert.True((Cost(map) + new Model.Abilities(k)).GreaterThanInAnyProperties(budget), k.id));
@@ -41,6 +41,6 @@ public class DefaultArmyTests
     {
         new HeadlessHost();
         var map = DefaultArmy.Build(new Model.Abilities(100, 100, 100), Array.Empty<Model.IDefendable>());
-        Assert.Equal(0, ArmyMapForms.CountUnits(map));
+        Assert.Equal(0, Model.ArmyMapForms.CountUnits(map));
     }
 }

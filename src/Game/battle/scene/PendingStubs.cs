@@ -2,19 +2,6 @@
 // Only the members the battle scene calls are here.
 #pragma warning disable CS0067
 
-namespace Model
-{
-    public interface ILevel
-    {
-        int LevelNo { get; }
-        IAbilities Abilities { get; }
-        bool Completed { get; }
-        int RewardCoins { get; }
-        string[,] EnemyMap { get; }
-        string[,] LastLoadedMap { get; }
-    }
-}
-
 public enum TeamTitle { None = 0, Red = 1, Blue = 2 }
 
 namespace Game
@@ -91,76 +78,6 @@ public static class GameManager
     public static int TOTAL_GAME_COUNT { get; set; }
 }
 
-public static class ResourceManager
-{
-    public static readonly List<Model.IDefendable> Catalogue = new();
-    public static Model.IDefendable GetDefendableById(string id) => Catalogue.FirstOrDefault(d => d.id == id);
-    public static void LoadCatalogues()
-    {
-        Catalogue.Clear();
-        foreach (var f in new[] { Model.DefendableCatalogueJson.PLAYER_FILE, Model.DefendableCatalogueJson.ENEMY_FILE })
-        {
-            var c = Model.DefendableGroupScriptableObject.LoadContent(f);
-            c.Init();
-            Catalogue.AddRange(c.defendables);
-        }
-    }
-    public static bool UnlockNextLevelIfHave(int levelNo)
-    {
-        if (GetLevel(levelNo + 1) == null) return false;
-        PrefManager.SetLevelLocked(levelNo + 1, false);
-        return true;
-    }
-
-    public static IEnumerable<Model.IDefendable> PlayerDefendables => Catalogue.Where(d => !d.id.StartsWith("e_"));
-    public static IEnumerable<Model.IDefendable> EnemyDefendables => Catalogue.Where(d => d.id.StartsWith("e_"));
-
-    sealed class DemoLevel : Model.ILevel
-    {
-        public int LevelNo { get; init; }
-        public Model.IAbilities Abilities { get; init; }
-        public bool Completed => PrefManager.IsLevelCompleted(LevelNo);
-        public int RewardCoins { get; init; }
-        public string[,] EnemyMap { get; init; }
-        public string[,] LastLoadedMap
-        {
-            get
-            {
-                var text = PrefManager.GetString(PrefManager.LoadSaveDataKey(LevelNo), "");
-                return string.IsNullOrEmpty(text) ? null : ArmyMapForms.FromJoined(text);
-            }
-        }
-    }
-
-    // demo levels until the level catalogue lands: growing budgets, the enemy laid out by the default rule
-    public static Model.ILevel GetLevel(int levelNo)
-    {
-        if (levelNo < 1 || levelNo > 30) return null;
-        var budget = new Model.Abilities(100 + 60 * levelNo, 10 * levelNo, Math.Min(100, 10 + 5 * levelNo));
-        return new DemoLevel
-        {
-            LevelNo = levelNo,
-            Abilities = budget,
-            RewardCoins = 50 + 10 * levelNo,
-            EnemyMap = Game.DefaultArmy.Build(budget, EnemyDefendables),
-        };
-    }
-    public static int Coins { get => PrefManager.Coins; set => PrefManager.Coins = value; }
-}
-
-public class AudioManager : MonoBehaviour
-{
-    public static AudioManager Instance => null;
-    public void OnBattleStart() { }
-    public void PauseInstant() { }
-    public void Resume() { }
-}
-
-public static class AnalyticManager
-{
-    public static void CustomEvent(string name, Dictionary<string, object> data) { }
-}
-
 public class FadePanel : MonoBehaviour
 {
     public void FadeInAndOut(float inSpeed = 4f, float outSpeed = 1f, Action completed = null) { }
@@ -175,16 +92,4 @@ public class PointerEventData
 {
     public Vector2 position;
     public Vector2 delta;
-}
-
-public enum SceneNames
-{
-    Privacy = -1,
-    Splash = 0,
-    MainMenu = 1,
-    LevelSelectionMenu = 2,
-    MapScene = 3,
-    GameScene = 4,
-    CustomModeScene = 5,
-    LevelEditor = 6,
 }
