@@ -1,5 +1,6 @@
 namespace Game;
 
-public class CavalryDefendable : Defendable
+/// <summary>A rider; differs from a foot soldier only in its template.</summary>
+public class CavalryDefendable : SimpleDefendable
 {
 }

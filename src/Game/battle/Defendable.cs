@@ -1,14 +1,423 @@
+using System.Collections;
+
 namespace Game;
 
-/// <summary>A unit on the battlefield. Holds its catalogue record, copied into every unit made from the template.</summary>
-public abstract class Defendable : MonoBehaviour
+/// <summary>
+/// A unit on the battlefield: perception, the chase/attack behaviour, the attack rhythm, damage,
+/// death and team colour. Lifecycle: made from its kind's template, given a colour, <see cref="Init"/>,
+/// registered, then <see cref="StartWorking"/>. From then on every physics step rebuilds the range
+/// list and picks between chasing and attacking; kinds say what chasing and attacking do.
+/// </summary>
+public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<Defendable.InitParams>
 {
+    public struct InitParams
+    {
+        public DefendableGroup group;
+        public IAIManager aiManager;
+    }
+
+    public enum State
+    {
+        None = 0,
+        Chasing = 1,
+        Attacking = 2,
+    }
+
+    public enum ActionState
+    {
+        None = 0,
+        Running = 1,
+        Idle = 2,
+        Attacking = 3,
+    }
+
+    public static readonly int ATTACK_HASH = Animator.StringToHash("Attack");
+    public static readonly int ATTACK_EXTRA_HASH = Animator.StringToHash("AttackExtra");
+    public static readonly int DIE_HASH = Animator.StringToHash("Die");
+    public static readonly int DIE_EXTRA_HASH = Animator.StringToHash("DieExtra");
+    public static readonly int SPEED_HASH = Animator.StringToHash("Speed");
+    public static readonly int RANDOM_HASH = Animator.StringToHash("Random");
+
+    const float REMOVE_AFTER_DEATH = 4f;
+    const float CHASE_REFRESH = 0.1f;
+    const float STOPPING_DISTANCE = 0.2f;
+
+    // editor-set on each kind's template
+    public float timeBetweenAttack;
+    public float randomizeTimeBetweenAttack = 0.05f;
+    public float maxAttackDistance;
+    public float speed;
+    [SerializeField] protected float _damage;
+    public float maxHealth;
+    public NavMeshAgent agent;
+    public Animator anim;
+    public int dieAnimationCount = 1;
+    public int attackAnimationCount = 1;
+    public float selectionForAttackFactor = 1f;
+    public AttackDamage[] specialDamages = Array.Empty<AttackDamage>();
+    public int maxEnemySelectToCheckInRange = 5;
+    public int maxEnemyInRange = 2;
+    [SerializeField] protected Renderer _blueRenderer;
+    [SerializeField] protected Renderer _redRenderer;
+    public AudioSource audio;
     [SerializeField] protected Model.Defendable _model = new();
 
-    /// <summary>The unit's catalogue record; the catalogue's Init writes it into the template.</summary>
+    // run-time state
+    protected IAIManager aIManager;
+    protected readonly List<IDefendable> _enemiesInRangeList = new(4);
+    State _currentState;
+    IDefendable _lastFocusedDefendable;
+    TeamTitle _teamTitle;
+    Coroutine _attackRoutine, _chaseRoutine;
+    Collider[] _overlapBuffer;
+
+    protected static readonly WaitForSeconds ChaseWait = new(CHASE_REFRESH);
+
+    public event Action<IDefendable> OnDie;
+
+    public bool initialized { get; private set; }
+
+    /// <summary>The catalogue record; the catalogue's Init writes it into the template, Instantiate copies it into each unit.</summary>
     public virtual Model.IDefendable Model
     {
         get => _model;
         internal set => _model = value == null ? new Model.Defendable() : new Model.Defendable(value);
+    }
+
+    public virtual DefendableGroup Group { get; private set; }
+    public virtual IEnumerable<IDefendable> EnemiesInRange => _enemiesInRangeList;
+    /// <summary>The range list itself, for the battle's own readers that must not allocate.</summary>
+    internal List<IDefendable> EnemiesInRangeList => _enemiesInRangeList;
+    public virtual DefendableManager DefendableManager { get; set; }
+    public virtual float SelectionForAttackFactor => selectionForAttackFactor;
+    public virtual bool Alive => Health > 0;
+    public virtual bool Working { get; private set; }
+    public virtual float Health { get; private set; }
+    public bool Attackable => _damage > 0;
+    public float DamageOfOneAttack => _damage;
+
+    /// <summary>The unit's typical damage, used to rate it as a threat.</summary>
+    public virtual float DamageValue
+    {
+        get
+        {
+            if (specialDamages == null || specialDamages.Length == 0) return _damage;
+            float sum = 0;
+            for (int i = 0; i < specialDamages.Length; i++) sum += specialDamages[i].damage;
+            return (_damage + sum / specialDamages.Length) * 0.5f;
+        }
+    }
+
+    public virtual float Radius => agent ? agent.radius : 0f;
+
+    public virtual TeamTitle TeamTitle
+    {
+        get => _teamTitle;
+        set
+        {
+            if (value < TeamTitle.None || value > TeamTitle.Blue)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Unknown team colour");
+            if (value == TeamTitle.Red)
+            {
+                if (_blueRenderer) _blueRenderer.enabled = false;
+                if (_redRenderer) _redRenderer.enabled = true;
+            }
+            else if (value == TeamTitle.Blue)
+            {
+                if (_blueRenderer) _blueRenderer.enabled = true;
+                if (_redRenderer) _redRenderer.enabled = false;
+            }
+            _teamTitle = value;
+        }
+    }
+
+    public State CurrentState
+    {
+        get => _currentState;
+        set
+        {
+            if (value == _currentState) return;
+            var previous = _currentState;
+            _currentState = value;
+            if (previous == State.Attacking && _attackRoutine != null)
+            {
+                StopCoroutine(_attackRoutine);
+                _attackRoutine = null;
+            }
+            else if (previous == State.Chasing)
+            {
+                if (_chaseRoutine != null) StopCoroutine(_chaseRoutine);
+                _chaseRoutine = null;
+                if (agent && !agent.isStopped) agent.isStopped = true;
+            }
+            // a routine's first pass runs at once and may change the state again; it only starts on a live object
+            if (!gameObject.activeInHierarchy) return;
+            if (value == State.Attacking) _attackRoutine = StartCoroutine(StartAttackingCor());
+            else if (value == State.Chasing) _chaseRoutine = StartCoroutine(StartChasingCor());
+        }
+    }
+
+    /// <summary>What the animation controller is showing on layer 0.</summary>
+    public ActionState CurrentActionState
+    {
+        get
+        {
+            if (!anim) return ActionState.None;
+            var info = anim.GetCurrentAnimatorStateInfo(0);
+            if (info.IsName("Idle")) return ActionState.Idle;
+            if (info.IsName("Attack")) return ActionState.Attacking;
+            if (info.IsName("Run")) return ActionState.Running;
+            return ActionState.None;
+        }
+    }
+
+    /// <summary>Sets the values a kind's template carries; used when templates are built from the catalogue.</summary>
+    internal void ConfigureTemplate(float damage, Renderer blueRenderer, Renderer redRenderer)
+    {
+        _damage = damage;
+        _blueRenderer = blueRenderer;
+        _redRenderer = redRenderer;
+    }
+
+    public void Init(InitParams param)
+    {
+        if (initialized) return;
+        if (anim) anim.SetFloat(RANDOM_HASH, Random.Range(0f, 0.2f));
+        if (agent)
+        {
+            // the unit turns only where this class says so
+            agent.angularSpeed *= 2f;
+            agent.updateRotation = false;
+        }
+        Group = param.group;
+        aIManager = param.aiManager;
+        Health = maxHealth;
+        if (agent)
+        {
+            agent.speed = speed;
+            agent.stoppingDistance = STOPPING_DISTANCE;
+            agent.isStopped = true;
+        }
+        initialized = true;
+        if (audio && audio.isPlaying) audio.Stop();
+    }
+
+    public virtual void StartWorking()
+    {
+        if (Working) return;
+        Working = true;
+        UpdateState();
+        if (audio) audio.Play();
+    }
+
+    public virtual void StopWorking()
+    {
+        if (!Working) return;
+        Working = false;
+        CurrentState = State.None;
+        _enemiesInRangeList.Clear();
+        if (audio) audio.Stop();
+    }
+
+    /// <summary>The damage this unit deals to <paramref name="defendable"/>: a matching special damage, else its normal damage.</summary>
+    public float GetDamageForDefendable(IDefendable defendable)
+    {
+        string id = defendable?.Model?.id;
+        if (specialDamages != null)
+        {
+            for (int i = 0; i < specialDamages.Length; i++)
+                if (string.Equals(specialDamages[i].defenderDefendableId, id, StringComparison.Ordinal))
+                    return specialDamages[i].damage;
+        }
+        return _damage;
+    }
+
+    public virtual void Damage(float val, IDefendable defendable)
+    {
+        if (Health <= 0 || float.IsNaN(val)) return;
+        float left = Health - val;
+        if (left <= 0)
+        {
+            Die();
+            return;
+        }
+        Health = left;
+        if (_lastFocusedDefendable != null && _lastFocusedDefendable.Alive && _enemiesInRangeList.Contains(_lastFocusedDefendable))
+            return; // stays on the opponent it is fighting
+        _lastFocusedDefendable = defendable;
+        if (_damage > 0 && defendable != null) TurnTowards(defendable.transform.position);
+    }
+
+    void Die()
+    {
+        Health = 0;
+        CurrentState = State.None;
+        var collider = GetComponent<Collider>();
+        if (collider) collider.enabled = false;
+        if (agent) agent.enabled = false;
+        if (anim)
+        {
+            anim.SetInteger(DIE_EXTRA_HASH, Random.Range(0, dieAnimationCount));
+            anim.SetTrigger(DIE_HASH);
+        }
+        OnDie?.Invoke(this);
+        float diedAt = Time.time;
+        var go = gameObject;
+        LateCall.Create(go).Call(() => Time.time > diedAt + REMOVE_AFTER_DEATH, () => go.SetActive(false));
+    }
+
+    /// <summary>
+    /// The opponent the unit chases: the one entry of <see cref="TargetDefendables"/> for every kind
+    /// of this game. The per-step perception and the selectors read it directly so they never allocate.
+    /// </summary>
+    protected internal abstract IDefendable ChasedTarget { get; set; }
+
+    public abstract IEnumerable<IDefendable> TargetDefendables { get; }
+
+    protected override void FixedUpdate()
+    {
+        if (anim) anim.SetFloat(SPEED_HASH, agent ? agent.velocity.Length() : 0f);
+        if (Health <= 0 || !Working) return;
+        _enemiesInRangeList.Clear();
+        var position = transform.position;
+
+        var target = ChasedTarget;
+        if (target != null && target.Alive)
+        {
+            var targetCollider = target.gameObject.GetComponent<Collider>();
+            if (targetCollider && Vector3.Distance(position, targetCollider.ClosestPoint(position)) < maxAttackDistance)
+                _enemiesInRangeList.Add(target);
+        }
+
+        int afterDirect = _enemiesInRangeList.Count;
+        // the lazy Select/Where limits: at least one item passes even when a limit is 0 or less
+        int lookLimit = Math.Max(1, maxEnemySelectToCheckInRange - afterDirect);
+        int keepLimit = Math.Max(1, maxEnemyInRange - afterDirect);
+        var buffer = OverlapBuffer();
+        int hits = Physics.OverlapSphereNonAlloc(position, maxAttackDistance, buffer);
+        int looked = 0, kept = 0;
+        for (int i = 0; i < hits && looked < lookLimit; i++)
+        {
+            var unit = OwnerOf(buffer[i]);
+            looked++;
+            if (unit == null || !unit.Alive || unit.Group == Group) continue;
+            _enemiesInRangeList.Add(unit);
+            if (++kept >= keepLimit) break;
+        }
+        Array.Clear(buffer, 0, hits);
+
+        UpdateState();
+    }
+
+    Collider[] OverlapBuffer()
+    {
+        // never more than the lookup limit is read, so a bigger buffer would see nothing more
+        int size = Math.Max(1, maxEnemySelectToCheckInRange);
+        if (_overlapBuffer == null || _overlapBuffer.Length != size) _overlapBuffer = new Collider[size];
+        return _overlapBuffer;
+    }
+
+    IDefendable OwnerOf(Collider collider)
+    {
+        if (!collider) return null;
+        var manager = DefendableManager;
+        var unit = manager ? manager.GetDefendableByCollider(collider) : null;
+        if (unit != null) return unit;
+        return collider.gameObject.GetComponent<Defendable>();
+    }
+
+    void UpdateState()
+    {
+        if (!Working || Health <= 0)
+        {
+            CurrentState = State.None;
+            return;
+        }
+        if (_enemiesInRangeList.Count > 0 && CurrentState != State.Attacking) CurrentState = State.Attacking;
+        if (_enemiesInRangeList.Count == 0 && CurrentState != State.Chasing) CurrentState = State.Chasing;
+    }
+
+    IEnumerator StartAttackingCor()
+    {
+        if (agent && !agent.isStopped) agent.isStopped = true;
+        yield return new WaitForSeconds(timeBetweenAttack * 0.5f);
+        while (true)
+        {
+            if (CurrentActionState == ActionState.Idle && _damage > 0)
+            {
+                Attack();
+                float spread = randomizeTimeBetweenAttack * 0.5f;
+                yield return new WaitForSeconds(timeBetweenAttack + Random.Range(-spread, spread));
+            }
+            else
+            {
+                yield return null;
+            }
+        }
+    }
+
+    protected abstract void Attack();
+
+    protected abstract IEnumerator StartChasingCor();
+
+    /// <summary>The living opponent in the range list most nearly ahead (anything ahead beats anything behind); null when none.</summary>
+    protected IDefendable ChooseOpponentAhead()
+    {
+        IDefendable best = null;
+        float bestScore = float.PositiveInfinity;
+        var position = transform.position;
+        var forward = transform.forward;
+        for (int i = 0; i < _enemiesInRangeList.Count; i++)
+        {
+            var candidate = _enemiesInRangeList[i];
+            if (!IsPresent(candidate) || !candidate.Alive) continue;
+            var to = candidate.transform.position - position;
+            float score = Vec.Angle(forward, to);
+            if (Vector3.Dot(forward, to) < 0) score += 180f;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = candidate;
+            }
+        }
+        return best;
+    }
+
+    protected static bool IsPresent(IDefendable d) => d != null && (d is not EngineObject eo || eo);
+
+    /// <summary>Points the forward axis at <paramref name="worldPosition"/> with world up.</summary>
+    protected void TurnTowards(Vector3 worldPosition) => transform.LookAt(worldPosition, Vec.Up);
+
+    protected void FireAttackAnimation()
+    {
+        if (!anim) return;
+        anim.SetInteger(ATTACK_EXTRA_HASH, Random.Range(0, attackAnimationCount));
+        anim.SetTrigger(ATTACK_HASH);
+    }
+
+    /// <summary>Chase routine shared by every kind: ask for an opponent while none is alive, walk to it, ten times a second.</summary>
+    protected IEnumerator ChaseTarget()
+    {
+        if (agent && agent.isStopped) agent.isStopped = false;
+        while (true)
+        {
+            var target = ChasedTarget;
+            if (target == null || !target.Alive)
+            {
+                target = aIManager?.RequestForOpponent(this);
+                ChasedTarget = target;
+            }
+            if (target != null && CurrentState == State.Chasing && agent && agent.enabled)
+                agent.destination = target.transform.position;
+            yield return ChaseWait;
+        }
+    }
+
+    /// <summary>A point 0.3 short of the opponent on the line from this unit, where a projectile is aimed.</summary>
+    protected Vector3 AimPoint(IDefendable opponent)
+    {
+        var target = opponent.transform.position;
+        var towardShooter = Vec.NormalizedOrZero(transform.position - target);
+        return target + towardShooter * 0.3f;
     }
 }

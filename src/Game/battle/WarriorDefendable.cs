@@ -1,5 +1,6 @@
 namespace Game;
 
-public class WarriorDefendable : Defendable
+/// <summary>A foot soldier; differs from a rider only in its template.</summary>
+public class WarriorDefendable : SimpleDefendable
 {
 }

@@ -39,7 +39,7 @@ public class CatalogueTests
     [InlineData("{ \"id\": \"x\", \"name\": \"n\", \"manPower\": \"lots\", " + Tuning + " }", "#0 'x'", "manPower")]
     [InlineData("{ \"id\": \"x\", \"name\": \"n\" }", "#0 'x'", "tuning is missing")]
     [InlineData("{ \"id\": \"x\", \"name\": \"n\", \"unit\": { \"kind\": \"Dragon\", \"maxHealth\": 5 } }", "#0 'x'", "")]
-    [InlineData("{ \"id\": \"x\", \"name\": \"n\", \"unit\": { \"kind\": \"Catapult\", \"maxHealth\": 5 } }", "#0 'x'", "blastRadius")]
+    [InlineData("{ \"id\": \"x\", \"name\": \"n\", \"unit\": { \"kind\": \"Catapult\", \"look\": \"catapult\", \"maxHealth\": 5 } }", "#0 'x'", "blastRadius")]
     public void A_bad_record_is_left_out_and_reported_with_file_and_record(string bad, string label, string reason)
     {
         new HeadlessHost();

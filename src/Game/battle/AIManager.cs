@@ -1,0 +1,108 @@
+namespace Game;
+
+/// <summary>
+/// A side's opponent selector. An asking unit gets the first opponent already after it; otherwise the
+/// opponent with the best score of threat, crowding by the asker's side and distance. Keeps no memory
+/// between requests.
+/// </summary>
+public class AIManager : MonoBehaviour, IAIManager, IInitializable<AIManager.InitParams>
+{
+    public struct InitParams
+    {
+        public DefendableGroup DefendableGroup { get; set; }
+    }
+
+    // editor-set; these defaults put a world unit of distance on a par with one point of damage
+    public float _weightForDistance = 1f;
+    public float _weightForDamage = 1f;
+    public float _factorToUniteDistance = 1f;
+    public float _factorToNormalizeDamage = 0.5f;
+
+    readonly List<IDefendable> _snapshot = new();
+
+    public bool initialized { get; private set; }
+    public DefendableGroup Group { get; private set; }
+
+    /// <summary>Set when this selector serves a registry other than the current battle's (tests, tools).</summary>
+    public DefendableManager registryOverride;
+
+    /// <summary>The registry of the current battle, looked up at every use.</summary>
+    public DefendableManager DefendableManager => registryOverride ? registryOverride : DefendableManager.Current;
+
+    public void Init(InitParams param)
+    {
+        if (initialized) return;
+        Group = param.DefendableGroup;
+        initialized = true;
+    }
+
+    public IDefendable RequestForOpponent(IDefendable defendable)
+    {
+        var registry = DefendableManager;
+        if (!registry) return null;
+        registry.CopyActiveDefendables(Group.GetOpponent(), _snapshot);
+
+        // retaliation first: the earliest registered opponent already after the asker
+        for (int i = 0; i < _snapshot.Count; i++)
+            if (IsAfter(_snapshot[i], defendable)) return Take(_snapshot[i]);
+
+        var asker = defendable.transform.position;
+        IDefendable best = null;
+        float bestScore = float.MinValue; // NaN, -infinity and the lowest float never win
+        for (int i = 0; i < _snapshot.Count; i++)
+        {
+            var opponent = _snapshot[i];
+            float score = Score(opponent, asker);
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = opponent;
+            }
+        }
+        return Take(best);
+    }
+
+    IDefendable Take(IDefendable chosen)
+    {
+        _snapshot.Clear();
+        return chosen;
+    }
+
+    /// <summary>Weighted score of <paramref name="opponent"/> for an asker at <paramref name="askerPosition"/>.</summary>
+    public float Score(IDefendable opponent, Vector3 askerPosition)
+    {
+        float threat = opponent.DamageValue;
+        float crowding = Crowding(opponent);
+        float distance = Vector3.Distance(askerPosition, opponent.transform.position);
+        return (threat - crowding * _factorToNormalizeDamage * _weightForDamage
+                - distance * _factorToUniteDistance * _weightForDistance) * opponent.SelectionForAttackFactor;
+    }
+
+    static bool IsAfter(IDefendable opponent, IDefendable asker)
+    {
+        if (opponent is Defendable d) return ReferenceEquals(d.ChasedTarget, asker);
+        var targets = opponent.TargetDefendables;
+        if (targets == null) return false;
+        foreach (var t in targets)
+            if (ReferenceEquals(t, asker)) return true;
+        return false;
+    }
+
+    static float Crowding(IDefendable opponent)
+    {
+        if (opponent is Defendable d)
+        {
+            var target = d.ChasedTarget;
+            return target == null ? 0f : target.DamageValue;
+        }
+        var targets = opponent.TargetDefendables;
+        float sum = 0f;
+        if (targets != null)
+        {
+            foreach (var t in targets) sum += t.DamageValue;
+            return sum;
+        }
+        foreach (var e in opponent.EnemiesInRange) sum += e.DamageValue;
+        return sum;
+    }
+}

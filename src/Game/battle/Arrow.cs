@@ -1,0 +1,56 @@
+/// <summary>
+/// A projectile: flies on a ballistic arc under the physics engine's gravity for its flight time, then
+/// removes itself. Purely a visual; the shooter deals the damage.
+/// </summary>
+public class Arrow : MonoBehaviour
+{
+    [SerializeField] Rigidbody _rigid;
+    [SerializeField] float _flyTime = 1f;
+    /// <summary>Optional effect made on the ground below the projectile when its flight ends (a stone's dust).</summary>
+    [SerializeField] GameObject _impactEffect;
+
+    float _timeLeftToThrow;
+    bool _landed;
+
+    public bool IsThrew { get; private set; }
+    public float FlyTime => _flyTime;
+
+    /// <summary>Upward launch speed: half the gravity times the flight time squared.</summary>
+    public float VerticalVelocity => -0.5f * Physics.gravity.Y * _flyTime * _flyTime;
+
+    internal void Setup(Rigidbody rigid, float flyTime, GameObject impactEffect)
+    {
+        _rigid = rigid;
+        _flyTime = flyTime;
+        _impactEffect = impactEffect;
+    }
+
+    public void Throw(Vector3 target)
+    {
+        var position = transform.position;
+        var d = new Vector3(target.X - position.X, 0f, target.Z - position.Z);
+        float distance = d.Length();
+        var direction = distance > 1e-5f ? d / distance : Vector3.Zero;
+        if (_rigid) _rigid.velocity = distance / _flyTime * direction + Vec.Up * VerticalVelocity;
+        IsThrew = true;
+        _timeLeftToThrow = _flyTime;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!IsThrew || _landed) return;
+        var velocity = _rigid ? _rigid.velocity : Vector3.Zero;
+        if (velocity != Vector3.Zero) transform.rotation = Quat.LookRotation(Vector3.Normalize(velocity), Vec.Up);
+        _timeLeftToThrow -= Time.fixedDeltaTime;
+        if (_timeLeftToThrow <= 0)
+        {
+            _landed = true; // the object goes at the end of the frame; later steps of this frame must not land it again
+            if (_impactEffect)
+            {
+                var p = transform.position;
+                Instantiate(_impactEffect, new Vector3(p.X, 0f, p.Z), Quaternion.Identity);
+            }
+            Destroy(gameObject);
+        }
+    }
+}

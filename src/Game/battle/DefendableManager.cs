@@ -1,0 +1,94 @@
+namespace Game;
+
+/// <summary>
+/// The registry of one battle: the units still fighting, in registration order, and the owner of
+/// every collider of every registered unit (kept for the whole battle, dead units included).
+/// <see cref="OnDefendableDie"/> is raised after the dead unit has left the list.
+/// </summary>
+public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager.InitParams>
+{
+    public struct InitParams
+    {
+        public IEnumerable<IDefendable> Defendables { get; set; }
+    }
+
+    readonly List<IDefendable> _defendableList = new();
+    readonly Dictionary<Collider, IDefendable> _colliderVsDefendablesDict = new(ReferenceEqualityComparer.Instance);
+    readonly List<Collider> _colliderScratch = new();
+
+    public event Action<IDefendable> OnDefendableDie;
+
+    public bool initialized { get; private set; }
+
+    /// <summary>The registry most recently initialised: the battle now being fought.</summary>
+    public static DefendableManager Current { get; private set; }
+
+    public void Init(InitParams param)
+    {
+        if (initialized) return;
+        if (param.Defendables != null) _defendableList.AddRange(param.Defendables);
+        foreach (var unit in _defendableList)
+        {
+            unit.DefendableManager = this;
+            unit.OnDie += DefendableOnDie;
+            unit.gameObject.GetComponents(_colliderScratch);
+            foreach (var collider in _colliderScratch)
+            {
+                if (!_colliderVsDefendablesDict.TryAdd(collider, unit))
+                    throw new InvalidOperationException($"Collider of '{unit.gameObject.name}' is already registered to another unit");
+            }
+        }
+        _colliderScratch.Clear();
+        initialized = true;
+        Current = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Current == this) Current = null;
+    }
+
+    void DefendableOnDie(IDefendable unit)
+    {
+        unit.OnDie -= DefendableOnDie;
+        _defendableList.Remove(unit);
+        OnDefendableDie?.Invoke(unit);
+    }
+
+    /// <summary>The registered unit that owns <paramref name="collider"/>, dead or alive; null for any other collider.</summary>
+    public IDefendable GetDefendableByCollider(Collider collider)
+    {
+        if (collider is null) return null;
+        return _colliderVsDefendablesDict.TryGetValue(collider, out var unit) ? unit : null;
+    }
+
+    /// <summary>Lazy view of the listed units of one side, evaluated against the list as it is when enumerated; copy it before acting on it.</summary>
+    public IEnumerable<IDefendable> GetActiveDefendables(DefendableGroup groupName)
+    {
+        for (int i = 0; i < _defendableList.Count; i++)
+        {
+            var unit = _defendableList[i];
+            if (unit.Group == groupName) yield return unit;
+        }
+    }
+
+    /// <summary>Every unit still fighting, both sides, in registration order.</summary>
+    public IReadOnlyList<IDefendable> GetAllDefendables() => _defendableList;
+
+    /// <summary>Copies the listed units of one side into <paramref name="results"/> (cleared first), without allocating.</summary>
+    internal void CopyActiveDefendables(DefendableGroup groupName, List<IDefendable> results)
+    {
+        results.Clear();
+        for (int i = 0; i < _defendableList.Count; i++)
+            if (_defendableList[i].Group == groupName) results.Add(_defendableList[i]);
+    }
+
+    /// <summary>How many listed units one side has.</summary>
+    public int CountActive(DefendableGroup groupName)
+    {
+        int n = 0;
+        for (int i = 0; i < _defendableList.Count; i++)
+            if (_defendableList[i].Group == groupName) n++;
+        return n;
+    }
+}

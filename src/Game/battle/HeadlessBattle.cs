@@ -1,0 +1,218 @@
+using Model;
+
+namespace Game;
+
+/// <summary>
+/// A battle without the battle scene: both armies placed on the battle grid exactly as the battle
+/// controller places them (grid at the world origin, the player's army facing +x in blue, the
+/// enemy's mirrored, facing -x in red), registered, switched on and fought to the end. Used to check
+/// levels, to tune the roster and to measure the simulation.
+/// </summary>
+public sealed class HeadlessBattle
+{
+    public sealed class Options
+    {
+        /// <summary>Longest battle in game seconds; a battle still going then ends with no winner.</summary>
+        public float maxGameSeconds = 600f;
+        /// <summary>Frame length of the headless host (the game runs at 30 frames a second).</summary>
+        public float frameTime = 1f / 30f;
+        /// <summary>Pose the models as the window would; off by default, the simulation does not depend on it.</summary>
+        public bool poseModels;
+        /// <summary>Catalogues to fight with, loaded after the engine reset; the game's two content catalogues when null.</summary>
+        public Func<IEnumerable<DefendableGroupScriptableObject>> catalogues;
+        /// <summary>Called with the battle once it is built, before the units are switched on.</summary>
+        public Action<HeadlessBattle> onBuilt;
+    }
+
+    public sealed class Result
+    {
+        /// <summary>The side left standing; null when the time cap ended the battle.</summary>
+        public DefendableGroup? Winner;
+        public bool PlayerWon => Winner == DefendableGroup.Player;
+        public float GameSeconds;
+        public int PlayerStart, EnemyStart;
+        public int PlayerSurvivors, EnemySurvivors;
+        public bool TimedOut => Winner == null;
+
+        public override string ToString() =>
+            $"{(Winner?.ToString() ?? "none")} after {GameSeconds:0.0}s, survivors {PlayerSurvivors}/{PlayerStart} vs {EnemySurvivors}/{EnemyStart}";
+    }
+
+    static readonly Quaternion FacingPlayer = Quat.LookRotation(Vec.Right, Vec.Up);
+    static readonly Quaternion FacingEnemy = Quat.LookRotation(Vec.Left, Vec.Up);
+
+    public const int SIDE_X = 10, SIDE_Y = 10;
+    const float MIDDLE_OFFSET = 1f;
+    static readonly Vector2 UNIT_SIZE = new(2f, 2f);
+
+    readonly List<Defendable> _units = new();
+    float _startTime = -1f;
+
+    public DefendableManager Registry { get; }
+    public AIManager PlayerAI { get; }
+    public AIManager EnemyAI { get; }
+    public IReadOnlyList<Defendable> Units => _units;
+    public bool IsOver { get; private set; }
+    public Result Outcome { get; private set; }
+    public event Action<Result> Finished;
+
+    /// <summary>Builds both armies in the running engine. <paramref name="lookup"/> answers a catalogue id with its record.</summary>
+    public HeadlessBattle(Func<string, Model.IDefendable> lookup, string[,] playerMap, string[,] enemyMap, bool poseModels = false)
+    {
+        ArgumentNullException.ThrowIfNull(lookup);
+        CheckMap(playerMap, nameof(playerMap));
+        CheckMap(enemyMap, nameof(enemyMap));
+
+        Registry = new GameObject("DefendableManager").AddComponent<DefendableManager>();
+        PlayerAI = new GameObject("PlayerAIManager").AddComponent<AIManager>();
+        EnemyAI = new GameObject("EnemyAIManager").AddComponent<AIManager>();
+        PlayerAI.Init(new AIManager.InitParams { DefendableGroup = DefendableGroup.Player });
+        EnemyAI.Init(new AIManager.InitParams { DefendableGroup = DefendableGroup.Enemy });
+        PlayerAI.registryOverride = Registry;
+        EnemyAI.registryOverride = Registry;
+
+        var positions = GridPositions();
+        Place(playerMap, lookup, positions, enemy: false, poseModels);
+        Place(enemyMap, lookup, positions, enemy: true, poseModels);
+        Registry.Init(new DefendableManager.InitParams { Defendables = _units });
+        Registry.OnDefendableDie += _ => CheckOver();
+    }
+
+    static void CheckMap(string[,] map, string name)
+    {
+        if (map == null) return;
+        if (map.GetLength(0) > SIDE_X || map.GetLength(1) > SIDE_Y)
+            throw new ArgumentException($"Map Size Doesn't match: an army map is at most {SIDE_X} by {SIDE_Y}", name);
+    }
+
+    /// <summary>World positions of the 20 by 10 battle grid, as the battle scene's grid computes them at the origin.</summary>
+    public static Vector3[,] GridPositions()
+    {
+        int w = 2 * SIDE_X, h = SIDE_Y;
+        var result = new Vector3[w, h];
+        float x0 = UNIT_SIZE.X * (MIDDLE_OFFSET + w - 1) * -0.5f;
+        float z0 = UNIT_SIZE.Y * (1 - h) * 0.5f;
+        for (int i = 0; i < w; i++)
+        {
+            float gap = i < w / 2 ? 0f : MIDDLE_OFFSET * UNIT_SIZE.X;
+            for (int j = 0; j < h; j++)
+                result[i, j] = new Vector3(x0 + UNIT_SIZE.X * i + gap, 0f, z0 + UNIT_SIZE.Y * j);
+        }
+        return result;
+    }
+
+    void Place(string[,] map, Func<string, Model.IDefendable> lookup, Vector3[,] positions, bool enemy, bool poseModels)
+    {
+        if (map == null) return;
+        int w = positions.GetLength(0);
+        var parent = Registry.transform;
+        for (int x = 0; x < map.GetLength(0); x++)
+            for (int y = 0; y < map.GetLength(1); y++)
+            {
+                string id = map[x, y];
+                if (string.IsNullOrEmpty(id)) continue;
+                var kind = lookup(id) ?? throw new InvalidOperationException($"Unknown unit kind '{id}' in the army map");
+                var position = enemy ? positions[w - 1 - x, y] : positions[x, y];
+                var unit = EngineObject.Instantiate(kind.defendablePrefab, position, enemy ? FacingEnemy : FacingPlayer);
+                unit.TeamTitle = enemy ? TeamTitle.Red : TeamTitle.Blue;
+                unit.transform.SetParent(parent, true);
+                unit.Init(new Defendable.InitParams
+                {
+                    group = enemy ? DefendableGroup.Enemy : DefendableGroup.Player,
+                    aiManager = enemy ? EnemyAI : PlayerAI,
+                });
+                if (!poseModels)
+                {
+                    var pose = unit.GetComponent<UnitPose>();
+                    if (pose) pose.enabled = false;
+                }
+                _units.Add(unit);
+            }
+    }
+
+    /// <summary>Switches every unit on; the battle is over at once when a side has no unit.</summary>
+    public void Start()
+    {
+        if (_startTime >= 0) return;
+        _startTime = Time.time;
+        // copied: a unit switched on may already change the list through a death in a later frame only,
+        // but switching on in registry order is what the battle controller does
+        foreach (var unit in Registry.GetAllDefendables().ToList()) unit.StartWorking();
+        CheckOver();
+    }
+
+    void CheckOver()
+    {
+        if (IsOver || _startTime < 0) return;
+        int players = Registry.CountActive(DefendableGroup.Player);
+        int enemies = Registry.CountActive(DefendableGroup.Enemy);
+        if (players > 0 && enemies > 0) return;
+        bool won = players > 0;
+        foreach (var unit in Registry.GetActiveDefendables(won ? DefendableGroup.Player : DefendableGroup.Enemy).ToList())
+            unit.StopWorking();
+        Finish(won ? DefendableGroup.Player : DefendableGroup.Enemy);
+    }
+
+    /// <summary>Ends a battle that is still going with no winner (the time cap).</summary>
+    public void Abandon()
+    {
+        if (IsOver) return;
+        Finish(null);
+    }
+
+    void Finish(DefendableGroup? winner)
+    {
+        IsOver = true;
+        Outcome = new Result
+        {
+            Winner = winner,
+            GameSeconds = Time.time - Math.Max(0f, _startTime),
+            PlayerStart = _units.Count(u => u.Group == DefendableGroup.Player),
+            EnemyStart = _units.Count(u => u.Group == DefendableGroup.Enemy),
+            PlayerSurvivors = Registry.CountActive(DefendableGroup.Player),
+            EnemySurvivors = Registry.CountActive(DefendableGroup.Enemy),
+        };
+        Finished?.Invoke(Outcome);
+    }
+
+    /// <summary>The game's two content catalogues, initialised, player's first.</summary>
+    public static List<DefendableGroupScriptableObject> LoadContentCatalogues()
+    {
+        var list = new List<DefendableGroupScriptableObject>
+        {
+            DefendableGroupScriptableObject.LoadContent(DefendableCatalogueJson.PLAYER_FILE),
+            DefendableGroupScriptableObject.LoadContent(DefendableCatalogueJson.ENEMY_FILE),
+        };
+        foreach (var c in list) c.Init();
+        return list;
+    }
+
+    /// <summary>Lookup by id over catalogues in order, first match wins (ordinal comparison).</summary>
+    public static Func<string, Model.IDefendable> Lookup(IEnumerable<DefendableGroupScriptableObject> catalogues)
+    {
+        var byId = new Dictionary<string, Model.IDefendable>(StringComparer.Ordinal);
+        foreach (var c in catalogues)
+            foreach (var d in c.defendables)
+                byId.TryAdd(d.id, d);
+        return id => id != null && byId.TryGetValue(id, out var d) ? d : null;
+    }
+
+    /// <summary>
+    /// Resets the engine with <paramref name="seed"/>, builds the battle and runs it to its end or the
+    /// time cap. The same maps, seed and options give the same result.
+    /// </summary>
+    public static Result Run(string[,] playerMap, string[,] enemyMap, int seed, Options options = null)
+    {
+        options ??= new Options();
+        var host = new HeadlessHost(options.frameTime, seed);
+        var catalogues = options.catalogues?.Invoke()?.ToList() ?? LoadContentCatalogues();
+        if (options.catalogues != null) foreach (var c in catalogues) c.Init();
+        var battle = new HeadlessBattle(Lookup(catalogues), playerMap, enemyMap, options.poseModels);
+        options.onBuilt?.Invoke(battle);
+        battle.Start();
+        float end = Time.time + options.maxGameSeconds;
+        while (!battle.IsOver && Time.time < end) host.Step();
+        battle.Abandon();
+        return battle.Outcome;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Collections;
+
+namespace Game;
+
+/// <summary>
+/// Shared by the two ranged kinds: one target, the common chase routine, and the projectile they
+/// launch. The projectile is only a visual; the damage lands through a deferred call after its flight time.
+/// </summary>
+public abstract class RangedDefendable : Defendable
+{
+    [SerializeField] protected Arrow _arrow;
+    [SerializeField] protected Transform _arrowSpawnPoint;
+
+    internal void ConfigureProjectile(Arrow arrow, Transform spawnPoint)
+    {
+        _arrow = arrow;
+        _arrowSpawnPoint = spawnPoint;
+    }
+
+    IDefendable _targetDefendable;
+    readonly IDefendable[] _targetOne = new IDefendable[1];
+
+    public IDefendable TargetDefendable
+    {
+        get => _targetDefendable;
+        set
+        {
+            _targetDefendable = value;
+            _targetOne[0] = value;
+        }
+    }
+
+    protected internal override IDefendable ChasedTarget
+    {
+        get => TargetDefendable;
+        set => TargetDefendable = value;
+    }
+
+    public override IEnumerable<IDefendable> TargetDefendables =>
+        _targetDefendable == null ? Array.Empty<IDefendable>() : _targetOne;
+
+    protected override IEnumerator StartChasingCor() => ChaseTarget();
+
+    /// <summary>Makes a projectile at the spawn point and throws it at the opponent's aim point; null without a projectile template.</summary>
+    protected Arrow Launch(IDefendable opponent)
+    {
+        if (!_arrow) return null;
+        var spawn = _arrowSpawnPoint ? _arrowSpawnPoint : transform;
+        var projectile = Instantiate(_arrow, spawn.position, spawn.rotation);
+        projectile.gameObject.SetActive(true);
+        projectile.Throw(AimPoint(opponent));
+        return projectile;
+    }
+
+    /// <summary>Flight time of this kind's projectile: when the hit lands after a throw.</summary>
+    protected float FlyTime => _arrow ? _arrow.FlyTime : 0f;
+}
