@@ -15,10 +15,13 @@ public static class GalleryScene
 
     static void Build(Scene scene)
     {
-        BuildWorld();
+        var blue = Props.Figure(Color.Hex("#2F6FDB"), Color.Hex("#9CC3FF"));
+        var red = Props.Figure(Color.Hex("#D8423A"), Color.Hex("#FFB1A6"));
+        BuildWorld(blue, red);
+        GalleryUi.Build(blue, red);
     }
 
-    static void BuildWorld()
+    static void BuildWorld(Mesh blue, Mesh red)
     {
         Props.Ground(60f, Color.Hex("#5C8A3A"));
         Props.Add("Sand band", Mesh.Primitive(PrimitiveType.Cube), Color.Hex("#C9B27A"), new Vector3(0, 0.005f, 0), new Vector3(60f, 0.01f, 1.6f));
@@ -48,8 +51,6 @@ public static class GalleryScene
         }
 
         // two small squads facing each other across the sand
-        var blue = Props.Figure(Color.Hex("#2F6FDB"), Color.Hex("#9CC3FF"));
-        var red = Props.Figure(Color.Hex("#D8423A"), Color.Hex("#FFB1A6"));
         for (int i = 0; i < 5; i++)
         {
             var b = Props.Add("Blue", blue, Color.white, new Vector3(-4f + i * 2f, 0, -3f), Vector3.One, 0.45f);

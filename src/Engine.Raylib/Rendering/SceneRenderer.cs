@@ -12,29 +12,17 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Height of the ground the blob shadows lie on.</summary>
     public static float GroundHeight = 0f;
 
-    const int ShadowSegments = 20;
     const int CullFront = 0, CullBack = 1;
     const float ShadowLift = 0.03f;   // above the ground, against depth fighting
 
     readonly LitShader _shader = new();
+    readonly Raylib_cs.Texture2D _shadowTexture = MakeShadowTexture();
     readonly MeshCache _meshes = new();
     readonly List<(MeshRenderer r, Matrix4x4 world)> _transparent = new();
     bool _culling;
-    static readonly Vector2[] _ring = BuildRing();
 
     public bool IsValid => _shader.IsValid;
     public MeshCache Meshes => _meshes;
-
-    static Vector2[] BuildRing()
-    {
-        var ring = new Vector2[ShadowSegments + 1];
-        for (int i = 0; i <= ShadowSegments; i++)
-        {
-            float a = MathF.PI * 2f * i / ShadowSegments;
-            ring[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
-        }
-        return ring;
-    }
 
     /// <summary>The whole 3D pass for the window (or the current render target) of the given size.</summary>
     public void DrawWorld(int width, int height)
@@ -125,7 +113,7 @@ internal sealed class SceneRenderer : IDisposable
         _shader.Draw(gpu, material, Space.ModelToGl(engineWorld));
     }
 
-    /// <summary>Soft discs: solid in the middle, fading to nothing at the rim; fainter and smaller as the object rises.</summary>
+    /// <summary>Soft discs: solid in the middle, fading to nothing at the rim; fainter and smaller as the object rises. One textured quad each.</summary>
     void DrawShadows(IReadOnlyList<Renderer> renderers)
     {
         var baseColor = RenderSettings.shadowColor;
@@ -144,43 +132,56 @@ internal sealed class SceneRenderer : IDisposable
                 Rlgl.DisableDepthMask();
                 Rlgl.DisableBackfaceCulling();
                 _culling = false;
+                Rlgl.SetTexture(_shadowTexture.Id);
+                Rlgl.Begin(DrawMode.Quads);
                 any = true;
             }
-            var solid = Space.ToRl(baseColor.WithAlpha(baseColor.a * fade));
-            var rim = solid with { A = 0 };
-            DrawDisc(Space.ToGl(new Vector3(p.X, GroundHeight + ShadowLift, p.Z)), radius, solid, rim);
+            var c = Space.ToRl(baseColor.WithAlpha(baseColor.a * fade));
+            var centre = Space.ToGl(new Vector3(p.X, GroundHeight + ShadowLift, p.Z));
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Corner(centre, -radius, -radius, 0, 0);
+            Corner(centre, -radius, radius, 0, 1);
+            Corner(centre, radius, radius, 1, 1);
+            Corner(centre, radius, -radius, 1, 0);
         }
         if (!any) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
 
-    static void DrawDisc(Vector3 c, float radius, Raylib_cs.Color solid, Raylib_cs.Color rim)
+    static void Corner(Vector3 c, float dx, float dz, float u, float v)
     {
-        const float inner = 0.55f;
-        Rlgl.CheckRenderBatchLimit(ShadowSegments * 9);
-        Rlgl.Begin(DrawMode.Triangles);
-        for (int i = 0; i < ShadowSegments; i++)
-        {
-            Vector2 a = _ring[i], b = _ring[i + 1];
-            Vector3 ia = c + new Vector3(a.X, 0, a.Y) * (radius * inner), ib = c + new Vector3(b.X, 0, b.Y) * (radius * inner);
-            Vector3 oa = c + new Vector3(a.X, 0, a.Y) * radius, ob = c + new Vector3(b.X, 0, b.Y) * radius;
-            Vertex(c, solid); Vertex(ib, solid); Vertex(ia, solid);
-            Vertex(ia, solid); Vertex(ib, solid); Vertex(ob, rim);
-            Vertex(ia, solid); Vertex(ob, rim); Vertex(oa, rim);
-        }
-        Rlgl.End();
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(c.X + dx, c.Y, c.Z + dz);
     }
 
-    static void Vertex(Vector3 p, Raylib_cs.Color c)
+    /// <summary>White with alpha falling from full (inner half) to none at the rim; tinted by the vertex colour.</summary>
+    static unsafe Raylib_cs.Texture2D MakeShadowTexture()
     {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        const int size = 64;
+        var img = Raylib.GenImageColor(size, size, new Raylib_cs.Color(255, 255, 255, 0));
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = d <= 0.5f ? 1f : Math.Clamp(1f - (d - 0.5f) / 0.5f, 0f, 1f);
+                a = a * a * (3f - 2f * a);
+                Raylib.ImageDrawPixel(ref img, x, y, new Raylib_cs.Color(255, 255, 255, (int)(a * 255)));
+            }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
     }
 
     public void Dispose()
     {
         _meshes.Dispose();
         _shader.Dispose();
+        Raylib.UnloadTexture(_shadowTexture);
     }
 }

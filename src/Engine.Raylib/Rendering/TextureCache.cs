@@ -59,7 +59,7 @@ internal sealed class TextureCache : IDisposable
                 Raylib.UpdateTexture(e.gpu, p);
                 return;
             }
-            var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Replace(e, Raylib.LoadTextureFromImage(img));
         }
     }
