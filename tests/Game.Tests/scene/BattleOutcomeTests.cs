@@ -101,6 +101,6 @@ public class BattleOutcomeTests
         using var f = FightToTheEnd(Army, Nobody, new TestLevel { LevelNo = 1 });
         Assert.Equal(LevelManager.State.Over, f.Manager.CurrentState);
         Assert.Equal("started", f.Events[^1]);
-        Assert.All(f.Manager.DefendableManager.GetActiveDefendables(DefendableGroup.Player), d => Assert.False(((PendingUnit)d).Working));
+        Assert.All(f.Manager.DefendableManager.GetActiveDefendables(DefendableGroup.Player), d => Assert.False(d.Working));
     }
 }

@@ -1,5 +1,3 @@
-// the units' battle API is still being merged; PENDING_UNITS keeps this building until then
-#define PENDING_UNITS
 using Model;
 
 namespace Game;
@@ -114,11 +112,6 @@ public class LevelManager : MonoBehaviour
                         ?? throw new InvalidOperationException($"Unknown unit kind '{id}' in the army map");
                     var position = enemy ? positions[MAP_SIZE.x - 1 - x, y] : positions[x, y];
                     var unit = Instantiate(kind.defendablePrefab, position, rotation);
-#if PENDING_UNITS
-                    unit.transform.SetParent(parent, true);
-                    created.Add(new PendingUnit(unit, enemy ? DefendableGroup.Enemy : DefendableGroup.Player)
-                    { TeamTitle = enemy ? TeamTitle.Red : TeamTitle.Blue });
-#else
                     unit.TeamTitle = enemy ? TeamTitle.Red : TeamTitle.Blue;
                     unit.transform.SetParent(parent, true);
                     unit.Init(new Defendable.InitParams
@@ -127,7 +120,6 @@ public class LevelManager : MonoBehaviour
                         aiManager = enemy ? _enemyAiManager : _playerAiManager,
                     });
                     created.Add(unit);
-#endif
                 }
         }
 
