@@ -82,6 +82,7 @@ public static class BattleLaunch
         void Over(bool w) { over = true; won = w; }
         LevelManager.GameStarted += Started;
         LevelManager.GameOver += Over;
+        BattleKeyboard.PrintResult = false;
         try
         {
             host.LoadScene(GameScene.NAME);

@@ -6,6 +6,9 @@ namespace Game;
 /// </summary>
 public class BattleKeyboard : MonoBehaviour
 {
+    /// <summary>Off when the caller reports the result itself (the headless run).</summary>
+    public static bool PrintResult = true;
+
     bool _paused;
     Vector2 _keys;
     float _startTime = -1f;
@@ -27,9 +30,8 @@ public class BattleKeyboard : MonoBehaviour
     void OnGameOver(bool won)
     {
         var lm = LevelManager.Instance;
-        if (!lm) return;
+        if (!lm || !PrintResult) return;
         string line = BattleReport.Describe(lm, won, _startTime < 0 ? 0f : Time.time - _startTime);
-        Debug.Log(line);
         Console.WriteLine(line);
     }
 
