@@ -41,7 +41,7 @@ public class CameraControllerTests
         return r;
     }
 
-    static PointerEventData Move(float dx, float dy) => new() { delta = new Vector2(dx, dy) };
+    static PointerEventData Move(float dx, float dy) => new(EventSystem.current) { delta = new Vector2(dx, dy) };
 
     [Fact]
     public void Drag_beyond_the_radius_keeps_the_handle_on_the_rim()

@@ -136,3 +136,38 @@ public class LevelManagerTests
         Assert.True(f.Host.RunUntil(() => f.Events.Contains("started"), 5));
     }
 }
+
+public class BattleControlsTests
+{
+    static readonly string[,] One = BattleSceneFixture.Map((0, 0, "swordsman"));
+    static readonly string[,] OneEnemy = BattleSceneFixture.Map((0, 0, "e_swordsman"));
+
+    [Fact]
+    public void Dragging_the_on_screen_joystick_moves_the_rig_and_other_drags_turn_it()
+    {
+        using var f = new BattleSceneFixture(One, OneEnemy, viewMapOnly: true);
+        f.Host.Step(); // the canvas is laid out in the scene's first full frame
+        var rig = EngineObject.FindObjectOfType<CameraController>();
+        var stick = EngineObject.FindObjectOfType<JoyStickController>();
+        var centre = stick.CenterWorldPos;
+        Assert.InRange(centre.X, 100f, 180f);
+        Assert.InRange(centre.Y, Screen.height - 180f, Screen.height - 100f);
+
+        var start = rig.transform.position;
+        var c = new Vector2(centre.X, centre.Y);
+        f.Host.PointerDown(c);
+        for (int i = 1; i <= 6; i++) f.Host.PointerMove(c + new Vector2(20f * i, 0f));
+        Assert.Equal(1f, stick.CurrentValue.X, 3);
+        f.Host.RunFor(0.5f);
+        Assert.True(rig.transform.position.X > start.X + 2f);
+        f.Host.PointerUp(c + new Vector2(120f, 0f));
+        Assert.Equal(Vector2.Zero, stick.CurrentValue);
+        var stopped = rig.transform.position;
+        f.Host.RunFor(0.5f);
+        Assert.Equal(stopped, rig.transform.position);
+
+        float yaw = rig.transform.localEulerAngles.Y;
+        f.Host.Drag(new Vector2(640, 300), new Vector2(800, 300), steps: 8);
+        Assert.NotEqual(yaw, rig.transform.localEulerAngles.Y);
+    }
+}

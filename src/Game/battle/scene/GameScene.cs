@@ -48,21 +48,29 @@ public static class GameScene
         levelManager.SetReferences(defendableManager, grid, playerAi, enemyAi, null, intro);
     }
 
+    /// <summary>The battle's control canvas: a full-screen drag area with the joystick at the bottom left.</summary>
     static (JoyStickController, DragPanel) BuildControls()
     {
-        var drag = new GameObject("DragPanel").AddComponent<DragPanel>();
+        var canvas = UI.CreateCanvas("ControlsCanvas", sortingOrder: 0);
 
-        var baseGo = new GameObject("JoyStick");
-        baseGo.transform.position = new Vector3(130f, Screen.height - 130f, 0f);
-        var handle = new GameObject("JoyStickHandle").AddComponent<JoyStickHandle>();
-        handle.transform.SetParent(baseGo.transform, false);
-        var stick = baseGo.AddComponent<JoyStickController>();
+        var dragImage = UI.CreateImage("DragPanel", canvas.transform, new Color(0f, 0f, 0f, 0f));
+        dragImage.rectTransform.Stretch();
+        var drag = dragImage.gameObject.AddComponent<DragPanel>();
+
+        var stickImage = UI.CreateImage("JoyStick", canvas.transform, new Color(0.11f, 0.14f, 0.19f, 0.55f));
+        stickImage.rectTransform.Place(Anchor.BottomLeft, new Vector2(140f, -140f), new Vector2(150f, 150f), Anchor.Center);
+        stickImage.cornerRadius = 75f;
+        stickImage.borderWidth = 2f;
+        stickImage.borderColor = new Color(0.96f, 0.97f, 0.98f, 0.35f);
+
+        var handleImage = UI.CreateImage("JoyStickHandle", stickImage.transform, new Color(0.96f, 0.97f, 0.98f, 0.85f));
+        handleImage.rectTransform.Place(Anchor.Center, Vector2.Zero, new Vector2(64f, 64f), Anchor.Center);
+        handleImage.cornerRadius = 32f;
+        var handle = handleImage.gameObject.AddComponent<JoyStickHandle>();
+
+        var stick = stickImage.gameObject.AddComponent<JoyStickController>();
         stick.Radius = 50f;
         stick.Handle = handle;
-
-        var pointer = new GameObject("BattlePointer").AddComponent<BattlePointer>();
-        pointer.JoyStick = stick;
-        pointer.DragArea = drag;
         return (stick, drag);
     }
 

@@ -23,7 +23,21 @@ public class JoyStickController : MonoBehaviour
         }
     }
 
-    public Vector3 CenterWorldPos => transform.position;
+    public RectTransform RectTransform => transform as RectTransform;
+
+    readonly Vector3[] _corners = new Vector3[4];
+
+    /// <summary>The centre of the base's rectangle (its own position when it has no rectangle).</summary>
+    public Vector3 CenterWorldPos
+    {
+        get
+        {
+            var rt = RectTransform;
+            if (rt == null) return transform.position;
+            rt.GetWorldCorners(_corners);
+            return new Vector3((_corners[0].X + _corners[2].X) * 0.5f, (_corners[0].Y + _corners[2].Y) * 0.5f, _corners[0].Z);
+        }
+    }
 
     public Vector3 JoyStickHandlePos
     {

@@ -1,5 +1,5 @@
 /// <summary>The joystick's handle: forwards the drag and drag-end events of the pointer; pressing it does nothing.</summary>
-public class JoyStickHandle : MonoBehaviour
+public class JoyStickHandle : MonoBehaviour, IDragHandler, IEndDragHandler
 {
     public event Action<PointerEventData> PointerDrag;
     public event Action<PointerEventData> PointerDragEnd;

@@ -39,9 +39,3 @@ public static class SharedUIManager
 {
     public static FadePanel FadePanel => null;
 }
-
-public class PointerEventData
-{
-    public Vector2 position;
-    public Vector2 delta;
-}
