@@ -103,4 +103,19 @@ public class BattleOutcomeTests
         Assert.Equal("started", f.Events[^1]);
         Assert.All(f.Manager.DefendableManager.GetActiveDefendables(DefendableGroup.Player), d => Assert.False(d.Working));
     }
+
+    [Fact]
+    public void A_real_fight_ends_once_with_the_stronger_side_standing_still()
+    {
+        var strong = BattleSceneFixture.Map((9, 3, "swordsman"), (9, 4, "swordsman"), (9, 5, "swordsman"), (9, 6, "spearman"));
+        var weak = BattleSceneFixture.Map((9, 4, "e_swordsman"));
+        using var f = new BattleSceneFixture(strong, weak, level: new TestLevel { LevelNo = 6, RewardCoins = 70 });
+        f.SkipAndFinish(maxSeconds: 60f);
+        f.Host.RunFor(3f);
+        Assert.Equal(new[] { "over:True" }, f.Events.Where(e => e.StartsWith("over")));
+        var survivors = f.Manager.DefendableManager.GetActiveDefendables(DefendableGroup.Player).ToList();
+        Assert.NotEmpty(survivors);
+        Assert.All(survivors, d => Assert.False(d.Working));
+        Assert.Equal(70, f.Manager.RewardedCoins);
+    }
 }

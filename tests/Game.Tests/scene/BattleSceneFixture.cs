@@ -43,6 +43,14 @@ internal sealed class BattleSceneFixture : IDisposable
         Host.LoadScene(GameScene.NAME);
     }
 
+    /// <summary>Skips the intro as soon as it plays and runs until the units have been switched on.</summary>
+    public void SkipAndStart()
+    {
+        Assert.True(Host.RunUntil(() => Manager.CurrentState == LevelManager.State.Intro, 5));
+        Manager.CancelIntro();
+        Assert.True(Host.RunUntil(() => Manager.CurrentState != LevelManager.State.None, 5));
+    }
+
     /// <summary>Skips the intro as soon as it plays and runs until the battle is over.</summary>
     public void SkipAndFinish(float maxSeconds = 10f)
     {

@@ -171,3 +171,53 @@ public class BattleControlsTests
         Assert.NotEqual(yaw, rig.transform.localEulerAngles.Y);
     }
 }
+
+public class BattlePauseTests
+{
+    [Fact]
+    public void A_body_stays_while_paused_and_goes_four_game_seconds_after_death()
+    {
+        using var f = new BattleSceneFixture(
+            BattleSceneFixture.Map((0, 0, "swordsman"), (0, 1, "swordsman")),
+            BattleSceneFixture.Map((0, 0, "e_swordsman")));
+        f.SkipAndStart();
+        var units = f.Manager.DefendableManager.GetActiveDefendables(DefendableGroup.Player).ToList();
+        var victim = units[0];
+        victim.Damage(victim.Health + 1f, units[1]);
+        Assert.False(victim.Alive);
+        f.Host.RunFor(1f);
+        f.Manager.PauseGame();
+        f.Host.Step(300);
+        Assert.True(victim.gameObject.activeSelf);
+        f.Manager.ResumeGame();
+        f.Host.RunFor(2.9f);
+        Assert.True(victim.gameObject.activeSelf);
+        f.Host.RunFor(0.2f);
+        Assert.False(victim.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_delayed_reaction_to_the_game_over_waits_for_the_clock()
+    {
+        // the battle screens show their result half a game second after GameOver, the same way
+        using var f = new BattleSceneFixture(BattleSceneFixture.Map((0, 0, "swordsman")), BattleSceneFixture.Map());
+        bool shown = false;
+        LevelManager.GameOver += OnOver;
+        void OnOver(bool _)
+        {
+            float at = Time.time + 0.5f;
+            LateCall.Create().Call(() => Time.time > at, () => shown = true);
+            f.Manager.PauseGame();
+        }
+        try
+        {
+            f.SkipAndFinish();
+            f.Host.Step(200);
+            Assert.False(shown);
+            f.Manager.ResumeGame();
+            f.Host.RunFor(0.6f);
+            Assert.True(shown);
+        }
+        finally { LevelManager.GameOver -= OnOver; }
+    }
+}
