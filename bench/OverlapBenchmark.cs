@@ -48,7 +48,7 @@ public static class OverlapBenchmark
             var m = Measure(Math.Max(rounds / 4, 10), fixedQueries, buffer, colliders, moving: false, rng);
             byRadius.Add((radius, m.hash, m.brute));
         }
-        var nav = MeasureNavigation(Math.Max(rounds, 100));
+        var nav = MeasureNavigation(Math.Max(rounds * 2, 200));
 
         foreach (var (radius, h, b) in byRadius)
             Console.WriteLine($"radius {radius,4}: grid {h:F3} us/query, scan {b:F3} us/query, x{b / h:F1}");
@@ -196,7 +196,8 @@ public static class OverlapBenchmark
         {
             for (int i = 0; i < agents.Count; i++) agents[i].SetDestination(agents[(i + 100) % 200].transform.position);
         }
-        for (int w = 0; w < 100; w++) { Chase(); NavigationWorld.Step(0.02f); }
+        // long enough for the JIT to reach its optimised code, and for the armies to meet
+        for (int w = 0; w < 500; w++) { if (w % 5 == 0) Chase(); NavigationWorld.Step(0.02f); }
 
         var sw = new Stopwatch();
         long bytes = 0;

@@ -77,6 +77,7 @@ public sealed class RaylibHost : IDisposable
         _textures = new TextureCache(_scene);
         _audio.Open();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        TextMeasurer.Current = new FontMeasurer();
         OverlayInitialize();
         return true;
     }
@@ -208,6 +209,7 @@ public sealed class RaylibHost : IDisposable
         _audio.Dispose();
         _textures?.Dispose();
         _scene?.Dispose();
+        TextMeasurer.Current = null; // back to the headless estimate
         FontLibrary.Unload();
         Raylib.CloseWindow();
         Current = null;

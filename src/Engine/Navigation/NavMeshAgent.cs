@@ -27,6 +27,7 @@ public class NavMeshAgent : Behaviour
     internal Vector3 _destination;
     internal Vector3 _velocity, _desiredVelocity;
     internal Vector3 _position; // simulated position; the transform follows it when updatePosition
+    internal float _stuck;      // seconds spent pressed against agents that do not make way
 
     public float speed { get => _speed; set => _speed = Sane(value); }
     public float angularSpeed { get => _angularSpeed; set => _angularSpeed = Sane(value); }

@@ -13,19 +13,22 @@ namespace Engine;
 /// </summary>
 internal static class NavigationWorld
 {
-    const int MaxContacts = 12;     // agents one agent can be pushed by in a step (6 touch it when packed)
+    const int MaxContacts = 12;     // touching pairs kept per agent (6 touch it when packed)
     const int MaxSteerNeighbours = 16;
     const int SolverPasses = 4;
     const float ContactMargin = 0.25f;
-    const float LookAheadTime = 0.5f;
-    const float MaxLookAhead = 2f;
+    const float LookAheadTime = 0.3f;
+    const float MaxLookAhead = 1.5f;
     const float SteerStrength = 1.5f;
+    const float StuckTime = 0.6f;      // seconds of being held up before an agent is at its slowest
+    const float StuckProgress = 0.3f;  // share of its speed an agent must gain on its goal to count as moving
+    const float StuckSlowest = 0.2f;   // share of its speed a held-up agent still pushes with
 
     static readonly List<NavMeshAgent> _agents = new();
 
-    static Vector2[] _pos = new Vector2[64], _next = new Vector2[64], _desired = new Vector2[64];
+    static Vector2[] _pos = new Vector2[64], _next = new Vector2[64], _desired = new Vector2[64], _steered = new Vector2[64];
     static float[] _radius = new float[64];
-    static bool[] _moving = new bool[64];
+    static bool[] _moving = new bool[64], _blocked = new bool[64];
     static int[] _contacts = new int[64 * MaxContacts];
     static int[] _contactCount = new int[64];
     static int[] _cellNext = new int[64];
@@ -62,15 +65,17 @@ internal static class NavigationWorld
             Array.Resize(ref _pos, size);
             Array.Resize(ref _next, size);
             Array.Resize(ref _desired, size);
+            Array.Resize(ref _steered, size);
             Array.Resize(ref _radius, size);
             Array.Resize(ref _moving, size);
+            Array.Resize(ref _blocked, size);
             Array.Resize(ref _contactCount, size);
             Array.Resize(ref _cellNext, size);
             _contacts = new int[size * MaxContacts];
         }
         int buckets = 64;
         while (buckets < n * 2) buckets <<= 1;
-        if (_cellHead.Length != buckets) _cellHead = new int[buckets];
+        if (_cellHead.Length < buckets) _cellHead = new int[buckets]; // never shrinks: agents that fall leave no garbage
     }
 
     static Vector2 XZ(Vector3 v) => new(v.X, v.Z);
@@ -104,7 +109,7 @@ internal static class NavigationWorld
         {
             var a = _agents[i];
             var want = Gather(i, n);
-            _desired[i] = want;
+            _steered[i] = want; // kept apart: the neighbours still to come read the unsteered wishes
             var v = XZ(a._velocity);
             if (!float.IsFinite(v.X) || !float.IsFinite(v.Y)) v = Vector2.Zero;
             var dv = want - v;
@@ -123,21 +128,37 @@ internal static class NavigationWorld
             var p = _next[i];
             p.X = ClampInside(p.X, NavMesh.boundsMin.X + r, NavMesh.boundsMax.X - r);
             p.Y = ClampInside(p.Y, NavMesh.boundsMin.Y + r, NavMesh.boundsMax.Y - r);
+            UpdateStuck(a, i, p, dt);
             var v = (p - _pos[i]) / dt;
             float vl = v.Length();
             if (vl > a._speed && vl > 0f) v *= a._speed / vl; // pushes are not speed to carry on with
             a._velocity = new Vector3(v.X, 0f, v.Y);
-            a._position = new Vector3(p.X, a._position.Y, p.Y);
+            var placed = new Vector3(p.X, a._position.Y, p.Y);
             var t = a.transform;
-            if (a._updatePosition) t.position = a._position;
+            // an agent at rest leaves its transform untouched, so queries need not re-check its colliders
+            if (a._updatePosition && placed != a._position) t.position = placed;
+            a._position = placed;
             // face the way the agent means to go, not the way a push or the last of its braking carries it
-            var face = _desired[i];
+            var face = _steered[i];
             if (a._updateRotation && face != Vector2.Zero && vl > 0.05f && a._angularSpeed > 0f)
             {
                 var target = Quat.LookRotation(new Vector3(face.X, 0f, face.Y), Vec.Up);
                 t.rotation = Quat.RotateTowards(t.rotation, target, a._angularSpeed * dt);
             }
         }
+    }
+
+    /// <summary>
+    /// An agent pressed against others that are not making way, and not getting closer to its
+    /// destination, eases off: a crowd around a target settles instead of milling round it.
+    /// </summary>
+    static void UpdateStuck(NavMeshAgent a, int i, Vector2 p, float dt)
+    {
+        if (!_moving[i]) { a._stuck = 0f; return; }
+        var goal = XZ(a._destination);
+        float progress = Vector2.Distance(_pos[i], goal) - Vector2.Distance(p, goal);
+        if (_blocked[i] && progress < StuckProgress * a._speed * dt) a._stuck = MathF.Min(a._stuck + dt, StuckTime);
+        else a._stuck = MathF.Max(a._stuck - 2f * dt, 0f);
     }
 
     static float ClampInside(float v, float lo, float hi) => lo > hi ? (lo + hi) * 0.5f : Math.Clamp(v, lo, hi);
@@ -189,7 +210,9 @@ internal static class NavigationWorld
         float ri = _radius[i];
         var want = _desired[i];
         bool moving = _moving[i];
+        if (moving) want *= 1f - (1f - StuckSlowest) * (_agents[i]._stuck / StuckTime);
         float wantSpeed = moving ? want.Length() : 0f;
+        bool blocked = false;
         var dir = moving ? want / wantSpeed : Vector2.Zero;
         float look = LookAhead(wantSpeed);
         var steer = Vector2.Zero;
@@ -210,8 +233,14 @@ internal static class NavigationWorld
                     float rsum = ri + _radius[j];
                     float d2 = rel.LengthSquared();
                     float reach = rsum + ContactMargin;
-                    if (d2 < reach * reach && contacts < MaxContacts) _contacts[i * MaxContacts + contacts++] = j;
-                    if (!moving || steered >= MaxSteerNeighbours) continue;
+                    // each touching pair is kept once, by its lower index
+                    if (j > i && d2 < reach * reach && contacts < MaxContacts) _contacts[i * MaxContacts + contacts++] = j;
+                    if (!moving) continue;
+                    float hold = rsum + 0.05f;
+                    if (!blocked && d2 < hold * hold && Vector2.Dot(rel, dir) > 0.5f * MathF.Sqrt(d2) &&
+                        (!_moving[j] || Vector2.Dot(_desired[j], dir) < 0.5f * wantSpeed))
+                        blocked = true;
+                    if (steered >= MaxSteerNeighbours) continue;
                     float far = rsum + look;
                     if (d2 >= far * far) continue;
                     float along = Vector2.Dot(rel, dir);
@@ -230,6 +259,7 @@ internal static class NavigationWorld
             }
         }
         _contactCount[i] = contacts;
+        _blocked[i] = blocked;
         if (!moving || steer == Vector2.Zero) return want;
         var turned = dir + steer * SteerStrength;
         float tl = turned.Length();
@@ -249,7 +279,7 @@ internal static class NavigationWorld
         return false;
     }
 
-    /// <summary>One pass of pushing overlapping pairs apart (each pair once, from its lower index).</summary>
+    /// <summary>One pass of pushing overlapping pairs apart.</summary>
     static void Separate(int n)
     {
         for (int i = 0; i < n; i++)
@@ -258,7 +288,6 @@ internal static class NavigationWorld
             for (int k = 0; k < count; k++)
             {
                 int j = _contacts[i * MaxContacts + k];
-                if (j < i && Lists(j, i)) continue; // handled from j
                 var delta = _next[j] - _next[i];
                 float rsum = _radius[i] + _radius[j];
                 float d2 = delta.LengthSquared();
@@ -279,13 +308,6 @@ internal static class NavigationWorld
                 _next[j] += normal * (overlap * sj);
             }
         }
-    }
-
-    static bool Lists(int owner, int other)
-    {
-        int count = _contactCount[owner];
-        for (int k = 0; k < count; k++) if (_contacts[owner * MaxContacts + k] == other) return true;
-        return false;
     }
 
     static void Shares(int i, int j, out float si, out float sj)

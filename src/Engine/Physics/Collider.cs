@@ -74,9 +74,10 @@ public abstract class Collider : Component
     {
         var t = transform;
         if (t == null) return false;
-        int stamp = 0;
-        for (var p = t; p != null; p = p._parent)
-            if (p._version > stamp) stamp = p._version;
+        // newest stamp along the chain; compared by difference so it survives the counter wrapping
+        int stamp = t._version;
+        for (var p = t._parent; p != null; p = p._parent)
+            if (p._version - stamp > 0) stamp = p._version;
         if (stamp == _poseStamp && !_shapeDirty) return false;
         _poseStamp = stamp;
         _shapeDirty = false;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -27,7 +26,10 @@ internal static class PhysicsWorld
     static int _slotCount, _live;
     static readonly List<int> _oversized = new();
     static readonly List<Rigidbody> _bodies = new();
-    static readonly List<int>[] _buckets = NewBuckets();
+    // buckets are chains of entries in one pool: binning never allocates once the pool is big enough
+    static readonly int[] _bucketHead = NewHeads();
+    static int[] _entrySlot = new int[1024], _entryNext = new int[1024];
+    static int _entryUsed, _entryFree = -1;
     static ulong[] _marks = new ulong[4];
     static int _syncedChange = -1;
     static bool _dirty = true;
@@ -35,11 +37,54 @@ internal static class PhysicsWorld
     /// <summary>Hits of the last query, in world order; valid up to the count it returned.</summary>
     internal static Collider[] Hits = new Collider[64];
 
-    static List<int>[] NewBuckets()
+    static int[] NewHeads()
     {
-        var b = new List<int>[BucketCount];
-        for (int i = 0; i < b.Length; i++) b[i] = new List<int>(8); // grows once per crowded bucket, then keeps its room
-        return b;
+        var h = new int[BucketCount];
+        Array.Fill(h, -1);
+        return h;
+    }
+
+    static void ClearBuckets()
+    {
+        Array.Fill(_bucketHead, -1);
+        _entryUsed = 0;
+        _entryFree = -1;
+    }
+
+    static void AddEntry(int bucket, int slot)
+    {
+        int e;
+        if (_entryFree >= 0)
+        {
+            e = _entryFree;
+            _entryFree = _entryNext[e];
+        }
+        else
+        {
+            if (_entryUsed == _entrySlot.Length)
+            {
+                Array.Resize(ref _entrySlot, _entryUsed * 2);
+                Array.Resize(ref _entryNext, _entryUsed * 2);
+            }
+            e = _entryUsed++;
+        }
+        _entrySlot[e] = slot;
+        _entryNext[e] = _bucketHead[bucket];
+        _bucketHead[bucket] = e;
+    }
+
+    static void RemoveEntry(int bucket, int slot)
+    {
+        int prev = -1;
+        for (int e = _bucketHead[bucket]; e >= 0; prev = e, e = _entryNext[e])
+        {
+            if (_entrySlot[e] != slot) continue;
+            if (prev < 0) _bucketHead[bucket] = _entryNext[e];
+            else _entryNext[prev] = _entryNext[e];
+            _entryNext[e] = _entryFree;
+            _entryFree = e;
+            return;
+        }
     }
 
     internal static int ColliderCount => _live;
@@ -50,7 +95,7 @@ internal static class PhysicsWorld
         _slotCount = _live = 0;
         _oversized.Clear();
         _bodies.Clear();
-        foreach (var b in _buckets) b.Clear();
+        ClearBuckets();
         Array.Clear(_marks);
         _syncedChange = -1;
         _dirty = true;
@@ -112,7 +157,7 @@ internal static class PhysicsWorld
         }
         Array.Clear(_slots, j, _slotCount - j);
         _slotCount = j;
-        foreach (var b in _buckets) b.Clear();
+        ClearBuckets();
         _oversized.Clear();
         for (int i = 0; i < _slotCount; i++) Rebin(_slots[i]);
     }
@@ -179,7 +224,7 @@ internal static class PhysicsWorld
         c._cx0 = x0; c._cz0 = z0; c._cx1 = x1; c._cz1 = z1;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-                _buckets[Bucket(x, z)].Add(c._slot);
+                AddEntry(Bucket(x, z), c._slot);
     }
 
     static void Unbin(Collider c)
@@ -189,7 +234,7 @@ internal static class PhysicsWorld
         if (c._oversized) { _oversized.Remove(c._slot); return; }
         for (int x = c._cx0; x <= c._cx1; x++)
             for (int z = c._cz0; z <= c._cz1; z++)
-                _buckets[Bucket(x, z)].Remove(c._slot);
+                RemoveEntry(Bucket(x, z), c._slot);
     }
 
     // ---------------------------------------------------------------- queries
@@ -228,10 +273,9 @@ internal static class PhysicsWorld
         {
             for (int z = z0; z <= z1; z++)
             {
-                var bucket = CollectionsMarshal.AsSpan(_buckets[Bucket(x, z)]);
-                for (int i = 0; i < bucket.Length; i++)
+                for (int e = _bucketHead[Bucket(x, z)]; e >= 0; e = _entryNext[e])
                 {
-                    int s = bucket[i], w = s >> 6;
+                    int s = _entrySlot[e], w = s >> 6;
                     marks[w] |= 1UL << s;
                     if (w < lo) lo = w;
                     if (w > hi) hi = w;

@@ -5,8 +5,8 @@ namespace Engine;
 /// <summary>
 /// Routes the pointer (the mouse, or touches mapped to it) and the keyboard to the UI, once per frame
 /// at the start of the frame, before any Update. Order of one frame: the selected object gets its
-/// update (input fields read keys); then press and release (down, up, click, end of drag); then
-/// enter and exit; then drag (begin drag once past <see cref="pixelDragThreshold"/>, then drag);
+/// update (input fields read keys); then exit and enter; then press and release (down, up, click,
+/// end of drag); then drag (begin drag once past <see cref="pixelDragThreshold"/>, then drag);
 /// then the wheel. Events go to the topmost raycast target under the pointer (highest canvas sort
 /// order, then last in hierarchy order) and bubble up to the first object with a handler.
 /// The back key (Escape) is never consumed here: game code reads it with Input.GetKeyDown.
@@ -85,8 +85,10 @@ public sealed class EventSystem
         d.pointerCurrentRaycast = _hits.Count > 0 ? _hits[0] : default;
         var over = d.pointerCurrentRaycast.gameObject;
 
-        ProcessPress(d, over, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0));
+        // enter comes before a press at a new spot (a touch lands), so an enter handler that paints
+        // while pressed does not see the press that is only about to start
         HandlePointerExitAndEnter(d, over);
+        ProcessPress(d, over, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0));
         ProcessDrag(d);
 
         if (d.IsScrolling() && over != null)
@@ -150,6 +152,9 @@ public sealed class EventSystem
         {
             ExecuteEvents.Execute(d.pointerDrag, d, ExecuteEvents.beginDragHandler);
             d.dragging = true;
+            d.eligibleForClick = false; // a drag is never a click, even on an object that handles both
+            // the first drag event carries the whole move since the press, so the deltas of a drag add up to it
+            d.delta = d.position - d.pressPosition;
         }
         if (!d.dragging) return;
         // a drag takes the press away from whatever was pressed (a button under a scroll view)

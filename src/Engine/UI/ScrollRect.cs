@@ -154,7 +154,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         if (!isActiveAndEnabled || content == null) return;
         UpdateBounds();
-        _pointerStart = ViewRect.ScreenToLocal(eventData.position);
+        // from the press, not from where the drag threshold was crossed, so the content stays under the finger
+        _pointerStart = ViewRect.ScreenToLocal(eventData.pressPosition);
         _contentStart = content.anchoredPosition;
         _dragging = true;
     }

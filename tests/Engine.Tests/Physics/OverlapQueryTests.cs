@@ -45,11 +45,25 @@ public class OverlapQueryTests
                 enabledOrder.Add(c);
             }
 
+            // some scenes churn hard, so the world has to pack its slots while keeping the order
+            bool churn = scene % 8 == 0;
             for (int round = 0; round < 6; round++)
             {
-                foreach (var c in all)
+                if (churn)
+                {
+                    for (int k = 0; k < 120; k++)
+                    {
+                        var go = new GameObject("n" + k) { layer = rng.Next(0, 4) };
+                        Place(go.transform, rng);
+                        var c = Sphere(go, rng);
+                        all.Add(c);
+                        enabledOrder.Add(c);
+                    }
+                }
+                foreach (var c in all.ToList())
                 {
                     if (!c) continue;
+                    if (churn && rng.NextDouble() < 0.4) { EngineObject.DestroyImmediate(c.gameObject); enabledOrder.Remove(c); continue; }
                     double roll = rng.NextDouble();
                     if (roll < 0.3) Place(c.transform, rng);
                     else if (roll < 0.36) { c.enabled = !c.enabled; Toggle(enabledOrder, c, c.enabled && c.gameObject.activeInHierarchy); }

@@ -168,4 +168,19 @@ public class WindowTests
         // a sphere filling a square covers about pi/4 of it, corners stay clear
         Assert.InRange(probe.opaque, 64 * 64 / 4, 64 * 64 - 200);
     }
+
+    [Fact]
+    public void Open_window_measures_text_with_the_drawn_font()
+    {
+        new HeadlessHost();
+        using var host = new RaylibHost(new RaylibHostOptions { frames = 1, msaa = false });
+        if (!host.Open(out var why)) { _out.WriteLine("Window test skipped: " + why); return; }
+        _out.WriteLine("face: " + (Engine.RaylibBackend.Text.FontLibrary.FacePath(false) ?? "built-in"));
+        Assert.IsType<Engine.RaylibBackend.Text.FontMeasurer>(TextMeasurer.Current);
+        float narrow = TextMeasurer.MeasureWidth("iiii", 22), wide = TextMeasurer.MeasureWidth("WWWW", 22);
+        Assert.True(wide > narrow * 1.5f, $"widths {narrow} and {wide} don't come from a proportional face");
+        Assert.Equal(2 * TextMeasurer.MeasureWidth("Battle", 22), TextMeasurer.MeasureWidth("Battle", 44), 1);
+        host.Dispose();
+        Assert.IsType<ApproximateTextMeasurer>(TextMeasurer.Current);
+    }
 }

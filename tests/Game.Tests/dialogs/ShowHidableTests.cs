@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 
 namespace Game.Tests.dialogs;
