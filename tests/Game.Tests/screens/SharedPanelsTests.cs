@@ -136,4 +136,30 @@ public class SharedPanelsTests
         host.Step();
         Assert.False(fade.gameObject.activeSelf);
     }
+
+    static bool Inside(Rect inner, Rect outer) =>
+        inner.x >= outer.x - 0.5f && inner.y >= outer.y - 0.5f &&
+        inner.x + inner.width <= outer.x + outer.width + 0.5f && inner.y + inner.height <= outer.y + outer.height + 0.5f;
+
+    [Fact]
+    public void Dialog_card_sits_in_the_middle_with_its_widgets_inside_it()
+    {
+        var host = new HeadlessHost(1f / 30f);
+        var ui = SharedUIManager.Create();
+        ui.PopUp.ShowAsConfirmation("Unlock", "Spend 250 coins?");
+        Assert.True(host.RunUntil(() => ui.PopUp.CurrentShowState == ShowState.Show, 1f));
+
+        var card = ((RectTransform)ui.PopUp.transform.Find(PanelKit.CARD)).GetScreenRect();
+        var screen = new Rect(0, 0, Screen.width, Screen.height);
+        Assert.True(Inside(card, screen));
+        Assert.Equal(Screen.width / 2f, card.x + card.width / 2f, 0);
+        Assert.Equal(Screen.height / 2f, card.y + card.height / 2f, 0);
+        foreach (var b in ui.PopUp.ButtonWidgets.Where(b => b.gameObject.activeSelf))
+            Assert.True(Inside(((RectTransform)b.transform).GetScreenRect(), card), b.name);
+        Assert.True(Inside(ui.PopUp.TitleText.rectTransform.GetScreenRect(), card));
+        Assert.True(Inside(ui.PopUp.MessageText.rectTransform.GetScreenRect(), card));
+
+        var bar = ((RectTransform)SharedUIManager.LoadingPanel.slider.transform).GetScreenRect();
+        Assert.True(Inside(bar, screen));
+    }
 }
