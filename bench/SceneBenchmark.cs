@@ -20,16 +20,16 @@ public static class SceneBenchmark
         BattleServices.EnsureResources();
         GameScene.Register((int)SceneNames.GameScene);
         var unlimited = new Model.Abilities(1_000_000, 1_000_000, 1_000);
+        BattleKeyboard.PrintResult = false;
         GameManager.StartOrLoadTheGame(new StartUpGameData
         {
             GameMode = GameMode.Custom,
             PlayerDefendableMap = DefaultArmy.Build(unlimited, ResourceManager.PlayerDefendables),
             EnemyDefendableMap = DefaultArmy.Build(unlimited, ResourceManager.EnemyDefendables),
         });
-        BattleKeyboard.PrintResult = false;
         bool over = false;
         LevelManager.GameOver += _ => over = true;
-        host.LoadScene(GameScene.NAME);
+        host.Step(); // the navigator's load applies at the end of this frame
         int units = LevelManager.Instance.DefendableManager.GetAllDefendables().Count();
         Console.WriteLine($"renderers live at the start: {Renderer.Live.Count}");
 

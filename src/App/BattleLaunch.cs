@@ -12,7 +12,7 @@ public static class BattleLaunch
     /// <summary>Game seconds after which a headless battle is called off without a winner.</summary>
     const float MAX_BATTLE_SECONDS = 900f;
 
-    /// <summary>Puts level <paramref name="levelNo"/>'s battle into the navigator; false with a reason when it can't.</summary>
+    /// <summary>Hands level <paramref name="levelNo"/>'s battle to the navigator, which loads it; false with a reason when it can't.</summary>
     public static bool Prepare(int levelNo, out string error, bool fullArmies = false)
     {
         error = null;
@@ -85,7 +85,7 @@ public static class BattleLaunch
         BattleKeyboard.PrintResult = false;
         try
         {
-            host.LoadScene(GameScene.NAME);
+            host.Step(); // the prepared load applies at the end of this frame
             while (!over && (startedAt < 0 || Time.time - startedAt < MAX_BATTLE_SECONDS) && Time.time < MAX_BATTLE_SECONDS + 60f)
                 host.Step();
             var lm = LevelManager.Instance;

@@ -25,6 +25,7 @@ public static class Program
                 return 2;
             }
             Game.BattleServices.EnsureAudio();
+            Game.BattleServices.EnsureSharedUI();
             options.scene = Game.GameScene.NAME;
         }
 
@@ -42,7 +43,8 @@ public static class Program
             Console.Error.WriteLine(openError);
             return 3;
         }
-        SceneManager.LoadScene(options.scene);
+        // a battle's load is already queued by the navigator
+        if (options.level == 0) SceneManager.LoadScene(options.scene);
         return host.Run();
     }
 }

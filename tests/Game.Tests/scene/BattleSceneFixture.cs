@@ -40,7 +40,7 @@ internal sealed class BattleSceneFixture : IDisposable
             EnemyDefendableMap = enemy,
             ViewMapOnly = viewMapOnly,
         });
-        Host.LoadScene(GameScene.NAME);
+        Host.Step(); // the load applies at the end of this frame
     }
 
     /// <summary>Skips the intro as soon as it plays and runs until the units have been switched on.</summary>

@@ -18,4 +18,11 @@ public static class BattleServices
         if (AudioManager.Instance) return;
         AudioManager.CreateDefault().InitAudio();
     }
+
+    /// <summary>The shared panels (the intro's fade among them).</summary>
+    public static void EnsureSharedUI()
+    {
+        if (SharedUIManager.Instance) return;
+        SharedUIManager.Create();
+    }
 }

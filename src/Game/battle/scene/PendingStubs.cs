@@ -18,24 +18,27 @@ public class StartUpGameData
     public string[,] EnemyDefendableMap;
     public string[,] PlayerDefendableMap;
     public bool ViewMapOnly;
-    public Action ExitScene;
-    public StartUpGameData Copy() => (StartUpGameData)MemberwiseClone();
+    public ExitScene ExitScene;
+
+    public StartUpGameData Copy()
+    {
+        var copy = (StartUpGameData)MemberwiseClone();
+        copy.EnemyDefendableMap = (string[,])EnemyDefendableMap?.Clone();
+        copy.PlayerDefendableMap = (string[,])PlayerDefendableMap?.Clone();
+        return copy;
+    }
 }
 
-public static class GameManager
+public partial class GameManager
 {
-    static StartUpGameData _data;
-    public static StartUpGameData StartUpGameData => _data?.Copy();
-    public static void StartOrLoadTheGame(StartUpGameData d) { _data = d?.Copy(); }
-    public static int TOTAL_GAME_COUNT { get; set; }
-}
+    static StartUpGameData _startUpGameData;
 
-public class FadePanel : MonoBehaviour
-{
-    public void FadeInAndOut(float inSpeed = 4f, float outSpeed = 1f, Action completed = null) { }
-}
+    public static StartUpGameData StartUpGameData => _startUpGameData?.Copy();
 
-public static class SharedUIManager
-{
-    public static FadePanel FadePanel => null;
+    public static void StartOrLoadTheGame(StartUpGameData data)
+    {
+        Time.timeScale = 1f;
+        _startUpGameData = data?.Copy();
+        SceneManager.LoadScene(GameSceneName, data != null && data.ViewMapOnly ? LoadSceneMode.Additive : LoadSceneMode.Single);
+    }
 }
