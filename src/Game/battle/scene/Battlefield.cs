@@ -34,7 +34,42 @@ public static class Battlefield
         var cells = grid.mapLocalPositions;
         AddMesh(root, "Ground", BuildGround(cells));
         AddMesh(root, "Scenery", BuildScenery(cells, seed: 7));
+        BuildWindmill(root.transform, WINDMILL);
         return root;
+    }
+
+    static readonly Vector3 WINDMILL = new(34f, 0f, 36f);
+    static readonly Color Stone = Color.Hex("#D9D2C3");
+    static readonly Color Roof = Color.Hex("#9C4A32");
+    static readonly Color Cloth = Color.Hex("#F1EBDD");
+
+    /// <summary>A windmill beyond the field whose sails turn, facing the camera's side of the field.</summary>
+    static void BuildWindmill(Transform parent, Vector3 at)
+    {
+        var mill = new GameObject("Windmill");
+        mill.transform.SetParent(parent, false);
+        mill.transform.localPosition = at;
+        var body = new MeshBuilder()
+            .Add(PrimitiveType.Cylinder, new Vector3(0, 3.5f, 0), new Vector3(4f, 3.5f, 4f), Stone)
+            .Add(PrimitiveType.Cone, new Vector3(0, 8.2f, 0), new Vector3(5f, 1.2f, 5f), Roof)
+            .Add(PrimitiveType.Cube, new Vector3(0, 1.1f, -1.95f), new Vector3(1.1f, 2.2f, 0.2f), Wood)
+            .Build("Windmill");
+        var bodyGo = new GameObject("Tower");
+        bodyGo.transform.SetParent(mill.transform, false);
+        bodyGo.AddComponent<MeshRenderer>().mesh = body;
+
+        var hub = new GameObject("Sails");
+        hub.transform.SetParent(mill.transform, false);
+        hub.transform.localPosition = new Vector3(0, 6.8f, -2.3f);
+        var sails = new MeshBuilder().Add(PrimitiveType.Cylinder, Vector3.Zero, Quat.Euler(90, 0, 0), new Vector3(0.6f, 0.3f, 0.6f), Wood);
+        for (int i = 0; i < 4; i++)
+        {
+            var turn = Quat.Euler(0, 0, 90f * i);
+            sails.Add(PrimitiveType.Cube, turn.Rotate(new Vector3(0, 2.6f, 0)), turn, new Vector3(0.18f, 5.2f, 0.12f), Wood);
+            sails.Add(PrimitiveType.Cube, turn.Rotate(new Vector3(0.55f, 3.1f, 0.02f)), turn, new Vector3(0.9f, 3.6f, 0.05f), Cloth);
+        }
+        hub.AddComponent<MeshRenderer>().mesh = sails.Build("Sails");
+        hub.AddComponent<AutoRotation>().Speed = 25f;
     }
 
     static void AddMesh(GameObject root, string name, Mesh mesh)
@@ -99,6 +134,7 @@ public static class Battlefield
             // a clear ring round the field for the intro's flights and the camera's usual view
             if (MathF.Abs(x) < 50f && MathF.Abs(z) < 26f) continue;
             if (z < -15f && MathF.Abs(x) < 50f) continue;
+            if (Vector2.Distance(new Vector2(x, z), new Vector2(WINDMILL.X, WINDMILL.Z)) < 8f) continue;
             Tree(b, new Vector3(x, 0, z), R(0.8f, 1.4f), rng.NextDouble() < 0.5 ? Leaves : LeavesLight);
             trees++;
         }

@@ -10,8 +10,8 @@ public static class GameScene
     public const string NAME = "GameScene";
 
     /// <summary>Where the rig rests: behind the player's flank, high enough to see both armies.</summary>
-    public static readonly Vector3 RIG_POSITION = new(0f, 22f, -29f);
-    public static readonly Vector3 RIG_ANGLES = new(40f, 0f, 0f);
+    public static readonly Vector3 RIG_POSITION = new(0f, 25f, -27f);
+    public static readonly Vector3 RIG_ANGLES = new(46f, 0f, 0f);
 
     public static void Register(int buildIndex)
     {
@@ -32,6 +32,16 @@ public static class GameScene
         rigGo.transform.SetPositionAndRotation(RIG_POSITION, Quat.Euler(RIG_ANGLES));
         rigGo.AddComponent<Camera>();
         var rig = rigGo.AddComponent<CameraController>();
+        // the box keeps both armies within reach of the view; movement follows the ground when the
+        // rig looks down at its resting pitch
+        rig.XBound = new Vector2(-45f, 45f);
+        rig.YBound = new Vector2(6f, 40f);
+        rig.ZBound = new Vector2(-55f, 35f);
+        rig.PitchBound = new Vector2(15f, 80f);
+        rig.MaxSpeed = 15f;
+        rig.ForwardOffsetAngle = -RIG_ANGLES.X;
+        rig.YawSpeed = 0.25f;
+        rig.PitchSpeed = 0.2f;
 
         var (joyStick, dragPanel) = BuildControls();
         rig.JoyStick = joyStick;
