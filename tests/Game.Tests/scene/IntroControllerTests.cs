@@ -94,3 +94,36 @@ public class IntroControllerTests
         Time.timeScale = 1f;
     }
 }
+
+public class IntroWithoutPathsTests
+{
+    [Fact]
+    public void An_intro_with_no_paths_completes_at_once_with_the_rig_in_place()
+    {
+        new HeadlessHost(0.1f);
+        var rig = new GameObject("rig").AddComponent<CameraController>();
+        rig.transform.position = new Vector3(1, 20, -3);
+        var intro = new GameObject("intro").AddComponent<IntroController>();
+        intro.CameraController = rig;
+        var states = new List<IntroController.State>();
+        intro.StateChanged += states.Add;
+        intro.StartIntro();
+        Assert.Equal(IntroController.State.Completed, intro.CurrentState);
+        Assert.Equal(new[] { IntroController.State.Playing, IntroController.State.Completed }, states);
+        Assert.True(rig.Active);
+        Assert.Equal(new Vector3(1, 20, -3), rig.transform.position);
+    }
+
+    [Fact]
+    public void A_one_point_path_ends_the_flight_at_once_and_completes()
+    {
+        new HeadlessHost(0.1f);
+        var rig = new GameObject("rig").AddComponent<CameraController>();
+        var intro = new GameObject("intro").AddComponent<IntroController>();
+        intro.CameraController = rig;
+        intro.Paths = new[] { CustomPathTests.MakePath((new Vector3(5, 5, 5), 0, 3)) };
+        intro.StartIntro();
+        Assert.Equal(IntroController.State.Completed, intro.CurrentState);
+        Assert.True(rig.Active);
+    }
+}

@@ -221,3 +221,16 @@ public class BattlePauseTests
         finally { LevelManager.GameOver -= OnOver; }
     }
 }
+
+public class InstantIntroTests
+{
+    [Fact]
+    public void An_intro_that_ends_at_once_still_reports_false_last_and_starts_the_battle()
+    {
+        using var f = new BattleSceneFixture(BattleSceneFixture.Map((0, 0, "swordsman")), BattleSceneFixture.Map((0, 0, "e_swordsman")));
+        var intro = EngineObject.FindObjectOfType<IntroController>();
+        intro.Paths = new[] { CustomPathTests.MakePath((new Vector3(0, 30, 0), 0, 1)) };
+        Assert.True(f.Host.RunUntil(() => f.Events.Contains("started"), 5));
+        Assert.Equal(new[] { "intro:True", "intro:True", "intro:False", "started" }, f.Events);
+    }
+}

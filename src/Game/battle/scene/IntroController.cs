@@ -45,8 +45,10 @@ public class IntroController : MonoBehaviour
         _cameraOriginalPosition = rig.position;
         _cameraOriginalRotation = rig.rotation;
         _cameraController.Active = false;
-        StartCoroutine(IntroRoutine());
+        // Playing before the flight's first step: a flight that ends in that step (a one-point
+        // path) must leave the intro Completed, not Playing
         CurrentState = State.Playing;
+        StartCoroutine(IntroRoutine());
     }
 
     public void CancelIntro()
@@ -60,6 +62,12 @@ public class IntroController : MonoBehaviour
     IEnumerator IntroRoutine()
     {
         float elapsed = 0f;
+        if (_path.Length == 0)
+        {
+            // nothing authored to fly: the intro is over at once rather than failing mid-start
+            CompleteIntro();
+            yield break;
+        }
         var path = _path[Random.Range(0, _path.Length)];
         var rig = _cameraController.transform;
         while (elapsed < path.Length)

@@ -24,6 +24,16 @@ public class LevelManager : MonoBehaviour
 
     public static LevelManager Instance { get; private set; }
 
+    // a new engine run starts without the last run's controller or subscribers
+    static LevelManager() => Application.engineReset += () =>
+    {
+        Instance = null;
+        IntroStateChanged = null;
+        GameStarted = null;
+        GameOver = null;
+        GameOverForAds = null;
+    };
+
     /// <summary>True when the intro starts; false when it completes or is skipped. May repeat a value.</summary>
     public static event Action<bool> IntroStateChanged;
     /// <summary>Every unit has been switched on.</summary>
@@ -133,8 +143,9 @@ public class LevelManager : MonoBehaviour
         if (CurrentState != State.None)
             throw new InvalidOperationException($"The intro cannot start in state {CurrentState}");
         CurrentState = State.Intro;
-        _introController.StartIntro();
+        // raised before the flight starts: an intro that completes at once reports false last
         IntroStateChanged?.Invoke(true);
+        _introController.StartIntro();
     }
 
     void IntroControllerOnStateChanged(IntroController.State state)
