@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Engine.RaylibBackend.Audio;
 using Engine.RaylibBackend.Rendering;
-using Engine.RaylibBackend.Text;
+using Engine.RaylibBackend.Fonts;
 using Raylib_cs;
 
 namespace Engine.RaylibBackend;
@@ -123,8 +123,10 @@ public sealed class RaylibHost : IDisposable
             _audio.Pump();
             double workEnd = clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
-            // EndDrawing waits for the frame rate; without a target it is all swap work, so count it
-            _frameMs.Add(((capture ? clock.Elapsed.TotalSeconds : workEnd) - start) * 1000.0);
+            // EndDrawing waits for the frame rate; without a target it is all swap work, so count it.
+            // The screenshot frame is left out: encoding the PNG is not drawing.
+            if (!(lastFrame && _options.screenshotPath != null))
+                _frameMs.Add(((capture ? clock.Elapsed.TotalSeconds : workEnd) - start) * 1000.0);
 
             if (lastFrame) break;
         }
@@ -156,9 +158,19 @@ public sealed class RaylibHost : IDisposable
     void DrawFrame()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        _scene.DrawWorld(w, h);
-        OverlayDraw();
+        // a fault in one pass costs that pass its frame, not the game; each fault is reported once
+        try { _scene.DrawWorld(w, h); }
+        catch (Exception e) { ReportOnce(e); }
+        try { OverlayDraw(); }
+        catch (Exception e) { ReportOnce(e); }
         Rlgl.DrawRenderBatchActive();
+    }
+
+    readonly HashSet<string> _reported = new();
+
+    void ReportOnce(Exception e)
+    {
+        if (_reported.Count < 64 && _reported.Add(e.GetType().Name + e.Message)) Debug.LogException(e);
     }
 
     // The canvases are drawn by the UI renderer; these are its two entry points.

@@ -16,6 +16,12 @@ internal sealed class SceneRenderer : IDisposable
     const float ShadowLift = 0.03f;   // above the ground, against depth fighting
 
     readonly LitShader _shader = new();
+    readonly LitShader _instanced = new(instanced: true);
+    readonly Dictionary<(Engine.Mesh mesh, Engine.Material material), Batch> _batches = new();
+    readonly List<(Engine.Mesh, Engine.Material)> _stale = new();
+    readonly Engine.Material _defaultMaterial = new(Color.white, "Default");
+    int _frame;
+    const int InstancingFrom = 4;
     readonly Raylib_cs.Texture2D _shadowTexture = MakeShadowTexture();
     readonly MeshCache _meshes = new();
     readonly List<(MeshRenderer r, Matrix4x4 world)> _transparent = new();
@@ -46,9 +52,12 @@ internal sealed class SceneRenderer : IDisposable
             ? Space.Orthographic(cam.orthographicSize, aspect, near, far)
             : Space.Perspective(Math.Clamp(cam.fieldOfView, 1f, 179f), aspect, near, far);
         Begin3D(Space.View(t.position, t.rotation), proj);
-        DrawRenderers(Renderer.Live);
-        DrawShadows(Renderer.Live);
-        End3D();
+        try
+        {
+            DrawRenderers(Renderer.Live);
+            DrawShadows(Renderer.Live);
+        }
+        finally { End3D(); }
     }
 
     public static void DrawSky(int width, int height)
@@ -72,6 +81,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         _culling = true;
         _shader.SetLight(RenderSettings.lightDirection, RenderSettings.lightColor, RenderSettings.lightIntensity, RenderSettings.ambientLight);
+        if (_instanced.IsValid) _instanced.SetLight(RenderSettings.lightDirection, RenderSettings.lightColor, RenderSettings.lightIntensity, RenderSettings.ambientLight);
     }
 
     public static void End3D()
@@ -81,18 +91,28 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    /// <summary>Opaque renderers first, then the see-through ones without writing depth.</summary>
+    /// <summary>
+    /// Opaque renderers first, then the see-through ones without writing depth. Opaque renderers that
+    /// share a mesh and a material are drawn in one instanced call: a battle is many copies of a few
+    /// unit looks, and on software GL the cost is per call far more than per triangle.
+    /// </summary>
     public void DrawRenderers(IReadOnlyList<Renderer> renderers)
     {
+        _frame++;
         _transparent.Clear();
+        bool batching = _instanced.IsValid;
         for (int i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer mr || mr.mesh == null) continue;
             var world = mr.transform.localToWorldMatrix;
             var mat = mr.sharedMaterial;
             if (mat != null && mat.color.a < 0.999f) { _transparent.Add((mr, world)); continue; }
-            Draw(mr.mesh, mat, world);
+            if (!batching) { Draw(mr.mesh, mat, world); continue; }
+            var key = (mr.mesh, mat ?? _defaultMaterial);
+            if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch();
+            batch.Add(Space.ModelToGl(world), _frame);
         }
+        if (batching) FlushBatches();
         if (_transparent.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -101,16 +121,55 @@ internal sealed class SceneRenderer : IDisposable
         _transparent.Clear();
     }
 
+    void FlushBatches()
+    {
+        _stale.Clear();
+        foreach (var (key, batch) in _batches)
+        {
+            if (batch.count == 0)
+            {
+                if (_frame - batch.lastFrame > 300) _stale.Add(key); // mesh or material no longer drawn
+                continue;
+            }
+            if (_meshes.TryGet(key.mesh, out var gpu))
+            {
+                SetCulling(key.material);
+                if (batch.count < InstancingFrom)
+                    for (int i = 0; i < batch.count; i++) _shader.Draw(gpu, key.material, batch.models[i]);
+                else
+                    _instanced.DrawMany(gpu, key.material, batch.models, batch.count);
+            }
+            batch.count = 0;
+        }
+        foreach (var key in _stale) _batches.Remove(key);
+    }
+
     public void Draw(Engine.Mesh mesh, Engine.Material material, in Matrix4x4 engineWorld)
     {
         if (!_meshes.TryGet(mesh, out var gpu)) return;
-        bool cull = material == null || !material.doubleSided;
-        if (cull != _culling)
-        {
-            if (cull) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
-            _culling = cull;
-        }
+        SetCulling(material);
         _shader.Draw(gpu, material, Space.ModelToGl(engineWorld));
+    }
+
+    void SetCulling(Engine.Material material)
+    {
+        bool cull = material == null || !material.doubleSided;
+        if (cull == _culling) return;
+        if (cull) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+        _culling = cull;
+    }
+
+    sealed class Batch
+    {
+        public Matrix4x4[] models = new Matrix4x4[8];
+        public int count, lastFrame;
+
+        public void Add(in Matrix4x4 m, int frame)
+        {
+            if (count == models.Length) Array.Resize(ref models, count * 2);
+            models[count++] = m;
+            lastFrame = frame;
+        }
     }
 
     /// <summary>Soft discs: solid in the middle, fading to nothing at the rim; fainter and smaller as the object rises. One textured quad each.</summary>
@@ -182,6 +241,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _shader.Dispose();
+        _instanced.Dispose();
         Raylib.UnloadTexture(_shadowTexture);
     }
 }

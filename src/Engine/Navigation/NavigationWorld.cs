@@ -26,7 +26,7 @@ internal static class NavigationWorld
 
     static readonly List<NavMeshAgent> _agents = new();
 
-    static Vector2[] _pos = new Vector2[64], _next = new Vector2[64], _desired = new Vector2[64], _steered = new Vector2[64];
+    static Vector2[] _pos = new Vector2[64], _next = new Vector2[64], _desired = new Vector2[64], _steered = new Vector2[64], _vel = new Vector2[64];
     static float[] _radius = new float[64];
     static bool[] _moving = new bool[64], _blocked = new bool[64];
     static int[] _contacts = new int[64 * MaxContacts];
@@ -66,6 +66,7 @@ internal static class NavigationWorld
             Array.Resize(ref _next, size);
             Array.Resize(ref _desired, size);
             Array.Resize(ref _steered, size);
+            Array.Resize(ref _vel, size);
             Array.Resize(ref _radius, size);
             Array.Resize(ref _moving, size);
             Array.Resize(ref _blocked, size);
@@ -95,6 +96,7 @@ internal static class NavigationWorld
             if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) p = Vector2.Zero;
             _pos[i] = p;
             _radius[i] = a._radius;
+            _vel[i] = XZ(a._velocity);
             var d = Desired(a, p, dt);
             _desired[i] = d;
             _moving[i] = d != Vector2.Zero;
@@ -237,8 +239,9 @@ internal static class NavigationWorld
                     if (j > i && d2 < reach * reach && contacts < MaxContacts) _contacts[i * MaxContacts + contacts++] = j;
                     if (!moving) continue;
                     float hold = rsum + 0.05f;
-                    if (!blocked && d2 < hold * hold && Vector2.Dot(rel, dir) > 0.5f * MathF.Sqrt(d2) &&
-                        (!_moving[j] || Vector2.Dot(_desired[j], dir) < 0.5f * wantSpeed))
+                    // what counts is how fast the other really goes our way: one jammed in the crowd blocks like one standing
+                    float ahead = Vector2.Dot(_vel[j], dir);
+                    if (!blocked && d2 < hold * hold && Vector2.Dot(rel, dir) > 0.5f * MathF.Sqrt(d2) && ahead < 0.5f * wantSpeed)
                         blocked = true;
                     if (steered >= MaxSteerNeighbours) continue;
                     float far = rsum + look;
@@ -248,7 +251,7 @@ internal static class NavigationWorld
                     float lateral = dir.X * rel.Y - dir.Y * rel.X;
                     if (MathF.Abs(lateral) >= rsum) continue; // clear of our line
                     // a neighbour walking our way at least as fast is no obstacle
-                    if (_moving[j] && Vector2.Dot(_desired[j], dir) >= wantSpeed * 0.9f) continue;
+                    if (ahead >= wantSpeed * 0.9f) continue;
                     float dist = MathF.Sqrt(d2);
                     float w = Math.Clamp(1f - (dist - rsum) / MathF.Max(look, 1e-3f), 0f, 1f);
                     var left = new Vector2(-dir.Y, dir.X);
@@ -260,6 +263,8 @@ internal static class NavigationWorld
         }
         _contactCount[i] = contacts;
         _blocked[i] = blocked;
+        // wedged between two that cancel each other out: slide along them, always the same way
+        if (blocked && steer.LengthSquared() < 0.04f) steer += new Vector2(dir.Y, -dir.X) * 0.5f;
         if (!moving || steer == Vector2.Zero) return want;
         var turned = dir + steer * SteerStrength;
         float tl = turned.Length();

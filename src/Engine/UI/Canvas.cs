@@ -69,6 +69,14 @@ public sealed class Canvas : Behaviour
 
     public float ComputeScale(int screenWidth, int screenHeight)
     {
+        var scaler = GetComponent<CanvasScaler>();
+        if (scaler != null && scaler.enabled) return scaler.ComputeScale(screenWidth, screenHeight);
+        return ComputeScale(scaleMode, referenceResolution, matchWidthOrHeight, constantScaleFactor, screenWidth, screenHeight);
+    }
+
+    internal static float ComputeScale(CanvasScaleMode scaleMode, Vector2 referenceResolution, float matchWidthOrHeight, float constantScaleFactor,
+        int screenWidth, int screenHeight)
+    {
         if (scaleMode == CanvasScaleMode.ConstantPixelSize) return Math.Max(0.01f, constantScaleFactor);
         float rw = Math.Max(1f, referenceResolution.X), rh = Math.Max(1f, referenceResolution.Y);
         float lw = MathF.Log2(screenWidth / rw), lh = MathF.Log2(screenHeight / rh);
@@ -82,13 +90,27 @@ public sealed class Canvas : Behaviour
         if (rt == null) return;
         float s = ComputeScale(Screen.width, Screen.height);
         scaleFactor = s;
-        if (rt.parent != null) return; // a nested canvas is laid out like any element
+        if (rt.parent is RectTransform) return; // a nested canvas is laid out like any element
         rt._anchorMin = Vector2.Zero; rt._anchorMax = Vector2.Zero; rt._pivot = new Vector2(0.5f, 0.5f);
         rt._sizeDelta = new Vector2(Screen.width / s, Screen.height / s);
-        rt._anchoredPosition = new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
-        var scale = new Vector3(s, s, 1f);
-        if (rt.localScale != scale) rt.localScale = scale;
-        if (rt.localRotation != Quaternion.Identity) rt.localRotation = Quaternion.Identity;
+        var centre = new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
+        if (rt.parent == null)
+        {
+            rt._anchoredPosition = centre;
+            var scale = new Vector3(s, s, 1f);
+            if (rt.localScale != scale) rt.localScale = scale;
+            if (rt.localRotation != Quaternion.Identity) rt.localRotation = Quaternion.Identity;
+        }
+        else
+        {
+            // under a plain object: cover the screen whatever that object's placement
+            var ps = rt.parent.lossyScale;
+            var scale = new Vector3(ps.X == 0 ? s : s / ps.X, ps.Y == 0 ? s : s / ps.Y, 1f);
+            if (rt.localScale != scale) rt.localScale = scale;
+            if (rt.rotation != Quaternion.Identity) rt.rotation = Quaternion.Identity;
+            var world = new Vector3(centre.X, centre.Y, rt.position.Z);
+            if (rt.position != world) rt.position = world;
+        }
         rt.ApplyLayout();
     }
 
@@ -99,3 +121,23 @@ public sealed class Canvas : Behaviour
     protected internal override void OnDisable() => UiWorld.RemoveCanvas(this);
     protected internal override void OnDestroy() => UiWorld.RemoveCanvas(this);
 }
+
+/// <summary>
+/// Optional scale settings for the canvas on the same object; when present they replace the canvas's
+/// own <see cref="Canvas.scaleMode"/>, <see cref="Canvas.referenceResolution"/> and match values.
+/// </summary>
+public sealed class CanvasScaler : Behaviour
+{
+    public enum ScaleMode { ConstantPixelSize = 0, ScaleWithScreenSize = 1 }
+    public ScaleMode uiScaleMode = ScaleMode.ScaleWithScreenSize;
+    public Vector2 referenceResolution = new(1280, 720);
+    public float matchWidthOrHeight = 0.5f;
+    public float scaleFactor = 1f;
+
+    internal float ComputeScale(int w, int h) => Canvas.ComputeScale(
+        uiScaleMode == ScaleMode.ConstantPixelSize ? CanvasScaleMode.ConstantPixelSize : CanvasScaleMode.ScaleWithScreenSize,
+        referenceResolution, matchWidthOrHeight, scaleFactor, w, h);
+}
+
+/// <summary>Optional: a canvas whose raycaster is disabled receives no pointer events (without one, it does).</summary>
+public sealed class GraphicRaycaster : Behaviour { }

@@ -62,6 +62,8 @@ public sealed class EventSystem
         UiWorld.Raycast(screenPosition, results);
     }
 
+    public void RaycastAll(PointerEventData eventData, List<RaycastResult> results) => RaycastAll(eventData.position, results);
+
     internal void Process()
     {
         var d = _pointer;

@@ -59,6 +59,10 @@ public sealed class PointerEventData : BaseEventData
     /// <summary>True while the button that started this press is held.</summary>
     public bool pressed;
 
+    /// <summary>Screen-space canvases need no camera; kept for calls that pass one along.</summary>
+    public Camera pressEventCamera => null;
+    public Camera enterEventCamera => null;
+
     public bool IsPointerMoving() => delta.LengthSquared() > 0f;
     public bool IsScrolling() => scrollDelta.LengthSquared() > 0f;
 }

@@ -40,13 +40,13 @@ public sealed class TextLayout
     public float LineX(int i)
     {
         float free = area.width - lines[i].width;
-        return area.x + (int)alignment % 3 switch { 0 => 0f, 1 => free * 0.5f, _ => free };
+        return area.x + (((int)alignment % 3) switch { 0 => 0f, 1 => free * 0.5f, _ => free });
     }
 
     public float LineY(int i)
     {
         float free = area.height - height;
-        return area.y + (int)alignment / 3 switch { 0 => 0f, 1 => free * 0.5f, _ => free } + i * lineAdvance;
+        return area.y + (((int)alignment / 3) switch { 0 => 0f, 1 => free * 0.5f, _ => free }) + i * lineAdvance;
     }
 
     /// <summary>Breaks <paramref name="text"/> into lines at one font size.</summary>

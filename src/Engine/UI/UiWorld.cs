@@ -164,6 +164,8 @@ internal static class UiWorld
             // groups above the canvas count too; the canvas object's own groups are applied by the walk
             float a0 = 1f; bool b0 = true;
             if (canvas.transform.parent != null) CanvasGroup.Evaluate(canvas.transform.parent.gameObject, out a0, out _, out b0);
+            var raycaster = canvas.GetComponent<GraphicRaycaster>();
+            if (raycaster != null && !raycaster.enabled) b0 = false;
             Walk(canvas.transform, canvas, canvas, default, false, a0, b0, items);
         }
     }
@@ -197,20 +199,21 @@ internal static class UiWorld
                     break;
             }
         }
+        float childAlpha = 1f;
         for (int i = 0; i < comps.Count; i++)
         {
-            switch (comps[i])
-            {
-                case Selectable s when s.enabled && !s._destroyed:
-                    s.ApplyState();
-                    break;
-            }
+            if (comps[i] is not Selectable s || !s.enabled || s._destroyed) continue;
+            s.ApplyState();
+            // a disabled control fades as a whole: its caption follows the tint of its own background
+            if (s.transition == Selectable.Transition.ColorTint && s.targetGraphic != null && s.targetGraphic.gameObject == go && !s.IsInteractable())
+                childAlpha = Math.Min(childAlpha, s.colors.disabledColor.a);
         }
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is Graphic g && g.enabled && !g._destroyed)
                 items.Add(new UiDrawItem { graphic = g, canvas = canvas, clip = clip, clipped = clipped, alpha = alpha, blocksRaycasts = blocks, hidden = hideOwn });
         }
+        alpha *= childAlpha;
         if (mask != null && t is RectTransform mrt)
         {
             var r = mrt.GetScreenRect();

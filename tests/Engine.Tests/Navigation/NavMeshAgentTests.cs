@@ -162,6 +162,25 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void Two_agents_meeting_head_on_pass_each_other_without_overlapping()
+    {
+        var host = new HeadlessHost(0.02f);
+        var a = Agent("a", new Vector3(-6, 0, 0));
+        var b = Agent("b", new Vector3(6, 0, 0));
+        a.SetDestination(new Vector3(6, 0, 0));
+        b.SetDestination(new Vector3(-6, 0, 0));
+        float closest = float.MaxValue;
+        for (int i = 0; i < 400; i++)
+        {
+            host.Step();
+            closest = MathF.Min(closest, Flat(a.transform.position, b.transform.position));
+        }
+        Assert.True(closest > 0.95f, $"came within {closest}");
+        Assert.True(Flat(a.transform.position, new Vector3(6, 0, 0)) < 0.05f, $"a ended at {a.transform.position}");
+        Assert.True(Flat(b.transform.position, new Vector3(-6, 0, 0)) < 0.05f, $"b ended at {b.transform.position}");
+    }
+
+    [Fact]
     public void Warp_move_and_bounds_place_the_agent_directly()
     {
         var host = new HeadlessHost(0.02f);

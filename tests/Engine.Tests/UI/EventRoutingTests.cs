@@ -31,6 +31,20 @@ public class EventRoutingTests
     }
 
     [Fact]
+    public void A_canvas_with_a_disabled_raycaster_takes_no_pointer_events()
+    {
+        var f = new UiFixture();
+        var log = f.Img("a", 0, 0, 100, 100).gameObject.AddComponent<EventLog>();
+        var raycaster = f.canvas.gameObject.AddComponent<GraphicRaycaster>();
+        raycaster.enabled = false;
+        f.host.Click(new Vector2(50, 50));
+        Assert.Empty(log.events);
+        raycaster.enabled = true;
+        f.host.Click(new Vector2(50, 50));
+        Assert.Contains("click", log.events);
+    }
+
+    [Fact]
     public void Events_bubble_to_the_first_parent_with_a_handler()
     {
         var f = new UiFixture();

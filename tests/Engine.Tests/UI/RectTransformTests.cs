@@ -100,6 +100,20 @@ public class RectTransformTests
     }
 
     [Fact]
+    public void A_canvas_under_a_plain_object_still_covers_the_window()
+    {
+        new HeadlessHost();
+        var holder = new GameObject("Shared UI");
+        holder.transform.position = new Vector3(5, 7, 0);
+        holder.transform.localScale = new Vector3(2, 2, 2);
+        var canvas = Engine.UI.CreateCanvas("Canvas", 10, holder.transform);
+        var child = UiFixture.Box(canvas.transform, "c", 100, 50, 200, 100);
+        Canvas.ForceUpdateCanvases();
+        AssertRect(new Rect(0, 0, 1280, 720), ScreenRect(canvas.rectTransform));
+        AssertRect(new Rect(100, 50, 200, 100), ScreenRect(child));
+    }
+
+    [Fact]
     public void AddComponent_of_a_widget_gives_the_object_a_rect_transform()
     {
         new HeadlessHost();

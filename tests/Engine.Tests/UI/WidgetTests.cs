@@ -141,6 +141,39 @@ public class WidgetTests
         Assert.Single(fit.layout.lines);
     }
 
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 0f, 0f)]
+    [InlineData(TextAnchor.UpperCenter, 0.5f, 0f)]
+    [InlineData(TextAnchor.UpperRight, 1f, 0f)]
+    [InlineData(TextAnchor.MiddleLeft, 0f, 0.5f)]
+    [InlineData(TextAnchor.MiddleCenter, 0.5f, 0.5f)]
+    [InlineData(TextAnchor.MiddleRight, 1f, 0.5f)]
+    [InlineData(TextAnchor.LowerLeft, 0f, 1f)]
+    [InlineData(TextAnchor.LowerCenter, 0.5f, 1f)]
+    [InlineData(TextAnchor.LowerRight, 1f, 1f)]
+    public void Alignment_places_the_line_in_the_free_space(TextAnchor anchor, float fx, float fy)
+    {
+        var f = new UiFixture();
+        var t = Engine.UI.CreateText("t", f.root, "Play", 22, anchor);
+        t.rectTransform.sizeDelta = new Vector2(300, 100);
+        var lay = t.layout;
+        var r = t.rectTransform.rect;
+        Assert.Equal(r.x + (r.width - lay.lines[0].width) * fx, lay.LineX(0), 2);
+        Assert.Equal(r.y + (r.height - lay.height) * fy, lay.LineY(0), 2);
+    }
+
+    [Fact]
+    public void A_disabled_button_fades_its_caption_too()
+    {
+        var f = new UiFixture();
+        var b = Engine.UI.CreateButton("b", f.root, "x");
+        b.interactable = false;
+        f.host.Step();
+        var caption = b.GetComponentInChildren<Text>();
+        Assert.Equal(0.4f, UiWorld.DrawList.Single(i => i.graphic == caption).alpha, 3);
+        Assert.Equal(1f, UiWorld.DrawList.Single(i => i.graphic == b.image).alpha, 3); // the tint already fades it
+    }
+
     [Fact]
     public void Canvas_group_alpha_multiplies_down_the_tree_into_the_draw_list()
     {

@@ -175,12 +175,50 @@ public class WindowTests
         new HeadlessHost();
         using var host = new RaylibHost(new RaylibHostOptions { frames = 1, msaa = false });
         if (!host.Open(out var why)) { _out.WriteLine("Window test skipped: " + why); return; }
-        _out.WriteLine("face: " + (Engine.RaylibBackend.Text.FontLibrary.FacePath(false) ?? "built-in"));
-        Assert.IsType<Engine.RaylibBackend.Text.FontMeasurer>(TextMeasurer.Current);
+        _out.WriteLine("face: " + (Engine.RaylibBackend.Fonts.FontLibrary.FacePath(false) ?? "built-in"));
+        Assert.IsType<Engine.RaylibBackend.Fonts.FontMeasurer>(TextMeasurer.Current);
         float narrow = TextMeasurer.MeasureWidth("iiii", 22), wide = TextMeasurer.MeasureWidth("WWWW", 22);
         Assert.True(wide > narrow * 1.5f, $"widths {narrow} and {wide} don't come from a proportional face");
         Assert.Equal(2 * TextMeasurer.MeasureWidth("Battle", 22), TextMeasurer.MeasureWidth("Battle", 44), 1);
         host.Dispose();
         Assert.IsType<ApproximateTextMeasurer>(TextMeasurer.Current);
+    }
+
+    [Fact]
+    public void Instanced_copies_are_lit_like_a_single_draw()
+    {
+        new HeadlessHost();
+        var cam = LookingForward();
+        cam.transform.position = new Vector3(0, 6, -2);
+        cam.transform.LookAt(new Vector3(0, 0, 8));
+        var shared = new Material(Color.Hex("#B8BEC6"));
+        var rotation = Quat.Euler(0, 30, 0);
+        var scale = new Vector3(1.4f, 0.5f, 2f);   // not uniform, so the normals need the proper transform
+        GameObject Cube(Vector3 at, Material m)
+        {
+            var go = Block(at, Color.white, 1f, unlit: false);
+            go.transform.rotation = rotation;
+            go.transform.localScale = scale;
+            go.GetComponent<MeshRenderer>().sharedMaterial = m;
+            return go;
+        }
+        var copies = new List<GameObject>();
+        for (int i = 0; i < 5; i++) copies.Add(Cube(new Vector3(-5f + i * 2.5f, 0, 8), shared));
+        var single = Cube(new Vector3(0, 0, 12), new Material(shared));
+        var points = new[] { copies[2], single }.Select(g => cam.WorldToScreenPoint(g.transform.position + new Vector3(0, scale.Y / 2f, 0))).ToArray();
+
+        var img = Capture(2, out var path);
+        if (img == null) return;
+        try
+        {
+            var a = Rl.GetImageColor(img.Value, (int)points[0].X, (int)points[0].Y);
+            var b = Rl.GetImageColor(img.Value, (int)points[1].X, (int)points[1].Y);
+            Assert.True(Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) <= 6, $"instanced {a} vs single {b}");
+        }
+        finally
+        {
+            Rl.UnloadImage(img.Value);
+            File.Delete(path);
+        }
     }
 }

@@ -29,9 +29,9 @@ public class SceneLoaderTests
     static (HeadlessHost host, RecordingListener listener) Setup(int seed = 1)
     {
         var host = new HeadlessHost(FRAME, seed);
-        SceneManager.Register("First", 0, _ => new GameObject("first marker"));
-        SceneManager.Register("Second", 1, _ => new GameObject("second marker"));
-        host.LoadScene("First");
+        SceneManager.Register("LoaderFirst", 140, _ => new GameObject("first marker"));
+        SceneManager.Register("LoaderSecond", 141, _ => new GameObject("second marker"));
+        host.LoadScene("LoaderFirst");
         new GameObject("SceneLoader").AddComponent<SceneLoader>();
         var listener = new RecordingListener();
         SceneLoader.ListenerOverride = listener;
@@ -53,7 +53,7 @@ public class SceneLoaderTests
         {
             Time.timeScale = 0f; // a paused battle left behind; the load runs at normal speed regardless
             float start = Time.unscaledTime;
-            SceneLoader.LoadScene("Second");
+            SceneLoader.LoadScene("LoaderSecond");
             Assert.Equal(1f, Time.timeScale);
             float clock = SceneLoader.Instance.minTimeLoader;
             Assert.InRange(clock, 0.3f, 0.6f);
@@ -87,7 +87,7 @@ public class SceneLoaderTests
         try
         {
             float start = Time.unscaledTime;
-            SceneLoader.LoadScene("Second", LoadSceneMode.Single, WithContinue: true, AditionalTime: 4f);
+            SceneLoader.LoadScene("LoaderSecond", LoadSceneMode.Single, WithContinue: true, AditionalTime: 4f);
             Assert.Equal(4f, SceneLoader.Instance.minTimeLoader);
 
             host.RunFor(1f);
@@ -113,7 +113,7 @@ public class SceneLoaderTests
         var (host, listener) = Setup();
         try
         {
-            SceneLoader.LoadScene(1);
+            SceneLoader.LoadScene(141);
             Assert.True(host.RunUntil(() => listener.Finished, 3f));
             Assert.True(SecondLoaded);
         }

@@ -7,8 +7,8 @@ public class SharedPanelsTests
 {
     static void RegisterScenes()
     {
-        SceneManager.Register("First", 0, _ => new GameObject("first marker"));
-        SceneManager.Register("Second", 1, _ => new GameObject("second marker"));
+        SceneManager.Register("PanelsFirst", 150, _ => new GameObject("first marker"));
+        SceneManager.Register("PanelsSecond", 151, _ => new GameObject("second marker"));
     }
 
     [Fact]
@@ -16,7 +16,7 @@ public class SharedPanelsTests
     {
         var host = new HeadlessHost();
         RegisterScenes();
-        host.LoadScene("First");
+        host.LoadScene("PanelsFirst");
         var first = SharedUIManager.Create();
         Assert.Equal(1, PlayerPrefs.GetInt("GAME_START_COUNTER"));
 
@@ -26,7 +26,7 @@ public class SharedPanelsTests
         Assert.Same(first, SharedUIManager.Instance);
         Assert.Equal(1, PlayerPrefs.GetInt("GAME_START_COUNTER"));
 
-        host.LoadScene("Second");
+        host.LoadScene("PanelsSecond");
         Assert.True(first);
         Assert.NotNull(SharedUIManager.LoadingPanel);
         Assert.NotNull(SharedUIManager.FadePanel);
@@ -64,8 +64,8 @@ public class SharedPanelsTests
     {
         var host = new HeadlessHost(1f / 30f);
         RegisterScenes();
-        host.LoadScene("First");
-        SceneManager.Register("MainMenu", 2, _ => new GameObject("menu marker"));
+        host.LoadScene("PanelsFirst");
+        SceneManager.Register("MainMenu", 1, _ => new GameObject("menu marker"));
         SharedUIManager.Create();
         var panel = SharedUIManager.LoadingPanel;
 
@@ -94,11 +94,11 @@ public class SharedPanelsTests
     {
         var host = new HeadlessHost(1f / 30f);
         RegisterScenes();
-        host.LoadScene("First");
+        host.LoadScene("PanelsFirst");
         SharedUIManager.Create();
         var panel = SharedUIManager.LoadingPanel;
 
-        SceneLoader.LoadScene("Second", LoadSceneMode.Single, WithContinue: true, AditionalTime: 1f);
+        SceneLoader.LoadScene("PanelsSecond", LoadSceneMode.Single, WithContinue: true, AditionalTime: 1f);
         Assert.True(host.RunUntil(() => panel.ContinueBtn.activeSelf, 3f));
         Assert.False(panel.slider.gameObject.activeSelf);
         Assert.True(panel.IconWithTextGM.activeSelf);
@@ -110,7 +110,7 @@ public class SharedPanelsTests
         Assert.False(panel.ContinueBtn.activeSelf);
 
         // the next load shows the bar's companions again
-        SceneLoader.LoadScene("First");
+        SceneLoader.LoadScene("PanelsFirst");
         Assert.True(panel.gameObject.activeSelf);
         Assert.All(panel.ObjsToDisable, o => Assert.True(o.activeSelf));
         Assert.False(panel.ContinueBtn.activeSelf);

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Engine.RaylibBackend.Text;
+namespace Engine.RaylibBackend.Fonts;
 
 /// <summary>
 /// Fonts for the window, rasterised per pixel size on first use so text stays sharp at every canvas

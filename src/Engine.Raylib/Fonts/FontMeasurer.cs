@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Engine.RaylibBackend.Text;
+namespace Engine.RaylibBackend.Fonts;
 
 /// <summary>
 /// Text widths from the real font, so wrapping and best fit match what the window draws. Widths are

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine.RaylibBackend.Text;
+namespace Engine.RaylibBackend.Fonts;
 
 /// <summary>Finds a system font file through fontconfig; null when fontconfig or a match is missing.</summary>
 public static class FontLocator
