@@ -1,10 +1,12 @@
 using System.Numerics;
+using Engine.RaylibBackend.Text;
 using Raylib_cs;
 using EColor = Engine.Color;
 using ERect = Engine.Rect;
 using ETexture = Engine.Texture2D;
 using RColor = Raylib_cs.Color;
 using RTexture = Raylib_cs.Texture2D;
+using UIText = Engine.Text;
 
 namespace Engine.RaylibBackend;
 
@@ -21,8 +23,9 @@ public readonly record struct ResolvedTexture(RTexture texture, bool flipY);
 public static class UiRenderer
 {
     /// <summary>
-    /// Supplies the GPU texture of an engine texture that the backend renders itself (those with a
-    /// render source); return null to use the texture's own pixels.
+    /// Supplies the GPU texture of an engine texture; return null to fall back. Without a resolver the
+    /// open window's texture cache is used (it uploads pixels and renders render sources), and without
+    /// a window the renderer uploads the pixels itself.
     /// </summary>
     public static Func<ETexture, ResolvedTexture?> TextureResolver;
 
@@ -34,23 +37,20 @@ public static class UiRenderer
     static bool _scissor;
     static ERect _scissorRect;
 
-    /// <summary>Loads the fonts and installs their metrics as the engine's text measurer.</summary>
+    /// <summary>Makes sure texts are measured with the window's font (the window may have done so already).</summary>
     public static void Initialize()
     {
         if (Initialized) return;
-        UiFonts.Load();
-        TextMeasurer.Current = new RaylibTextMeasurer();
+        if (TextMeasurer.Current is ApproximateTextMeasurer) TextMeasurer.Current = new FontMeasurer();
         Initialized = true;
     }
 
-    /// <summary>Frees fonts and uploaded textures (before the window closes).</summary>
+    /// <summary>Frees the textures this renderer uploaded itself (before the window closes).</summary>
     public static void Shutdown()
     {
         if (!Initialized) return;
         foreach (var u in _textures.Values) Raylib.UnloadTexture(u.texture);
         _textures.Clear();
-        UiFonts.Unload();
-        TextMeasurer.Current = null;
         Initialized = false;
     }
 
@@ -120,10 +120,15 @@ public static class UiRenderer
     {
         texture = default; flipY = false;
         if (t == null) return false;
-        if (t.renderSource != null && TextureResolver != null)
+        if (TextureResolver != null)
         {
             var resolved = TextureResolver(t);
             if (resolved.HasValue) { texture = resolved.Value.texture; flipY = resolved.Value.flipY; return texture.Id != 0; }
+        }
+        if (RaylibHost.Current != null)
+        {
+            texture = RaylibHost.ResolveTexture(t);
+            return texture.Id != 0;
         }
         if (!_textures.TryGetValue(t, out var u))
         {
@@ -169,12 +174,12 @@ public static class UiRenderer
         float alpha = item.alpha;
         if (color.a * alpha <= 0.002f && !(g is Image im && im.borderWidth > 0 && im.borderColor.a > 0)) return;
         var rect = ScreenRect(g.rectTransform, out float rotation, out var scale);
-        if (rect.width <= 0 || rect.height <= 0) { if (g is not Text) return; }
+        if ((rect.width <= 0 || rect.height <= 0) && g is not UIText) return;
         if (item.clipped && !rect.Overlaps(item.clip) && rotation == 0) return;
         SetClip(item.clipped, item.clip);
         switch (g)
         {
-            case Text text: DrawText(text, alpha); break;
+            case UIText text: DrawText(text, alpha); break;
             case Image image: DrawImage(image, rect, rotation, scale, color, alpha); break;
             case RawImage raw: DrawRaw(raw, rect, rotation, color, alpha); break;
         }
@@ -351,7 +356,7 @@ public static class UiRenderer
         DrawTexture(tex, src, flip, rect, rotation, ToRl(color, alpha));
     }
 
-    static void DrawText(Text text, float alpha)
+    static void DrawText(UIText text, float alpha)
     {
         var lay = text.layout;
         if (lay.lines.Count == 0) return;
@@ -359,7 +364,7 @@ public static class UiRenderer
         ScreenRect(rt, out float rotation, out var scale);
         float px = lay.fontSize * scale.Y;
         if (px < 1f) return;
-        var font = UiFonts.Face(text.bold);
+        var font = FontLibrary.Get(px, text.bold);
         var color = ToRl(text.drawColor, alpha);
         float glyphOffset = (lay.lineHeight - lay.fontSize) * 0.5f;
         for (int i = 0; i < lay.lines.Count; i++)
@@ -369,8 +374,8 @@ public static class UiRenderer
             var local = new Vector3(lay.LineX(i), lay.LineY(i) + glyphOffset, 0);
             var p = rt.TransformPoint(local);
             var pos = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
-            if (rotation == 0) Raylib.DrawTextEx(font, line, pos, px, UiFonts.Spacing(px), color);
-            else Raylib.DrawTextPro(font, line, new Vector2(p.X, p.Y), Vector2.Zero, rotation, px, UiFonts.Spacing(px), color);
+            if (rotation == 0) Raylib.DrawTextEx(font, line, pos, px, 0f, color);
+            else Raylib.DrawTextPro(font, line, new Vector2(p.X, p.Y), Vector2.Zero, rotation, px, 0f, color);
         }
     }
 
@@ -405,10 +410,10 @@ public static class UiRenderer
                 break;
             case ImmediateGui.Kind.Label:
                 var lay = TextLayout.Build(cmd.text, cmd.fontSize, cmd.bold, 1f, cmd.rect, wrap: true, truncate: false, cmd.alignment);
-                var font = UiFonts.Face(cmd.bold);
+                var font = FontLibrary.Get(cmd.fontSize, cmd.bold);
                 float off = (lay.lineHeight - lay.fontSize) * 0.5f;
                 for (int i = 0; i < lay.lines.Count; i++)
-                    Raylib.DrawTextEx(font, lay.lines[i].text, new Vector2(MathF.Round(lay.LineX(i)), MathF.Round(lay.LineY(i) + off)), cmd.fontSize, UiFonts.Spacing(cmd.fontSize), ToRl(cmd.color));
+                    Raylib.DrawTextEx(font, lay.lines[i].text, new Vector2(MathF.Round(lay.LineX(i)), MathF.Round(lay.LineY(i) + off)), cmd.fontSize, 0f, ToRl(cmd.color));
                 break;
         }
     }
