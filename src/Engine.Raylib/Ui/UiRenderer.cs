@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.RaylibBackend.Text;
+using Engine.RaylibBackend.Fonts;
 using Raylib_cs;
 using EColor = Engine.Color;
 using ERect = Engine.Rect;
