@@ -20,17 +20,7 @@ public static class BattleLaunch
         var level = ResourceManager.GetLevel(levelNo);
         if (level == null) { error = $"There is no level {levelNo}."; return false; }
 
-        var player = level.LastLoadedMap;
-        if (player != null && !AllKnown(player, out var unknown))
-        {
-            Console.Error.WriteLine($"The saved army for level {levelNo} names an unknown unit '{unknown}'; using a default army.");
-            player = null;
-        }
-        if (player == null || Model.ArmyMapForms.CountUnits(player) == 0)
-        {
-            var unlocked = ResourceManager.PlayerDefendables.Where(d => !ResourceManager.IsItemLocked(d));
-            player = DefaultArmy.Build(level.Abilities, unlocked);
-        }
+        var player = DefaultArmy.ForLevel(level);
         var enemy = level.EnemyMap;
         if (fullArmies)
         {
@@ -39,7 +29,8 @@ public static class BattleLaunch
             player = DefaultArmy.Build(unlimited, ResourceManager.PlayerDefendables);
             enemy = DefaultArmy.Build(unlimited, ResourceManager.EnemyDefendables);
         }
-        if (!AllKnown(enemy, out var badEnemy)) { error = $"Level {levelNo}'s enemy army names an unknown unit '{badEnemy}'."; return false; }
+        var badEnemy = DefaultArmy.FirstUnknown(enemy);
+        if (badEnemy != null) { error = $"Level {levelNo}'s enemy army names an unknown unit '{badEnemy}'."; return false; }
 
         GameManager.StartOrLoadTheGame(new StartUpGameData
         {
@@ -49,19 +40,6 @@ public static class BattleLaunch
             PlayerDefendableMap = player,
             ViewMapOnly = false,
         });
-        return true;
-    }
-
-    static bool AllKnown(string[,] map, out string unknown)
-    {
-        unknown = null;
-        if (map == null) return true;
-        foreach (var id in map)
-        {
-            if (string.IsNullOrEmpty(id) || ResourceManager.GetDefendableById(id) != null) continue;
-            unknown = id;
-            return false;
-        }
         return true;
     }
 

@@ -44,3 +44,42 @@ public class DefaultArmyTests
         Assert.Equal(0, Model.ArmyMapForms.CountUnits(map));
     }
 }
+
+public class LevelArmyTests
+{
+    [Fact]
+    public void The_army_last_laid_out_on_a_level_is_the_one_brought()
+    {
+        new HeadlessHost();
+        BattleServices.EnsureResources();
+        var saved = BattleSceneFixture.Map((9, 0, "archer"), (8, 1, "swordsman"));
+        ResourceManager.SaveLastLoadedMapToLevel(2, saved);
+        var army = DefaultArmy.ForLevel(ResourceManager.GetLevel(2));
+        Assert.Equal("archer", army[9, 0]);
+        Assert.Equal("swordsman", army[8, 1]);
+        Assert.Equal(2, Model.ArmyMapForms.CountUnits(army));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("ghost_knight")]
+    public void Without_a_usable_saved_army_a_default_one_within_the_budget_comes(string savedId)
+    {
+        new HeadlessHost();
+        BattleServices.EnsureResources();
+        if (savedId != null) ResourceManager.SaveLastLoadedMapToLevel(3, BattleSceneFixture.Map((9, 0, savedId)));
+        var level = ResourceManager.GetLevel(3);
+        var army = DefaultArmy.ForLevel(level);
+        Assert.True(Model.ArmyMapForms.CountUnits(army) > 0);
+        Assert.Null(DefaultArmy.FirstUnknown(army));
+        var total = new Model.Abilities();
+        foreach (var id in army)
+            if (!string.IsNullOrEmpty(id))
+            {
+                var kind = ResourceManager.GetDefendableById(id);
+                Assert.False(ResourceManager.IsItemLocked(kind), id);
+                total += new Model.Abilities(kind);
+            }
+        Assert.False(total.GreaterThanInAnyProperties(new Model.Abilities(level.Abilities)));
+    }
+}

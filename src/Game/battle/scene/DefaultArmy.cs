@@ -11,6 +11,31 @@ public static class DefaultArmy
 {
     enum Role { Melee, Rider, Ranged }
 
+    /// <summary>
+    /// The army the player brings to <paramref name="level"/>: the one last laid out on it when it has
+    /// units and names only known kinds, otherwise a default army of unlocked kinds within the budget.
+    /// </summary>
+    public static string[,] ForLevel(ILevel level)
+    {
+        var saved = level.LastLoadedMap;
+        if (saved != null && ArmyMapForms.CountUnits(saved) > 0)
+        {
+            var unknown = FirstUnknown(saved);
+            if (unknown == null) return saved;
+            Debug.LogWarning($"The saved army for level {level.LevelNo} names an unknown unit '{unknown}'; a default army takes its place.");
+        }
+        return Build(level.Abilities, ResourceManager.PlayerDefendables.Where(d => !ResourceManager.IsItemLocked(d)));
+    }
+
+    /// <summary>The first identifier of <paramref name="map"/> that is not in the catalogue, or null.</summary>
+    public static string FirstUnknown(string[,] map)
+    {
+        if (map == null) return null;
+        foreach (var id in map)
+            if (!string.IsNullOrEmpty(id) && ResourceManager.GetDefendableById(id) == null) return id;
+        return null;
+    }
+
     public static string[,] Build(IAbilities budget, IEnumerable<Model.IDefendable> kinds)
     {
         var map = ArmyMapForms.Empty();
