@@ -59,6 +59,12 @@ public static class UiRenderer
     {
         if (!Initialized) Initialize();
         _scissor = false;
+        // textures first: rendering a texture (unit icons) must not happen inside a clip rectangle
+        foreach (var item in UiWorld.DrawList)
+        {
+            var t = item.graphic switch { Image im => im.activeSprite?.texture, RawImage raw => raw.texture, _ => null };
+            if (t != null && !item.hidden) TryGetTexture(t, out _, out _);
+        }
         foreach (var item in UiWorld.DrawList)
         {
             try { DrawItem(item); }
@@ -224,6 +230,11 @@ public static class UiRenderer
                 var none = new ERect(0, 0, 1, 1);
                 FilledLinear(image, ref rect, ref none);
             }
+            else if (image.cornerRadius > 0 && rotation == 0)
+            {
+                DrawRadialDisc(image, rect, fill);
+                return;
+            }
             else
             {
                 DrawRadial(image, rect, default, default, false, fill);
@@ -289,11 +300,11 @@ public static class UiRenderer
         int segments = Math.Max(4, (int)(MathF.Abs(sweep) / 6f));
         bool textured = tex.Id != 0;
         float rx = rect.width * 0.5f, ry = rect.height * 0.5f;
-        Rlgl.SetTexture(textured ? tex.Id : Raylib.GetShapesTexture().Id);
         var shapesRect = Raylib.GetShapesTextureRectangle();
-        Rlgl.CheckRenderBatchLimit(segments * 3 + 3);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.Begin(DrawMode.Triangles);
+        // quads with a repeated corner, set up as raylib's own textured draws are, so the texture sticks
+        Rlgl.CheckRenderBatchLimit(segments * 4 + 4);
+        Rlgl.SetTexture(textured ? tex.Id : Raylib.GetShapesTexture().Id);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 0; i < segments; i++)
         {
@@ -301,12 +312,28 @@ public static class UiRenderer
             // points on the rectangle's edge along each ray, so a fill covers the whole rectangle
             var p0 = EdgePoint(center, rx, ry, a0);
             var p1 = EdgePoint(center, rx, ry, a1);
-            if (image.fillClockwise) { Vertex(center, rect, src, tex, flip, textured, shapesRect); Vertex(p1, rect, src, tex, flip, textured, shapesRect); Vertex(p0, rect, src, tex, flip, textured, shapesRect); }
-            else { Vertex(center, rect, src, tex, flip, textured, shapesRect); Vertex(p0, rect, src, tex, flip, textured, shapesRect); Vertex(p1, rect, src, tex, flip, textured, shapesRect); }
+            // wound counter-clockwise on screen, as raylib's 2D draws are (culling sees the batch later)
+            var (first, second) = image.fillClockwise ? (p1, p0) : (p0, p1);
+            Vertex(center, rect, src, tex, flip, textured, shapesRect);
+            Vertex(first, rect, src, tex, flip, textured, shapesRect);
+            Vertex(second, rect, src, tex, flip, textured, shapesRect);
+            Vertex(second, rect, src, tex, flip, textured, shapesRect);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A rounded sprite-less image fills as a pie of the disc inside its rectangle (a ring over a round back).</summary>
+    static void DrawRadialDisc(Image image, ERect rect, RColor tint)
+    {
+        float f = Mathf.Clamp01(image.fillAmount);
+        if (f <= 0) return;
+        float total = image.fillMethod switch { Image.FillMethod.Radial90 => 90f, Image.FillMethod.Radial180 => 180f, _ => 360f };
+        float start = image.fillMethod == Image.FillMethod.Radial90 ? -90f : image.fillOrigin switch { 0 => 90f, 1 => 0f, 2 => -90f, _ => 180f };
+        float sweep = total * f * (image.fillClockwise ? 1f : -1f);
+        float a0 = Math.Min(start, start + sweep), a1 = Math.Max(start, start + sweep);
+        float radius = Math.Min(rect.width, rect.height) * 0.5f;
+        Raylib.DrawCircleSector(rect.center, radius, a0, a1, Math.Max(8, (int)(MathF.Abs(sweep) / 4f)), tint);
     }
 
     static Vector2 EdgePoint(Vector2 c, float rx, float ry, float angle)

@@ -86,6 +86,21 @@ public partial class ResourceManager : Singleton<ResourceManager>
 
     public static void AddCoins(int coins) => Coins = unchecked(Coins + coins);
 
+    /// <summary>
+    /// Asks for a rewarded video and pays <see cref="rewardCoinsForVideo"/> when it was watched. Paid at
+    /// most once per call: the service may report success more than once for one video.
+    /// </summary>
+    public void ShowVideoForCoins()
+    {
+        bool paid = false;
+        AdsManager.ShowAds(AdsManager.VideoType.Rewarded, earned =>
+        {
+            if (!earned || paid) return;
+            paid = true;
+            Coins = unchecked(Coins + rewardCoinsForVideo);
+        });
+    }
+
     // ---------------------------------------------------------------- units
 
     public static IEnumerable<IDefendable> PlayerDefendables => Wrap(Live.playerDefendableGroupScriptable);

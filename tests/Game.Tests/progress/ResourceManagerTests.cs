@@ -220,4 +220,17 @@ public class ResourceManagerTests
         Assert.True(ResourceManager.Levels.Count() >= 30);
         Assert.NotNull(ResourceManager.GetDefendableById("e_archer").defendablePrefab);
     }
+
+    [Fact]
+    public void A_video_that_is_not_watched_pays_nothing()
+    {
+        var host = new HeadlessHost();
+        var rm = Create();
+        host.Step();
+        int events = 0;
+        ResourceManager.CoinChanged += _ => events++;
+        rm.ShowVideoForCoins();
+        Assert.Equal(0, ResourceManager.Coins);
+        Assert.Equal(0, events);
+    }
 }
