@@ -18,7 +18,7 @@ internal sealed class BattleSceneFixture : IDisposable
     {
         Host = new HeadlessHost(frameTime);
         BattleServices.EnsureResources();
-        GameScene.Register(10);
+        GameScene.Register((int)SceneNames.GameScene);
         _intro = b => Events.Add($"intro:{b}");
         _started = () => Events.Add("started");
         _over = w => Events.Add($"over:{w}");

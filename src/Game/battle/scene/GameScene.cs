@@ -15,7 +15,7 @@ public static class GameScene
 
     public static void Register(int buildIndex)
     {
-        if (!SceneManager.IsRegistered(NAME)) SceneManager.Register(NAME, buildIndex, Build);
+        SceneManager.Register(NAME, buildIndex, Build);
     }
 
     public static void Build(Scene scene)
