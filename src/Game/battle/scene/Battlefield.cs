@@ -128,14 +128,16 @@ public static class Battlefield
         bool Clear(float x, float z) => MathF.Abs(x) > 26f || MathF.Abs(z) > 15f;
 
         int trees = 0;
-        for (int guard = 0; trees < 160 && guard < 4000; guard++)
+        for (int guard = 0; trees < 120 && guard < 4000; guard++)
         {
             float x = R(-70f, 70f), z = R(-50f, 60f);
             // a clear ring round the field for the intro's flights and the camera's usual view
             if (MathF.Abs(x) < 50f && MathF.Abs(z) < 26f) continue;
             if (z < -15f && MathF.Abs(x) < 50f) continue;
             if (Vector2.Distance(new Vector2(x, z), new Vector2(WINDMILL.X, WINDMILL.Z)) < 8f) continue;
-            Tree(b, new Vector3(x, 0, z), R(0.8f, 1.4f), rng.NextDouble() < 0.5 ? Leaves : LeavesLight);
+            // far trees are seen as silhouettes: one cone does
+            bool far = z > 40f || MathF.Abs(x) > 62f;
+            Tree(b, new Vector3(x, 0, z), R(0.8f, 1.4f), rng.NextDouble() < 0.5 ? Leaves : LeavesLight, far);
             trees++;
         }
 
@@ -146,8 +148,10 @@ public static class Battlefield
             if (!Clear(x, z)) continue;
             rocks++;
             float s = R(0.5f, 1.6f);
-            var rot = Quat.Euler(R(-10, 10), R(0, 360), R(-10, 10));
-            b.Add(PrimitiveType.Sphere, new Vector3(x, s * 0.25f, z), rot, new Vector3(s * 1.4f, s * 0.8f, s), rng.NextDouble() < 0.5 ? Rock : RockDark);
+            // two tilted boxes read as a faceted boulder at a fraction of a sphere's triangles
+            var c = rng.NextDouble() < 0.5 ? Rock : RockDark;
+            b.Add(PrimitiveType.Cube, new Vector3(x, s * 0.2f, z), Quat.Euler(R(-15, 15), R(0, 360), R(-15, 15)), new Vector3(s * 1.2f, s * 0.6f, s * 0.9f), c);
+            b.Add(PrimitiveType.Cube, new Vector3(x + s * 0.15f, s * 0.3f, z), Quat.Euler(R(20, 40), R(0, 360), R(20, 40)), new Vector3(s * 0.7f, s * 0.6f, s * 0.7f), c);
         }
 
         // banners at the field's corners, in the colour of the side that stands there
@@ -170,10 +174,15 @@ public static class Battlefield
         return b.Build("Scenery");
     }
 
-    static void Tree(MeshBuilder b, Vector3 at, float s, Color leaves)
+    static void Tree(MeshBuilder b, Vector3 at, float s, Color leaves, bool far)
     {
         // cylinders and cones are 2 tall and 1 across at unit scale
         b.Add(PrimitiveType.Cylinder, at + new Vector3(0, 0.6f * s, 0), new Vector3(0.35f * s, 0.6f * s, 0.35f * s), Bark);
+        if (far)
+        {
+            b.Add(PrimitiveType.Cone, at + new Vector3(0, 2.4f * s, 0), new Vector3(2.6f * s, 1.6f * s, 2.6f * s), leaves);
+            return;
+        }
         b.Add(PrimitiveType.Cone, at + new Vector3(0, 2.1f * s, 0), new Vector3(2.6f * s, 1.2f * s, 2.6f * s), leaves);
         b.Add(PrimitiveType.Cone, at + new Vector3(0, 2.9f * s, 0), new Vector3(1.9f * s, 0.9f * s, 1.9f * s), leaves);
     }
