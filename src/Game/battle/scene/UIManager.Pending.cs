@@ -1,12 +1,13 @@
-// Temporary stand-ins for types other branches are building; each goes as soon as the real one lands.
-// Only the members the battle scene calls are here.
-#pragma warning disable CS0067
-
 namespace Game
 {
+    /// <summary>
+    /// Stand-in for the battle screens, which are built later: the controller already hands them the
+    /// start-up record. Goes when the real screens land.
+    /// </summary>
     public class UIManager : MonoBehaviour
     {
         public struct InitParams { public StartUpGameData StartUpGameData; public GameMode GameMode; }
+
         public void Init(InitParams p) { }
     }
 }
