@@ -30,7 +30,8 @@ public static class GameScene
 
         var rigGo = new GameObject("CameraRig");
         rigGo.transform.SetPositionAndRotation(RIG_POSITION, Quat.Euler(RIG_ANGLES));
-        rigGo.AddComponent<Camera>();
+        // above the placement screen's camera when the battlefield is laid over it for viewing
+        rigGo.AddComponent<Camera>().depth = 1f;
         var rig = rigGo.AddComponent<CameraController>();
         // the box keeps both armies within reach of the view; movement follows the ground when the
         // rig looks down at its resting pitch
