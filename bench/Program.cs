@@ -10,8 +10,9 @@ public static class Program
         {
             case "overlap": return OverlapBenchmark.Run(args[1..]);
             case "battle": return BattleBenchmark.Run(args[1..]);
+            case "scene": return SceneBenchmark.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: bench overlap|battle");
+                Console.Error.WriteLine("usage: bench overlap|battle|scene");
                 return 2;
         }
     }

@@ -12,6 +12,12 @@ public sealed class AppOptions
     public readonly RaylibHostOptions host = new();
     public string scene = "Gallery";
     public bool help;
+    /// <summary>Open the battle of this level (0: none).</summary>
+    public int level;
+    /// <summary>Fight without a window and print the result (with <see cref="level"/>).</summary>
+    public bool headless;
+    /// <summary>With <see cref="level"/>: both armies fill their whole map (a load check).</summary>
+    public bool fullArmies;
 
     sealed record Option(string name, string value, string help, Action<AppOptions, string> apply);
 
@@ -21,6 +27,9 @@ public sealed class AppOptions
         new("--frames", "N", "quit after N frames", (o, v) => o.host.frames = PositiveInt("--frames", v)),
         new("--frame-log", "FILE", "write each frame's time in ms, one per line", (o, v) => o.host.frameLogPath = v),
         new("--scene", "NAME", "start on this scene", (o, v) => o.scene = v),
+        new("--level", "N", "open the battle of level N with the last saved (or a default) army", (o, v) => o.level = PositiveInt("--level", v)),
+        new("--headless", null, "with --level: fight without a window and print the result", (o, _) => o.headless = true),
+        new("--full-armies", null, "with --level: both armies fill all 100 cells, whatever the budget", (o, _) => o.fullArmies = true),
         new("--no-msaa", null, "don't ask for multisampling", (o, _) => o.host.msaa = false),
         new("--help", null, "show this text", (o, _) => o.help = true),
     };
@@ -47,6 +56,7 @@ public sealed class AppOptions
             try { opt.apply(options, value); }
             catch (FormatException e) { error = e.Message; return false; }
         }
+        if ((options.headless || options.fullArmies) && options.level == 0) { error = "--headless and --full-armies need --level N."; return false; }
         if (options.host.screenshotPath != null && options.host.frames == 0) options.host.frames = 60;
         return true;
     }

@@ -15,6 +15,20 @@ public static class Program
         }
         if (options.help) { Console.WriteLine(AppOptions.Usage); return 0; }
 
+        Game.GameScene.Register((int)SceneNames.GameScene);
+        if (options.level > 0 && options.headless) return BattleLaunch.RunHeadless(options.level, options.fullArmies);
+        if (options.level > 0)
+        {
+            if (!BattleLaunch.Prepare(options.level, out var why, options.fullArmies))
+            {
+                Console.Error.WriteLine(why);
+                return 2;
+            }
+            Game.BattleServices.EnsureAudio();
+            Game.BattleServices.EnsureSharedUI();
+            options.scene = Game.GameScene.NAME;
+        }
+
         Gallery.GalleryScene.Register();
         Gallery.RenderStressScene.Register();
         if (!SceneManager.IsRegistered(options.scene))
@@ -24,12 +38,13 @@ public static class Program
         }
 
         using var host = new RaylibHost(options.host);
-        if (!host.Open(out var why))
+        if (!host.Open(out var openError))
         {
-            Console.Error.WriteLine(why);
+            Console.Error.WriteLine(openError);
             return 3;
         }
-        SceneManager.LoadScene(options.scene);
+        // a battle's load is already queued by the navigator
+        if (options.level == 0) SceneManager.LoadScene(options.scene);
         return host.Run();
     }
 }

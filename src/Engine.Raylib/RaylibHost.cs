@@ -161,7 +161,11 @@ public sealed class RaylibHost : IDisposable
         // a fault in one pass costs that pass its frame, not the game; each fault is reported once
         try { _scene.DrawWorld(w, h); }
         catch (Exception e) { ReportOnce(e); }
-        try { OverlayDraw(); }
+        try
+        {
+            _textures.PrepareUi();
+            OverlayDraw();
+        }
         catch (Exception e) { ReportOnce(e); }
         Rlgl.DrawRenderBatchActive();
     }
@@ -173,9 +177,9 @@ public sealed class RaylibHost : IDisposable
         if (_reported.Count < 64 && _reported.Add(e.GetType().Name + e.Message)) Debug.LogException(e);
     }
 
-    // The canvases are drawn by the UI renderer; these are its two entry points.
-    static void OverlayInitialize() { }
-    static void OverlayDraw() { }
+    // the canvases (in sort order) and the immediate-mode list, above the 3D pass
+    static void OverlayInitialize() => UiRenderer.Initialize();
+    static void OverlayDraw() => UiRenderer.DrawAll();
 
     void WriteScreenshot(string path)
     {
@@ -219,6 +223,7 @@ public sealed class RaylibHost : IDisposable
         _open = false;
         Runtime.RenderHook = null;
         _audio.Dispose();
+        UiRenderer.Shutdown();
         _textures?.Dispose();
         _scene?.Dispose();
         TextMeasurer.Current = null; // back to the headless estimate

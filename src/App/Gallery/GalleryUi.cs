@@ -13,11 +13,13 @@ internal static class GalleryUi
         var canvas = UI.CreateCanvas("Gallery Canvas");
         var root = canvas.transform as RectTransform;
 
-        var title = UI.CreateText("Title", root, "Battlegrid", UiTheme.TitleSize, TextAnchor.UpperLeft, bold: true);
-        title.rectTransform.Place(Anchor.TopLeft, new Vector2(Margin, 20), new Vector2(520, 60));
-        var subtitle = UI.CreateText("Subtitle", root, "Backend gallery: every widget over a turning field", UiTheme.BodySize,
-            TextAnchor.UpperLeft, UiTheme.MutedText);
-        subtitle.rectTransform.Place(Anchor.TopLeft, new Vector2(Margin, 80), new Vector2(620, 30));
+        var header = UI.CreatePanel("Header", root);
+        header.rectTransform.Place(Anchor.TopLeft, new Vector2(Margin, 20), new Vector2(560, 92));
+        var title = UI.CreateText("Title", header.transform, "Battlegrid", UiTheme.TitleSize, TextAnchor.MiddleLeft, bold: true);
+        title.rectTransform.Place(Anchor.TopLeft, new Vector2(24, 6), new Vector2(512, 54));
+        var subtitle = UI.CreateText("Subtitle", header.transform, "Backend gallery: every widget over a turning field", UiTheme.CaptionSize,
+            TextAnchor.MiddleLeft, UiTheme.MutedText);
+        subtitle.rectTransform.Place(Anchor.TopLeft, new Vector2(24, 58), new Vector2(512, 24));
 
         BuildControls(root);
         BuildUnits(root, blueFigure, redFigure);
@@ -29,7 +31,7 @@ internal static class GalleryUi
     static void BuildControls(RectTransform root)
     {
         var panel = UI.CreatePanel("Controls", root);
-        panel.rectTransform.Place(Anchor.TopLeft, new Vector2(Margin, 128), new Vector2(360, 560));
+        panel.rectTransform.Place(Anchor.TopLeft, new Vector2(Margin, 128), new Vector2(360, 500));
         var p = panel.rectTransform;
 
         var heading = UI.CreateText("Heading", p, "Controls", UiTheme.HeadingSize, TextAnchor.MiddleLeft, bold: true);
@@ -62,31 +64,29 @@ internal static class GalleryUi
     static void BuildUnits(RectTransform root, Mesh blueFigure, Mesh redFigure)
     {
         var panel = UI.CreatePanel("Units", root);
-        panel.rectTransform.Place(Anchor.TopRight, new Vector2(-Margin, 128), new Vector2(420, 560));
+        panel.rectTransform.Place(Anchor.TopRight, new Vector2(-Margin, 128), new Vector2(420, 500));
         var p = panel.rectTransform;
 
         var heading = UI.CreateText("Heading", p, "Units", UiTheme.HeadingSize, TextAnchor.MiddleLeft, bold: true);
         heading.rectTransform.Place(Anchor.TopLeft, new Vector2(24, 18), new Vector2(200, 40));
 
-        // a filled image: a reload ring with its percentage in the middle
-        var ringBack = UI.CreateImage("Ring Back", p, UiTheme.Secondary);
-        ringBack.cornerRadius = 28;
-        ringBack.rectTransform.Place(Anchor.TopRight, new Vector2(-24, 12), new Vector2(56, 56));
-        var ring = UI.CreateImage("Ring", ringBack.transform, UiTheme.Primary, Sprite.Create(Disc()));
-        ring.type = Image.Type.Filled;
-        ring.fillMethod = Image.FillMethod.Radial360;
-        ring.fillAmount = 0.65f;
-        ring.rectTransform.Stretch();
-        var inner = UI.CreateImage("Ring Hole", ringBack.transform, UiTheme.Panel.WithAlpha(1f));
-        inner.cornerRadius = 20;
-        inner.rectTransform.Stretch(8);
-        var pct = UI.CreateText("Percent", ringBack.transform, "65%", 14, TextAnchor.MiddleCenter, bold: true);
-        pct.rectTransform.Stretch();
+        // a filled image: how much of the army's budget is spent
+        var budget = UI.CreateText("Budget", p, "Budget 65%", UiTheme.CaptionSize, TextAnchor.MiddleRight, UiTheme.MutedText);
+        budget.rectTransform.Place(Anchor.TopRight, new Vector2(-24, 20), new Vector2(150, 20));
+        var track = UI.CreateImage("Budget Track", p, UiTheme.Secondary);
+        track.cornerRadius = 5;
+        track.rectTransform.Place(Anchor.TopRight, new Vector2(-24, 46), new Vector2(150, 10));
+        var bar = UI.CreateImage("Budget Fill", track.transform, UiTheme.Primary);
+        bar.cornerRadius = 5;
+        bar.type = Image.Type.Filled;
+        bar.fillMethod = Image.FillMethod.Horizontal;
+        bar.fillAmount = 0.65f;
+        bar.rectTransform.Stretch();
 
         var scroll = UI.CreateScrollView("Unit Scroll", p);
         scroll.GetComponent<RectTransform>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         scroll.GetComponent<RectTransform>().offsetMin = new Vector2(16, 80);
-        scroll.GetComponent<RectTransform>().offsetMax = new Vector2(-16, -16);
+        scroll.GetComponent<RectTransform>().offsetMax = new Vector2(-16, -48);
         var grid = scroll.content.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(120, 140);
         grid.spacing = new Vector2(12, 12);
@@ -95,6 +95,9 @@ internal static class GalleryUi
         grid.constraintCount = 3;
         var fit = scroll.content.gameObject.AddComponent<ContentSizeFitter>();
         fit.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+
+        var hint = UI.CreateText("Scroll Hint", p, "12 units · scroll for more", UiTheme.CaptionSize, TextAnchor.MiddleCenter, UiTheme.MutedText);
+        hint.rectTransform.Place(Anchor.Bottom, new Vector2(0, -12), new Vector2(380, 24), Anchor.Bottom);
 
         string[] names = { "Swordsman", "Spearman", "Archer", "Heavy", "Rider", "Lancer", "Catapult", "Scout", "Guard", "Captain", "Slinger", "Veteran" };
         var blueIcon = Texture2D.RenderOf("Blue icon", Template("Blue figure", blueFigure), 96);
@@ -133,13 +136,6 @@ internal static class GalleryUi
         r.sharedMaterial = new Material(Color.white, name);
         return t;
     }
-
-    static Texture2D Disc() => Texture2D.Generate("Disc", 64, 64, (x, y) =>
-    {
-        float dx = x + 0.5f - 32f, dy = y + 0.5f - 32f;
-        float a = Math.Clamp(32f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
-        return new Color(1, 1, 1, a);
-    });
 
     /// <summary>An immediate-mode label along the bottom edge.</summary>
     sealed class FrameLabel : MonoBehaviour, IImmediateGui

@@ -14,17 +14,17 @@ internal sealed class SceneRenderer : IDisposable
 
     const int CullFront = 0, CullBack = 1;
     const float ShadowLift = 0.03f;   // above the ground, against depth fighting
+    const int InstancingFrom = 4;     // fewer copies than this are drawn one by one
 
     readonly LitShader _shader = new();
     readonly LitShader _instanced = new(instanced: true);
+    readonly MeshCache _meshes = new();
+    readonly Raylib_cs.Texture2D _shadowTexture = MakeShadowTexture();
+    readonly Engine.Material _defaultMaterial = new(Color.white, "Default");
     readonly Dictionary<(Engine.Mesh mesh, Engine.Material material), Batch> _batches = new();
     readonly List<(Engine.Mesh, Engine.Material)> _stale = new();
-    readonly Engine.Material _defaultMaterial = new(Color.white, "Default");
-    int _frame;
-    const int InstancingFrom = 4;
-    readonly Raylib_cs.Texture2D _shadowTexture = MakeShadowTexture();
-    readonly MeshCache _meshes = new();
     readonly List<(MeshRenderer r, Matrix4x4 world)> _transparent = new();
+    int _frame;
     bool _culling;
 
     public bool IsValid => _shader.IsValid;

@@ -43,6 +43,31 @@ internal sealed class TextureCache : IDisposable
         return e.gpu;
     }
 
+    /// <summary>
+    /// Renders, before the UI pass, every render-source texture this frame's UI will draw: inside the
+    /// pass a mask's scissor rectangle would clip the studio render as well.
+    /// </summary>
+    public void PrepareUi()
+    {
+        var list = UiWorld.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            switch (list[i].graphic)
+            {
+                case Engine.Image img: PrepareOne(img.activeSprite?.texture); break;
+                case RawImage raw: PrepareOne(raw.texture); break;
+            }
+        }
+        foreach (var cmd in UiWorld.Gui.commands) PrepareOne(cmd.texture);
+    }
+
+    void PrepareOne(Engine.Texture2D t)
+    {
+        if (t?.renderSource == null) return;
+        if (t.backendHandle is Entry e && e.owner == this && e.version == t.version) return;
+        Get(t);
+    }
+
     static unsafe void Upload(Entry e, Engine.Texture2D t)
     {
         var bytes = new byte[t.width * t.height * 4];
@@ -99,6 +124,7 @@ internal sealed class TextureCache : IDisposable
 
         int size = Math.Clamp(Math.Max(t.width, t.height) * 2, 8, 1024);
         var rt = Raylib.LoadRenderTexture(size, size);
+        Rlgl.DisableScissorTest(); // a UI mask's clip must not cut the studio view
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         if (points.Count > 0)

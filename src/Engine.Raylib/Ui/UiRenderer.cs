@@ -1,10 +1,12 @@
 using System.Numerics;
+using Engine.RaylibBackend.Fonts;
 using Raylib_cs;
 using EColor = Engine.Color;
 using ERect = Engine.Rect;
 using ETexture = Engine.Texture2D;
 using RColor = Raylib_cs.Color;
 using RTexture = Raylib_cs.Texture2D;
+using UIText = Engine.Text;
 
 namespace Engine.RaylibBackend;
 
@@ -21,8 +23,9 @@ public readonly record struct ResolvedTexture(RTexture texture, bool flipY);
 public static class UiRenderer
 {
     /// <summary>
-    /// Supplies the GPU texture of an engine texture that the backend renders itself (those with a
-    /// render source); return null to use the texture's own pixels.
+    /// Supplies the GPU texture of an engine texture; return null to fall back. Without a resolver the
+    /// open window's texture cache is used (it uploads pixels and renders render sources), and without
+    /// a window the renderer uploads the pixels itself.
     /// </summary>
     public static Func<ETexture, ResolvedTexture?> TextureResolver;
 
@@ -34,23 +37,20 @@ public static class UiRenderer
     static bool _scissor;
     static ERect _scissorRect;
 
-    /// <summary>Loads the fonts and installs their metrics as the engine's text measurer.</summary>
+    /// <summary>Makes sure texts are measured with the window's font (the window may have done so already).</summary>
     public static void Initialize()
     {
         if (Initialized) return;
-        UiFonts.Load();
-        TextMeasurer.Current = new RaylibTextMeasurer();
+        if (TextMeasurer.Current is ApproximateTextMeasurer) TextMeasurer.Current = new FontMeasurer();
         Initialized = true;
     }
 
-    /// <summary>Frees fonts and uploaded textures (before the window closes).</summary>
+    /// <summary>Frees the textures this renderer uploaded itself (before the window closes).</summary>
     public static void Shutdown()
     {
         if (!Initialized) return;
         foreach (var u in _textures.Values) Raylib.UnloadTexture(u.texture);
         _textures.Clear();
-        UiFonts.Unload();
-        TextMeasurer.Current = null;
         Initialized = false;
     }
 
@@ -59,6 +59,12 @@ public static class UiRenderer
     {
         if (!Initialized) Initialize();
         _scissor = false;
+        // textures first: rendering a texture (unit icons) must not happen inside a clip rectangle
+        foreach (var item in UiWorld.DrawList)
+        {
+            var t = item.graphic switch { Image im => im.activeSprite?.texture, RawImage raw => raw.texture, _ => null };
+            if (t != null && !item.hidden) TryGetTexture(t, out _, out _);
+        }
         foreach (var item in UiWorld.DrawList)
         {
             try { DrawItem(item); }
@@ -120,10 +126,15 @@ public static class UiRenderer
     {
         texture = default; flipY = false;
         if (t == null) return false;
-        if (t.renderSource != null && TextureResolver != null)
+        if (TextureResolver != null)
         {
             var resolved = TextureResolver(t);
             if (resolved.HasValue) { texture = resolved.Value.texture; flipY = resolved.Value.flipY; return texture.Id != 0; }
+        }
+        if (RaylibHost.Current != null)
+        {
+            texture = RaylibHost.ResolveTexture(t);
+            return texture.Id != 0;
         }
         if (!_textures.TryGetValue(t, out var u))
         {
@@ -169,12 +180,12 @@ public static class UiRenderer
         float alpha = item.alpha;
         if (color.a * alpha <= 0.002f && !(g is Image im && im.borderWidth > 0 && im.borderColor.a > 0)) return;
         var rect = ScreenRect(g.rectTransform, out float rotation, out var scale);
-        if (rect.width <= 0 || rect.height <= 0) { if (g is not Text) return; }
+        if ((rect.width <= 0 || rect.height <= 0) && g is not UIText) return;
         if (item.clipped && !rect.Overlaps(item.clip) && rotation == 0) return;
         SetClip(item.clipped, item.clip);
         switch (g)
         {
-            case Text text: DrawText(text, alpha); break;
+            case UIText text: DrawText(text, alpha); break;
             case Image image: DrawImage(image, rect, rotation, scale, color, alpha); break;
             case RawImage raw: DrawRaw(raw, rect, rotation, color, alpha); break;
         }
@@ -218,6 +229,11 @@ public static class UiRenderer
             {
                 var none = new ERect(0, 0, 1, 1);
                 FilledLinear(image, ref rect, ref none);
+            }
+            else if (image.cornerRadius > 0 && rotation == 0)
+            {
+                DrawRadialDisc(image, rect, fill);
+                return;
             }
             else
             {
@@ -284,11 +300,11 @@ public static class UiRenderer
         int segments = Math.Max(4, (int)(MathF.Abs(sweep) / 6f));
         bool textured = tex.Id != 0;
         float rx = rect.width * 0.5f, ry = rect.height * 0.5f;
-        Rlgl.SetTexture(textured ? tex.Id : Raylib.GetShapesTexture().Id);
         var shapesRect = Raylib.GetShapesTextureRectangle();
-        Rlgl.CheckRenderBatchLimit(segments * 3 + 3);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.Begin(DrawMode.Triangles);
+        // quads with a repeated corner, set up as raylib's own textured draws are, so the texture sticks
+        Rlgl.CheckRenderBatchLimit(segments * 4 + 4);
+        Rlgl.SetTexture(textured ? tex.Id : Raylib.GetShapesTexture().Id);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 0; i < segments; i++)
         {
@@ -296,12 +312,28 @@ public static class UiRenderer
             // points on the rectangle's edge along each ray, so a fill covers the whole rectangle
             var p0 = EdgePoint(center, rx, ry, a0);
             var p1 = EdgePoint(center, rx, ry, a1);
-            if (image.fillClockwise) { Vertex(center, rect, src, tex, flip, textured, shapesRect); Vertex(p1, rect, src, tex, flip, textured, shapesRect); Vertex(p0, rect, src, tex, flip, textured, shapesRect); }
-            else { Vertex(center, rect, src, tex, flip, textured, shapesRect); Vertex(p0, rect, src, tex, flip, textured, shapesRect); Vertex(p1, rect, src, tex, flip, textured, shapesRect); }
+            // wound counter-clockwise on screen, as raylib's 2D draws are (culling sees the batch later)
+            var (first, second) = image.fillClockwise ? (p1, p0) : (p0, p1);
+            Vertex(center, rect, src, tex, flip, textured, shapesRect);
+            Vertex(first, rect, src, tex, flip, textured, shapesRect);
+            Vertex(second, rect, src, tex, flip, textured, shapesRect);
+            Vertex(second, rect, src, tex, flip, textured, shapesRect);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A rounded sprite-less image fills as a pie of the disc inside its rectangle (a ring over a round back).</summary>
+    static void DrawRadialDisc(Image image, ERect rect, RColor tint)
+    {
+        float f = Mathf.Clamp01(image.fillAmount);
+        if (f <= 0) return;
+        float total = image.fillMethod switch { Image.FillMethod.Radial90 => 90f, Image.FillMethod.Radial180 => 180f, _ => 360f };
+        float start = image.fillMethod == Image.FillMethod.Radial90 ? -90f : image.fillOrigin switch { 0 => 90f, 1 => 0f, 2 => -90f, _ => 180f };
+        float sweep = total * f * (image.fillClockwise ? 1f : -1f);
+        float a0 = Math.Min(start, start + sweep), a1 = Math.Max(start, start + sweep);
+        float radius = Math.Min(rect.width, rect.height) * 0.5f;
+        Raylib.DrawCircleSector(rect.center, radius, a0, a1, Math.Max(8, (int)(MathF.Abs(sweep) / 4f)), tint);
     }
 
     static Vector2 EdgePoint(Vector2 c, float rx, float ry, float angle)
@@ -351,7 +383,7 @@ public static class UiRenderer
         DrawTexture(tex, src, flip, rect, rotation, ToRl(color, alpha));
     }
 
-    static void DrawText(Text text, float alpha)
+    static void DrawText(UIText text, float alpha)
     {
         var lay = text.layout;
         if (lay.lines.Count == 0) return;
@@ -359,7 +391,7 @@ public static class UiRenderer
         ScreenRect(rt, out float rotation, out var scale);
         float px = lay.fontSize * scale.Y;
         if (px < 1f) return;
-        var font = UiFonts.Face(text.bold);
+        var font = FontLibrary.Get(px, text.bold);
         var color = ToRl(text.drawColor, alpha);
         float glyphOffset = (lay.lineHeight - lay.fontSize) * 0.5f;
         for (int i = 0; i < lay.lines.Count; i++)
@@ -369,8 +401,8 @@ public static class UiRenderer
             var local = new Vector3(lay.LineX(i), lay.LineY(i) + glyphOffset, 0);
             var p = rt.TransformPoint(local);
             var pos = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
-            if (rotation == 0) Raylib.DrawTextEx(font, line, pos, px, UiFonts.Spacing(px), color);
-            else Raylib.DrawTextPro(font, line, new Vector2(p.X, p.Y), Vector2.Zero, rotation, px, UiFonts.Spacing(px), color);
+            if (rotation == 0) Raylib.DrawTextEx(font, line, pos, px, 0f, color);
+            else Raylib.DrawTextPro(font, line, new Vector2(p.X, p.Y), Vector2.Zero, rotation, px, 0f, color);
         }
     }
 
@@ -405,10 +437,10 @@ public static class UiRenderer
                 break;
             case ImmediateGui.Kind.Label:
                 var lay = TextLayout.Build(cmd.text, cmd.fontSize, cmd.bold, 1f, cmd.rect, wrap: true, truncate: false, cmd.alignment);
-                var font = UiFonts.Face(cmd.bold);
+                var font = FontLibrary.Get(cmd.fontSize, cmd.bold);
                 float off = (lay.lineHeight - lay.fontSize) * 0.5f;
                 for (int i = 0; i < lay.lines.Count; i++)
-                    Raylib.DrawTextEx(font, lay.lines[i].text, new Vector2(MathF.Round(lay.LineX(i)), MathF.Round(lay.LineY(i) + off)), cmd.fontSize, UiFonts.Spacing(cmd.fontSize), ToRl(cmd.color));
+                    Raylib.DrawTextEx(font, lay.lines[i].text, new Vector2(MathF.Round(lay.LineX(i)), MathF.Round(lay.LineY(i) + off)), cmd.fontSize, 0f, ToRl(cmd.color));
                 break;
         }
     }

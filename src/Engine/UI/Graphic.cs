@@ -8,7 +8,7 @@ namespace Engine;
 /// A graphic with <see cref="raycastTarget"/> receives pointer events even when fully transparent.
 /// </summary>
 [RequireComponent(typeof(RectTransform))]
-public abstract class Graphic : Behaviour
+public abstract class Graphic : UIBehaviour
 {
     [SerializeField] protected Color _color = Color.white;
     [SerializeField] bool _raycastTarget = true;

@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>
 /// A component that draws (or updates texts) in the immediate-mode pass. The pass runs once per
 /// frame after LateUpdate and before the layout pass, for every live component that implements it,
-/// in hierarchy order; what it draws is shown above every canvas for that frame only.
+/// in the order their objects were created; what it draws is shown above every canvas for that frame only.
 /// </summary>
 public interface IImmediateGui
 {

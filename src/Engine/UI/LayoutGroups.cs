@@ -93,7 +93,7 @@ public static class LayoutUtility
 /// <see cref="Canvas.ForceUpdateCanvases"/>); children get top-left anchors and driven sizes.
 /// </summary>
 [RequireComponent(typeof(RectTransform))]
-public abstract class LayoutGroup : Behaviour
+public abstract class LayoutGroup : UIBehaviour
 {
     [SerializeField] RectOffset _padding = new();
     [SerializeField] TextAnchor _childAlignment = TextAnchor.UpperLeft;

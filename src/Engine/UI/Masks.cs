@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>Clips its children (drawing and pointer hits) to its own rectangle; used by scroll viewports.</summary>
 [RequireComponent(typeof(RectTransform))]
-public class RectMask2D : Behaviour
+public class RectMask2D : UIBehaviour
 {
     public RectTransform rectTransform => transform as RectTransform;
 }

@@ -11,7 +11,7 @@ namespace Engine;
 /// with the normalised position whenever the content moves or its size changes, after the layout pass.
 /// </summary>
 [RequireComponent(typeof(RectTransform))]
-public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public enum MovementType { Unrestricted = 0, Elastic = 1, Clamped = 2 }
 

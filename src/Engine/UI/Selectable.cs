@@ -27,7 +27,7 @@ public struct ColorBlock
 /// selected and disabled states.
 /// </summary>
 [RequireComponent(typeof(RectTransform))]
-public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
+public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
     public enum Transition { None = 0, ColorTint = 1, SpriteSwap = 2 }
     protected enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }

@@ -50,9 +50,12 @@ public sealed class DelegateHolder
 }
 
 /// <summary>
-/// Listener list of a widget event. Listeners set in scene data (<see cref="AddPersistentListener"/>)
-/// are copied by Instantiate and survive <see cref="RemoveAllListeners"/>; listeners added at run time
-/// (<see cref="AddListener"/>) are neither copied nor kept. Scene-data listeners run first.
+/// Listener list of a widget event. Listeners set in scene data (AddPersistentListener) are copied by
+/// Instantiate and survive <see cref="RemoveAllListeners"/>; listeners added at run time (AddListener)
+/// are neither copied nor kept. Scene-data listeners run first, in the order they were added.
+/// Give a scene-data listener as a method of a component (<c>onClick.AddPersistentListener(tile.OnClick)</c>):
+/// a copy then calls the copy of that component. A lambda is kept as it is, so every copy would call
+/// whatever the lambda captured.
 /// </summary>
 [Serializable]
 public abstract class UIEventBase

@@ -61,6 +61,37 @@ public class LayoutTests
         Assert.Equal(new Rect(0, 150, 100, 100), cells[3].GetScreenRect());
     }
 
+    sealed class DeferredGrid : GridLayoutGroup
+    {
+        public int rows = 3;
+        public bool ready;
+        protected internal override void Start() => StartCoroutine(Fill());
+
+        System.Collections.IEnumerator Fill()
+        {
+            yield return null;
+            var size = rectTransform.rect.size;
+            cellSize = new Vector2(size.X / rows, size.Y / rows);
+            constraint = Constraint.FixedColumnCount;
+            constraintCount = rows;
+            for (int i = 0; i < rows * rows; i++) Engine.UI.CreateUIObject("cell" + i, transform);
+            ready = true;
+        }
+    }
+
+    [Fact]
+    public void A_grid_subclass_can_run_a_routine_and_fill_itself_a_frame_later()
+    {
+        var f = new UiFixture();
+        var grid = UiFixture.Box(f.root, "grid", 0, 0, 300, 300).gameObject.AddComponent<DeferredGrid>();
+        f.host.Step();
+        Assert.False(grid.ready);
+        f.host.Step(2);
+        Assert.True(grid.ready);
+        var last = (RectTransform)grid.transform.GetChild(8);
+        Assert.Equal(new Rect(200, 200, 100, 100), last.GetScreenRect());
+    }
+
     [Fact]
     public void Inactive_children_take_no_cell()
     {

@@ -221,4 +221,32 @@ public class WindowTests
             File.Delete(path);
         }
     }
+
+    [Fact]
+    public void Canvases_draw_above_the_world_in_sort_order()
+    {
+        new HeadlessHost();
+        LookingForward();
+        Block(new Vector3(0, 0, 6), Color.red, 4f);
+        var low = Engine.UI.CreateCanvas("Low", sortingOrder: 0);
+        Engine.UI.CreateImage("Green", low.transform, Color.green).rectTransform.Place(Anchor.Center, Vector2.Zero, new Vector2(300, 300));
+        var high = Engine.UI.CreateCanvas("High", sortingOrder: 5);
+        Engine.UI.CreateImage("Blue", high.transform, Color.blue).rectTransform.Place(Anchor.Center, Vector2.Zero, new Vector2(100, 100));
+
+        var img = Capture(3, out var path);
+        if (img == null) return;
+        try
+        {
+            int cx = img.Value.Width / 2, cy = img.Value.Height / 2;
+            var centre = Rl.GetImageColor(img.Value, cx, cy);
+            var ring = Rl.GetImageColor(img.Value, cx + 100, cy);
+            Assert.True(centre.B > 200 && centre.R < 40, $"centre shows {centre}, not the top canvas");
+            Assert.True(ring.G > 200 && ring.R < 40, $"ring shows {ring}, not the lower canvas over the red block");
+        }
+        finally
+        {
+            Rl.UnloadImage(img.Value);
+            File.Delete(path);
+        }
+    }
 }

@@ -1,0 +1,136 @@
+namespace Game;
+
+/// <summary>
+/// Builds the battle scene "GameScene": the grid with its scenery, the registry and the two
+/// selectors, the camera rig with its intro paths and on-screen controls, and the battle controller,
+/// created last so that everything it wires up already exists when it wakes.
+/// </summary>
+public static class GameScene
+{
+    public const string NAME = "GameScene";
+
+    /// <summary>Where the rig rests: behind the player's flank, high enough to see both armies.</summary>
+    public static readonly Vector3 RIG_POSITION = new(0f, 25f, -27f);
+    public static readonly Vector3 RIG_ANGLES = new(46f, 0f, 0f);
+
+    public static void Register(int buildIndex)
+    {
+        SceneManager.Register(NAME, buildIndex, Build);
+    }
+
+    public static void Build(Scene scene)
+    {
+        var gridGo = new GameObject("GroupMap");
+        var grid = gridGo.AddComponent<GroupMap>();
+        Battlefield.Build(grid);
+
+        var defendableManager = new GameObject("DefendableManager").AddComponent<DefendableManager>();
+        var playerAi = new GameObject("PlayerAIManager").AddComponent<AIManager>();
+        var enemyAi = new GameObject("EnemyAIManager").AddComponent<AIManager>();
+
+        var rigGo = new GameObject("CameraRig");
+        rigGo.transform.SetPositionAndRotation(RIG_POSITION, Quat.Euler(RIG_ANGLES));
+        // above the placement screen's camera when the battlefield is laid over it for viewing
+        rigGo.AddComponent<Camera>().depth = 1f;
+        var rig = rigGo.AddComponent<CameraController>();
+        // the box keeps both armies within reach of the view; movement follows the ground when the
+        // rig looks down at its resting pitch
+        rig.XBound = new Vector2(-45f, 45f);
+        rig.YBound = new Vector2(6f, 40f);
+        rig.ZBound = new Vector2(-55f, 35f);
+        rig.PitchBound = new Vector2(15f, 80f);
+        rig.MaxSpeed = 15f;
+        rig.ForwardOffsetAngle = -RIG_ANGLES.X;
+        rig.YawSpeed = 0.25f;
+        rig.PitchSpeed = 0.2f;
+
+        var (joyStick, dragPanel) = BuildControls();
+        rig.JoyStick = joyStick;
+        rig.DragArea = dragPanel;
+
+        var introGo = new GameObject("IntroController");
+        var intro = introGo.AddComponent<IntroController>();
+        intro.CameraController = rig;
+        intro.Paths = BuildPaths(introGo.transform);
+
+        new GameObject("BattleKeyboard").AddComponent<BattleKeyboard>();
+
+        var levelManager = new GameObject("LevelManager").AddComponent<LevelManager>();
+        levelManager.SetReferences(defendableManager, grid, playerAi, enemyAi, null, intro);
+    }
+
+    /// <summary>The battle's control canvas: a full-screen drag area with the joystick at the bottom left.</summary>
+    static (JoyStickController, DragPanel) BuildControls()
+    {
+        var canvas = UI.CreateCanvas("ControlsCanvas", sortingOrder: 0);
+
+        var dragImage = UI.CreateImage("DragPanel", canvas.transform, new Color(0f, 0f, 0f, 0f));
+        dragImage.rectTransform.Stretch();
+        var drag = dragImage.gameObject.AddComponent<DragPanel>();
+
+        var stickImage = UI.CreateImage("JoyStick", canvas.transform, new Color(0.11f, 0.14f, 0.19f, 0.55f));
+        stickImage.rectTransform.Place(Anchor.BottomLeft, new Vector2(140f, -140f), new Vector2(150f, 150f), Anchor.Center);
+        stickImage.cornerRadius = 75f;
+        stickImage.borderWidth = 2f;
+        stickImage.borderColor = new Color(0.96f, 0.97f, 0.98f, 0.35f);
+
+        var handleImage = UI.CreateImage("JoyStickHandle", stickImage.transform, new Color(0.96f, 0.97f, 0.98f, 0.85f));
+        handleImage.rectTransform.Place(Anchor.Center, Vector2.Zero, new Vector2(64f, 64f), Anchor.Center);
+        handleImage.cornerRadius = 32f;
+        var handle = handleImage.gameObject.AddComponent<JoyStickHandle>();
+
+        var stick = stickImage.gameObject.AddComponent<JoyStickController>();
+        stick.Radius = 50f;
+        stick.Handle = handle;
+        return (stick, drag);
+    }
+
+    // Authored flights: each point is placed and turned to look at a spot on the field.
+    static readonly (Vector3 at, Vector3 look, float speed)[][] PATHS =
+    {
+        // along the blue army's flank, across the front and out over the red one
+        new[]
+        {
+            (new Vector3(-36f, 6f, -16f), new Vector3(-12f, 0f, 0f), 8f),
+            (new Vector3(-28f, 8f, 15f), new Vector3(-10f, 0f, 0f), 12f),
+            (new Vector3(0f, 13f, 19f), new Vector3(0f, 0f, 0f), 14f),
+            (new Vector3(26f, 10f, 14f), new Vector3(12f, 0f, 0f), 10f),
+        },
+        // high over the middle, then down the red ranks toward the blue ones
+        new[]
+        {
+            (new Vector3(0f, 34f, -30f), new Vector3(0f, 0f, 0f), 10f),
+            (new Vector3(34f, 12f, -12f), new Vector3(12f, 0f, 0f), 14f),
+            (new Vector3(30f, 9f, 14f), new Vector3(10f, 0f, 0f), 12f),
+            (new Vector3(-6f, 15f, 18f), new Vector3(-12f, 0f, 0f), 10f),
+        },
+        // a wide low arc round the red army's end of the field
+        new[]
+        {
+            (new Vector3(44f, 7f, 0f), new Vector3(0f, 0f, 0f), 9f),
+            (new Vector3(32f, 9f, -20f), new Vector3(8f, 0f, 0f), 13f),
+            (new Vector3(0f, 12f, -24f), new Vector3(0f, 0f, 0f), 13f),
+            (new Vector3(-32f, 11f, -14f), new Vector3(-10f, 0f, 0f), 9f),
+        },
+    };
+
+    static CustomPath[] BuildPaths(Transform parent)
+    {
+        var paths = new CustomPath[PATHS.Length];
+        for (int i = 0; i < PATHS.Length; i++)
+        {
+            var go = new GameObject($"IntroPath{i}");
+            go.transform.SetParent(parent, false);
+            var path = go.AddComponent<CustomPath>();
+            foreach (var (at, look, speed) in PATHS[i])
+            {
+                var point = new GameObject($"Point{path.Points.Count}").transform;
+                point.SetParent(go.transform, false);
+                point.SetPositionAndRotation(at, Quat.LookRotation(look - at, Vec.Up));
+                path.Points.Add(new CustomPath.PointAndSpeed(point, speed));
+            }
+            paths[i] = path;
+        }
+        return paths;
+    }
+}

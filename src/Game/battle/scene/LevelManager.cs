@@ -1,0 +1,238 @@
+using Model;
+
+namespace Game;
+
+/// <summary>
+/// Controller of the battle scene. At creation it reads the hand-off record, builds both armies on
+/// the grid and registers them; 0.2 s later it plays the camera intro, and 0.7 s after the intro it
+/// switches every unit on. It watches deaths until one side is empty, then stops the survivors, pays
+/// a first win and announces the result through its static events.
+/// </summary>
+public class LevelManager : MonoBehaviour
+{
+    public enum State
+    {
+        None = 0,
+        Intro = 1,
+        Playing = 2,
+        Over = 3,
+    }
+
+    const string START_THE_GAME = nameof(StartTheGame);
+    const float INTRO_DELAY = 0.2f;
+    const float START_DELAY = 0.7f;
+
+    public static LevelManager Instance { get; private set; }
+
+    // a new engine run starts without the last run's controller or subscribers
+    static LevelManager() => Application.engineReset += () =>
+    {
+        Instance = null;
+        IntroStateChanged = null;
+        GameStarted = null;
+        GameOver = null;
+        GameOverForAds = null;
+    };
+
+    /// <summary>True when the intro starts; false when it completes or is skipped. May repeat a value.</summary>
+    public static event Action<bool> IntroStateChanged;
+    /// <summary>Every unit has been switched on.</summary>
+    public static event Action GameStarted;
+    /// <summary>Once per battle, with whether the player won.</summary>
+    public static event Action<bool> GameOver;
+    /// <summary>Each time the battle screens report the game-over panel shown.</summary>
+    public static event Action GameOverForAds;
+
+    [SerializeField] DefendableManager _defendableManager;
+    [SerializeField] GroupMap _groupMap;
+    [SerializeField] AIManager _playerAiManager;
+    [SerializeField] AIManager _enemyAiManager;
+    public UIManager uiManager;
+    [SerializeField] IntroController _introController;
+
+    StartUpGameData _startUpGameData;
+
+    public static VecInt MAP_SIZE => GroupMap.MAP_SIZE;
+
+    public State CurrentState { get; private set; } = State.None;
+    public int RewardedCoins { get; private set; }
+
+    public GroupMap GroupMap => _groupMap;
+    public DefendableManager DefendableManager => _defendableManager;
+    public StartUpGameData LevelStartUpGameData => _startUpGameData?.Copy();
+    public ILevel Level => _startUpGameData?.Level;
+    public GameMode GameMode => _startUpGameData?.GameMode ?? GameMode.Level;
+
+    /// <summary>Wires the editor-set references; the scene builder calls it before the scene wakes.</summary>
+    public void SetReferences(DefendableManager defendableManager, GroupMap groupMap, AIManager playerAi,
+        AIManager enemyAi, UIManager ui, IntroController intro)
+    {
+        _defendableManager = defendableManager;
+        _groupMap = groupMap;
+        _playerAiManager = playerAi;
+        _enemyAiManager = enemyAi;
+        uiManager = ui;
+        _introController = intro;
+    }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        _startUpGameData = GameManager.StartUpGameData;
+        if (_startUpGameData == null)
+            throw new InvalidOperationException("The battle scene was opened without start-up data");
+
+        if (uiManager)
+            uiManager.Init(new UIManager.InitParams { StartUpGameData = _startUpGameData, GameMode = _startUpGameData.GameMode });
+        _introController.StateChanged += IntroControllerOnStateChanged;
+
+        if (!_playerAiManager.initialized) _playerAiManager.Init(new AIManager.InitParams { DefendableGroup = DefendableGroup.Player });
+        if (!_enemyAiManager.initialized) _enemyAiManager.Init(new AIManager.InitParams { DefendableGroup = DefendableGroup.Enemy });
+
+        SetUpInitialDefendable();
+
+        if (_startUpGameData.ViewMapOnly) return;
+
+        float showAt = Time.time + INTRO_DELAY;
+        LateCall.Create().Call(() => Time.time > showAt, ShowIntro);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_introController) _introController.StateChanged -= IntroControllerOnStateChanged;
+        if (_defendableManager) _defendableManager.OnDefendableDie -= DefendableManagerOnDefendableDie;
+    }
+
+    void SetUpInitialDefendable()
+    {
+        var positions = _groupMap.mapPositions;
+        var created = new List<IDefendable>();
+        var parent = _defendableManager.transform;
+
+        void Build(string[,] map, bool enemy)
+        {
+            if (map == null) return;
+            var rotation = Quat.LookRotation(enemy ? Vec.Left : Vec.Right, Vec.Up);
+            for (int x = 0; x < map.GetLength(0); x++)
+                for (int y = 0; y < map.GetLength(1); y++)
+                {
+                    var id = map[x, y];
+                    if (string.IsNullOrEmpty(id)) continue;
+                    var kind = ResourceManager.GetDefendableById(id)
+                        ?? throw new InvalidOperationException($"Unknown unit kind '{id}' in the army map");
+                    var position = enemy ? positions[MAP_SIZE.x - 1 - x, y] : positions[x, y];
+                    var unit = Instantiate(kind.defendablePrefab, position, rotation);
+                    unit.TeamTitle = enemy ? TeamTitle.Red : TeamTitle.Blue;
+                    unit.transform.SetParent(parent, true);
+                    unit.Init(new Defendable.InitParams
+                    {
+                        group = enemy ? DefendableGroup.Enemy : DefendableGroup.Player,
+                        aiManager = enemy ? _enemyAiManager : _playerAiManager,
+                    });
+                    created.Add(unit);
+                }
+        }
+
+        Build(_startUpGameData.PlayerDefendableMap, enemy: false);
+        Build(_startUpGameData.EnemyDefendableMap, enemy: true);
+        _defendableManager.Init(new DefendableManager.InitParams { Defendables = created });
+    }
+
+    public void ShowIntro()
+    {
+        if (CurrentState != State.None)
+            throw new InvalidOperationException($"The intro cannot start in state {CurrentState}");
+        CurrentState = State.Intro;
+        // raised before the flight starts: an intro that completes at once reports false last
+        IntroStateChanged?.Invoke(true);
+        _introController.StartIntro();
+    }
+
+    void IntroControllerOnStateChanged(IntroController.State state)
+    {
+        switch (state)
+        {
+            case IntroController.State.Playing:
+                IntroStateChanged?.Invoke(true);
+                break;
+            case IntroController.State.Canceled:
+                IntroStateChanged?.Invoke(false);
+                break;
+            case IntroController.State.Completed:
+                IntroStateChanged?.Invoke(false);
+                Invoke(START_THE_GAME, START_DELAY);
+                break;
+        }
+    }
+
+    public void CancelIntro()
+    {
+        if (CurrentState != State.Intro)
+            throw new InvalidOperationException($"The intro cannot be skipped in state {CurrentState}");
+        CurrentState = State.None;
+        IntroStateChanged?.Invoke(false);
+        // a skip after the flight has completed would otherwise schedule a second start
+        CancelInvoke(START_THE_GAME);
+        _introController.CancelIntro();
+        Invoke(START_THE_GAME, START_DELAY);
+    }
+
+    public void StartTheGame()
+    {
+        // the start is scheduled once per battle; a stray second request must not revive a finished one
+        if (CurrentState is State.Playing or State.Over) return;
+        _defendableManager.OnDefendableDie += DefendableManagerOnDefendableDie;
+        foreach (var d in _defendableManager.GetAllDefendables().ToList()) d.StartWorking();
+        CheckTheActiveUnitsAndOverTheGameIfTheCase();
+        if (CurrentState != State.Over) CurrentState = State.Playing;
+        GameStarted?.Invoke();
+
+        try { AudioManager.Instance?.OnBattleStart(); }
+        catch (Exception e) { Debug.LogWarning($"Battle music did not start: {e.Message}"); }
+        if (GameMode == GameMode.Level && Level != null)
+        {
+            try { AnalyticManager.CustomEvent("level_start", new Dictionary<string, object> { ["level"] = Level.LevelNo }); }
+            catch (Exception e) { Debug.LogWarning($"Level start was not reported: {e.Message}"); }
+        }
+    }
+
+    void DefendableManagerOnDefendableDie(IDefendable _) => CheckTheActiveUnitsAndOverTheGameIfTheCase();
+
+    void CheckTheActiveUnitsAndOverTheGameIfTheCase()
+    {
+        if (CurrentState == State.Over) return;
+        var players = _defendableManager.GetActiveDefendables(DefendableGroup.Player).ToList();
+        var enemies = _defendableManager.GetActiveDefendables(DefendableGroup.Enemy).ToList();
+        if (players.Count > 0 && enemies.Count > 0) return;
+
+        bool won = players.Count > 0;
+        foreach (var d in won ? players : enemies) d.StopWorking();
+
+        var level = Level;
+        if (GameMode == GameMode.Level && level != null && won && !level.Completed)
+        {
+            ResourceManager.UnlockNextLevelIfHave(level.LevelNo);
+            ResourceManager.Coins = PrefManager.Coins + level.RewardCoins;
+            RewardedCoins = level.RewardCoins;
+            PrefManager.SetLevelCompleted(level.LevelNo, true);
+        }
+
+        CurrentState = State.Over;
+        GameManager.TOTAL_GAME_COUNT += 1;
+        GameOver?.Invoke(won);
+    }
+
+    public void PauseGame()
+    {
+        AudioManager.Instance?.PauseInstant();
+        Time.timeScale = 0f;
+    }
+
+    public void ResumeGame()
+    {
+        Time.timeScale = 1f;
+        AudioManager.Instance?.Resume();
+    }
+
+    public void GameOverForAdsCall() => GameOverForAds?.Invoke();
+}
