@@ -123,4 +123,17 @@ public class ArmyMapFormTests
         Assert.Equal(new[] { "a", "b", "c", "d" }, MapUtils.MapToList(map));
         Assert.Equal(new VecInt(10, 10), Constants.SIDE_MAP_SIZE);
     }
+
+    [Fact]
+    public void A_custom_army_key_never_written_reads_as_a_map_with_no_units_and_round_trips_once_written()
+    {
+        new HeadlessHost();
+        var blue = ArmyMapForms.ReadPref("bluePlayer_key");
+        Assert.Equal(0, ArmyMapForms.CountUnits(blue));
+
+        ArmyMapForms.WritePref("redPlayer_key", MapWith(2, 0, "e_archer"));
+        Assert.Equal(new string(',', 20) + "e_archer" + new string(',', 79), PlayerPrefs.GetString("redPlayer_key"));
+        PlayerPrefs.Reload();
+        Assert.Equal("e_archer", ArmyMapForms.ReadPref("redPlayer_key")[2, 0]);
+    }
 }
