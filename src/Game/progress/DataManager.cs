@@ -146,7 +146,10 @@ public partial class DataManager : Singleton<DataManager>
         try
         {
             var kv = JsonUtility.FromJson<KeyValue>(line);
-            return kv?.key == null ? null : kv;
+            if (kv?.key == null) return null;
+            // A hand-edited line without a value reads as the writer would have stored it: empty, never null.
+            kv.value ??= "";
+            return kv;
         }
         catch (ArgumentException) { return null; }
     }

@@ -151,6 +151,20 @@ public class DataManagerTests
         Assert.Equal(Line("b", "3"), File.ReadAllLines(DataFile(1))[5]);
     }
 
+    [Fact]
+    public void A_line_without_a_value_reads_as_an_empty_value_not_the_default()
+    {
+        new HeadlessHost();
+        File.WriteAllLines(DataFile(0), new[] { "{\"key\":\"a\"}", "{\"key\":\"b\",\"value\":null}", Line("c", "3") });
+        PlayerPrefs.SetString("file_path", JsonUtility.ToJson(new DataManager.FilePaths(new List<string> { DataFile(0) })));
+        Create();
+
+        Assert.Equal("", DataManager.GetString("a", "default"));
+        Assert.Equal("", DataManager.GetString("b", "default"));
+        Assert.Equal(0, DataManager.GetInt("a", 5));
+        Assert.Equal("3", DataManager.GetString("c"));
+    }
+
     [Theory]
     [InlineData("{root}/data_0_file.json", true)]
     [InlineData("{folder}/../data_0_file.json", true)]
