@@ -375,9 +375,7 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         {
             var candidate = _enemiesInRangeList[i];
             if (!IsPresent(candidate) || !candidate.Alive) continue;
-            var to = candidate.transform.position - position;
-            float score = Vec.Angle(forward, to);
-            if (Vector3.Dot(forward, to) < 0) score += 180f;
+            float score = FacingScore(forward, candidate.transform.position - position);
             if (score < bestScore)
             {
                 bestScore = score;
@@ -385,6 +383,23 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
             }
         }
         return best;
+    }
+
+    /// <summary>
+    /// Angle in degrees between <paramref name="forward"/> and <paramref name="to"/>, plus 180 when
+    /// <paramref name="to"/> points behind: anything ahead beats anything behind. A direction too short
+    /// to measure (squared lengths multiplying to under 1e-15) counts as straight along the axis.
+    /// </summary>
+    internal static float FacingScore(Vector3 forward, Vector3 to)
+    {
+        float product = forward.LengthSquared() * to.LengthSquared();
+        float angle = 0f;
+        if (product >= 1e-15f)
+        {
+            float cos = Mathf.Clamp(Vector3.Dot(forward, to) / MathF.Sqrt(product), -1f, 1f);
+            angle = MathF.Acos(cos) * Mathf.Rad2Deg;
+        }
+        return Vector3.Dot(forward, to) < 0 ? angle + 180f : angle;
     }
 
     protected static bool IsPresent(IDefendable d) => d != null && (d is not EngineObject eo || eo);
