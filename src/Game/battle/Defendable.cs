@@ -76,9 +76,9 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
     /// <summary>State changes of every unit so far; the benchmark tells steps with changes (which start routines) from those without.</summary>
     internal static long StateChanges;
 
-    public event Action<IDefendable> OnDie;
+    public virtual event Action<IDefendable> OnDie;
 
-    public bool initialized { get; private set; }
+    public virtual bool initialized { get; private set; }
 
     /// <summary>The catalogue record; the catalogue's Init writes it into the template, Instantiate copies it into each unit.</summary>
     public virtual Model.IDefendable Model
@@ -183,7 +183,7 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         _redRenderer = redRenderer;
     }
 
-    public void Init(InitParams param)
+    public virtual void Init(InitParams param)
     {
         if (initialized) return;
         if (anim) anim.SetFloat(RANDOM_HASH, Random.Range(0f, 0.2f));

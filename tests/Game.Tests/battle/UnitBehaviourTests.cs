@@ -207,4 +207,38 @@ public class UnitBehaviourTests
         f.host.Step(3);
         Assert.True(striker.anim.GetCurrentAnimatorStateInfo(0).IsName("Die"));
     }
+
+    [Theory]
+    [InlineData("add_OnDie")]
+    [InlineData("remove_OnDie")]
+    [InlineData("get_Model")]
+    [InlineData("get_Group")]
+    [InlineData("get_EnemiesInRange")]
+    [InlineData("get_DefendableManager")]
+    [InlineData("set_DefendableManager")]
+    [InlineData("get_SelectionForAttackFactor")]
+    [InlineData("get_Alive")]
+    [InlineData("get_Working")]
+    [InlineData("get_Health")]
+    [InlineData("get_DamageValue")]
+    [InlineData("get_Radius")]
+    [InlineData("get_TeamTitle")]
+    [InlineData("set_TeamTitle")]
+    [InlineData("StartWorking")]
+    [InlineData("StopWorking")]
+    [InlineData("Damage")]
+    [InlineData("get_initialized")]
+    [InlineData("Init")]
+    [InlineData("get_TargetDefendables")]
+    [InlineData("FixedUpdate")]
+    [InlineData("Attack")]
+    [InlineData("StartChasingCor")]
+    public void A_kind_may_override_every_shared_operation(string method)
+    {
+        var m = typeof(Defendable).GetMethod(method,
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly);
+        Assert.NotNull(m);
+        Assert.True(m.IsVirtual && !m.IsFinal, $"{method} is not overridable");
+    }
 }
