@@ -30,6 +30,10 @@ public class RegistryAndSelectorTests
         Assert.Same(f.registry, p1.DefendableManager);
         Assert.Equal(new IDefendable[] { p1, e1, p2, e2 }, f.registry.GetAllDefendables());
         Assert.Equal(new IDefendable[] { e1, e2 }, f.registry.GetActiveDefendables(DefendableGroup.Enemy));
+        // callers read the registry's list but cannot change it
+        var all = f.registry.GetAllDefendables();
+        Assert.IsNotType<List<IDefendable>>(all);
+        Assert.Throws<NotSupportedException>(() => ((IList<IDefendable>)all).Clear());
 
         var seen = new List<(IDefendable unit, int enemiesLeft, bool listed)>();
         f.registry.OnDefendableDie += d => seen.Add((d, f.registry.GetActiveDefendables(DefendableGroup.Enemy).Count(), f.registry.GetAllDefendables().Contains(d)));
