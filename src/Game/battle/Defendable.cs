@@ -76,9 +76,9 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
     /// <summary>State changes of every unit so far; the benchmark tells steps with changes (which start routines) from those without.</summary>
     internal static long StateChanges;
 
-    public event Action<IDefendable> OnDie;
+    public virtual event Action<IDefendable> OnDie;
 
-    public bool initialized { get; private set; }
+    public virtual bool initialized { get; private set; }
 
     /// <summary>The catalogue record; the catalogue's Init writes it into the template, Instantiate copies it into each unit.</summary>
     public virtual Model.IDefendable Model
@@ -183,7 +183,7 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         _redRenderer = redRenderer;
     }
 
-    public void Init(InitParams param)
+    public virtual void Init(InitParams param)
     {
         if (initialized) return;
         if (anim) anim.SetFloat(RANDOM_HASH, Random.Range(0f, 0.2f));
@@ -375,9 +375,7 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         {
             var candidate = _enemiesInRangeList[i];
             if (!IsPresent(candidate) || !candidate.Alive) continue;
-            var to = candidate.transform.position - position;
-            float score = Vec.Angle(forward, to);
-            if (Vector3.Dot(forward, to) < 0) score += 180f;
+            float score = FacingScore(forward, candidate.transform.position - position);
             if (score < bestScore)
             {
                 bestScore = score;
@@ -385,6 +383,23 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
             }
         }
         return best;
+    }
+
+    /// <summary>
+    /// Angle in degrees between <paramref name="forward"/> and <paramref name="to"/>, plus 180 when
+    /// <paramref name="to"/> points behind: anything ahead beats anything behind. A direction too short
+    /// to measure (squared lengths multiplying to under 1e-15) counts as straight along the axis.
+    /// </summary>
+    internal static float FacingScore(Vector3 forward, Vector3 to)
+    {
+        float product = forward.LengthSquared() * to.LengthSquared();
+        float angle = 0f;
+        if (product >= 1e-15f)
+        {
+            float cos = Mathf.Clamp(Vector3.Dot(forward, to) / MathF.Sqrt(product), -1f, 1f);
+            angle = MathF.Acos(cos) * Mathf.Rad2Deg;
+        }
+        return Vector3.Dot(forward, to) < 0 ? angle + 180f : angle;
     }
 
     protected static bool IsPresent(IDefendable d) => d != null && (d is not EngineObject eo || eo);

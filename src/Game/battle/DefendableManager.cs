@@ -15,6 +15,7 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
     readonly List<IDefendable> _defendableList = new();
     readonly Dictionary<Collider, IDefendable> _colliderVsDefendablesDict = new(ReferenceEqualityComparer.Instance);
     readonly List<Collider> _colliderScratch = new();
+    System.Collections.ObjectModel.ReadOnlyCollection<IDefendable> _readOnlyList;
 
     public event Action<IDefendable> OnDefendableDie;
 
@@ -72,8 +73,8 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
         }
     }
 
-    /// <summary>Every unit still fighting, both sides, in registration order.</summary>
-    public IReadOnlyList<IDefendable> GetAllDefendables() => _defendableList;
+    /// <summary>Every unit still fighting, both sides, in registration order: a read-only window on the list, which shrinks at each death.</summary>
+    public IReadOnlyList<IDefendable> GetAllDefendables() => _readOnlyList ??= _defendableList.AsReadOnly();
 
     /// <summary>Copies the listed units of one side into <paramref name="results"/> (cleared first), without allocating.</summary>
     internal void CopyActiveDefendables(DefendableGroup groupName, List<IDefendable> results)

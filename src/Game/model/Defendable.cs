@@ -36,8 +36,8 @@ public class Defendable : IDefendable
         _lockDetails = other.LockDetails;
     }
 
-    /// <summary>A record with every value given; the catalogue loader builds records this way.</summary>
-    public Defendable(string id, string name, Sprite icon, bool locked, Abilities cost, bool advance,
+    /// <summary>A record with every value given; only the catalogue loader (and its tests) build records this way.</summary>
+    internal Defendable(string id, string name, Sprite icon, bool locked, Abilities cost, bool advance,
         Game.Defendable template, ProductLockDetails lockDetails)
     {
         _id = id;

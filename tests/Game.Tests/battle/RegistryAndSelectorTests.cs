@@ -30,6 +30,10 @@ public class RegistryAndSelectorTests
         Assert.Same(f.registry, p1.DefendableManager);
         Assert.Equal(new IDefendable[] { p1, e1, p2, e2 }, f.registry.GetAllDefendables());
         Assert.Equal(new IDefendable[] { e1, e2 }, f.registry.GetActiveDefendables(DefendableGroup.Enemy));
+        // callers read the registry's list but cannot change it
+        var all = f.registry.GetAllDefendables();
+        Assert.IsNotType<List<IDefendable>>(all);
+        Assert.Throws<NotSupportedException>(() => ((IList<IDefendable>)all).Clear());
 
         var seen = new List<(IDefendable unit, int enemiesLeft, bool listed)>();
         f.registry.OnDefendableDie += d => seen.Add((d, f.registry.GetActiveDefendables(DefendableGroup.Enemy).Count(), f.registry.GetAllDefendables().Contains(d)));
@@ -173,5 +177,52 @@ public class RegistryAndSelectorTests
 
         e.Damage(1000f, null);
         Assert.Null(ai.RequestForOpponent(asker));
+    }
+
+    /// <summary>A unit of some other make that gives no target sequence at all.</summary>
+    sealed class NoTargetsUnit : MonoBehaviour, IDefendable
+    {
+        public DefendableGroup group;
+        public float damage;
+        public List<IDefendable> inRange = new();
+        public event Action<IDefendable> OnDie { add { } remove { } }
+        public Model.IDefendable Model => null;
+        public DefendableGroup Group => group;
+        public IEnumerable<IDefendable> EnemiesInRange => inRange;
+        public IEnumerable<IDefendable> TargetDefendables => null;
+        public DefendableManager DefendableManager { get; set; }
+        public float SelectionForAttackFactor => 1f;
+        public bool Alive => true;
+        public bool Working => true;
+        public float Health => 1f;
+        public float DamageValue => damage;
+        public float Radius => 0.5f;
+        public TeamTitle TeamTitle { get; set; }
+        public void StartWorking() { }
+        public void StopWorking() { }
+        public void Damage(float val, IDefendable defendable) { }
+    }
+
+    [Fact]
+    public void An_opponent_without_a_target_sequence_never_counts_as_after_the_asker_and_is_crowded_by_its_range_list()
+    {
+        var f = new BattleFixture();
+        var asker = f.Spawn("p", BattleFixture.Melee(damage: 10f), Vector3.Zero, DefendableGroup.Player);
+        var ally = f.Spawn("p", BattleFixture.Melee(damage: 20f), new Vector3(0, 0, 4), DefendableGroup.Player);
+        var odd = new GameObject("odd").AddComponent<NoTargetsUnit>();
+        odd.group = DefendableGroup.Enemy;
+        odd.damage = 30f;
+        odd.transform.position = new Vector3(4, 0, 0);
+        odd.inRange.Add(asker); // in reach of the asker, yet not "after" it
+        odd.inRange.Add(ally);
+        var plain = f.Spawn("e", BattleFixture.Melee(damage: 25f), new Vector3(4, 0, 2), DefendableGroup.Enemy);
+        f.registry.Init(new DefendableManager.InitParams { Defendables = new IDefendable[] { asker, ally, odd, plain } });
+        var ai = Selector(f, DefendableGroup.Player, damage: 1, normalize: 0.5f);
+
+        // crowding falls back to the range list: 30 - (10 + 20) x 0.5 = 15, below the plain unit's 25
+        Assert.Equal(15f, ai.Score(odd, Vector3.Zero), 4);
+        Assert.Same(plain, ai.RequestForOpponent(asker));
+        odd.inRange.Clear();
+        Assert.Same(odd, ai.RequestForOpponent(asker));
     }
 }

@@ -207,4 +207,59 @@ public class UnitBehaviourTests
         f.host.Step(3);
         Assert.True(striker.anim.GetCurrentAnimatorStateInfo(0).IsName("Die"));
     }
+
+    [Theory]
+    [InlineData("add_OnDie")]
+    [InlineData("remove_OnDie")]
+    [InlineData("get_Model")]
+    [InlineData("get_Group")]
+    [InlineData("get_EnemiesInRange")]
+    [InlineData("get_DefendableManager")]
+    [InlineData("set_DefendableManager")]
+    [InlineData("get_SelectionForAttackFactor")]
+    [InlineData("get_Alive")]
+    [InlineData("get_Working")]
+    [InlineData("get_Health")]
+    [InlineData("get_DamageValue")]
+    [InlineData("get_Radius")]
+    [InlineData("get_TeamTitle")]
+    [InlineData("set_TeamTitle")]
+    [InlineData("StartWorking")]
+    [InlineData("StopWorking")]
+    [InlineData("Damage")]
+    [InlineData("get_initialized")]
+    [InlineData("Init")]
+    [InlineData("get_TargetDefendables")]
+    [InlineData("FixedUpdate")]
+    [InlineData("Attack")]
+    [InlineData("StartChasingCor")]
+    public void A_kind_may_override_every_shared_operation(string method)
+    {
+        var m = typeof(Defendable).GetMethod(method,
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly);
+        Assert.NotNull(m);
+        Assert.True(m.IsVirtual && !m.IsFinal, $"{method} is not overridable");
+    }
+
+    [Fact]
+    public void A_hurt_unit_turns_to_its_attacker_unless_the_one_it_last_faced_is_still_alive_in_reach()
+    {
+        var f = new BattleFixture();
+        var unit = f.Spawn("u", BattleFixture.Melee(damage: 10f, reach: 1.6f), Vector3.Zero, DefendableGroup.Player);
+        var near = f.Spawn("dummy", BattleFixture.Melee(damage: 0f), new Vector3(1.2f, 0, 0), DefendableGroup.Enemy);
+        var far = f.Spawn("dummy", BattleFixture.Melee(damage: 0f), new Vector3(0, 0, -5f), DefendableGroup.Enemy);
+        f.Register();
+        unit.StartWorking();
+        f.host.Step();
+        Assert.Equal(new IDefendable[] { near }, unit.EnemiesInRange);
+
+        unit.Damage(5f, far); // nobody faced yet: turns to the attacker, out of reach or not
+        Assert.True(Vector3.Distance(Vec.Back, unit.transform.forward) < 1e-3f);
+        unit.Damage(5f, near); // the one it faced is not in reach: turns again
+        Assert.True(Vector3.Distance(Vec.Right, unit.transform.forward) < 1e-3f);
+        unit.Damage(5f, far); // stays on the opponent it is fighting
+        Assert.True(Vector3.Distance(Vec.Right, unit.transform.forward) < 1e-3f);
+        Assert.Equal(85f, unit.Health);
+    }
 }

@@ -130,4 +130,14 @@ public class CatalogueTests
         Assert.Equal((src.id, src.name, src.icon, src.locked, src.manPower, src.ability1, src.ability2, src.advance, src.defendablePrefab, src.LockDetails),
             (copy.id, copy.name, copy.icon, copy.locked, copy.manPower, copy.ability1, copy.ability2, copy.advance, copy.defendablePrefab, copy.LockDetails));
     }
+
+    [Fact]
+    public void A_record_is_made_only_empty_or_as_a_copy_of_another_unit_description()
+    {
+        var shapes = typeof(Model.Defendable).GetConstructors()
+            .Select(c => string.Join(",", c.GetParameters().Select(p => p.ParameterType.Name)))
+            .OrderBy(x => x);
+        Assert.Equal(new[] { "", nameof(Model.IDefendable) }, shapes);
+        Assert.All(typeof(Model.Defendable).GetProperties(), p => Assert.False(p.CanWrite, p.Name));
+    }
 }
