@@ -114,6 +114,8 @@ public class SharedPanelsTests
         Assert.True(panel.gameObject.activeSelf);
         Assert.All(panel.ObjsToDisable, o => Assert.True(o.activeSelf));
         Assert.False(panel.ContinueBtn.activeSelf);
+        // the bar itself comes back too, or every later load would run without one
+        Assert.True(panel.slider.gameObject.activeInHierarchy);
     }
 
     [Fact]

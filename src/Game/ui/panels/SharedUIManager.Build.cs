@@ -127,7 +127,8 @@ public partial class SharedUIManager
         script.slider = slider;
         script.ContinueBtn = cont.gameObject;
         script.IconWithTextGM = picture.gameObject;
-        script.ObjsToDisable = new List<GameObject> { hint.gameObject };
+        // Init shows these again at every load; the continue state hides the bar, so it belongs here too
+        script.ObjsToDisable = new List<GameObject> { bar.gameObject, hint.gameObject };
         panel.gameObject.SetActive(false);
         return script;
     }
