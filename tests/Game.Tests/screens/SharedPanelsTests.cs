@@ -114,6 +114,8 @@ public class SharedPanelsTests
         Assert.True(panel.gameObject.activeSelf);
         Assert.All(panel.ObjsToDisable, o => Assert.True(o.activeSelf));
         Assert.False(panel.ContinueBtn.activeSelf);
+        // the bar itself comes back too, or every later load would run without one
+        Assert.True(panel.slider.gameObject.activeInHierarchy);
     }
 
     [Fact]
@@ -135,6 +137,50 @@ public class SharedPanelsTests
         Assert.True(fade.Img.color.a <= 0.02f);
         host.Step();
         Assert.False(fade.gameObject.activeSelf);
+    }
+
+    static Rect ScreenRect(Component c) => ((RectTransform)c.transform).GetScreenRect();
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Dialog_buttons_in_use_sit_centred_under_the_message_and_the_icon_clears_the_title(int buttons)
+    {
+        var host = new HeadlessHost(1f / 30f);
+        var ui = SharedUIManager.Create();
+        var icon = PanelKit.PositiveSprite;
+        if (buttons == 1) ui.PopUp.ShowInfoWithIcon("New unit", "The Archer joins your army.", null, icon);
+        else ui.PopUp.ShowAsConfirmation("Unlock", "Spend 250 coins?", null, icon);
+        Assert.True(host.RunUntil(() => ui.PopUp.CurrentShowState == ShowState.Show, 1f));
+
+        var card = ScreenRect(ui.PopUp.transform.Find(PanelKit.CARD));
+        var used = ui.PopUp.ButtonWidgets.Where(b => b.gameObject.activeSelf).Select(ScreenRect).ToList();
+        Assert.Equal(buttons, used.Count);
+        float left = used.Min(r => r.x), right = used.Max(r => r.x + r.width);
+        Assert.Equal(card.x + card.width / 2f, (left + right) / 2f, 0);
+        Assert.All(used, r => Assert.True(r.y >= ScreenRect(ui.PopUp.MessageText).y));
+
+        var iconRect = ScreenRect(ui.PopUp.IconImage);
+        Assert.True(iconRect.y + iconRect.height <= ScreenRect(ui.PopUp.TitleText).y, "icon overlaps the title");
+        Assert.True(Inside(iconRect, new Rect(0, 0, Screen.width, Screen.height)));
+    }
+
+    [Fact]
+    public void Long_dialog_texts_shrink_to_fit_instead_of_being_cut_off()
+    {
+        var host = new HeadlessHost(1f / 30f);
+        var ui = SharedUIManager.Create();
+        string title = "A considerably longer title that would not fit the card";
+        string message = string.Concat(Enumerable.Repeat("A long message that keeps going for a while. ", 9));
+        ui.PopUp.ShowAsInfo(title, message);
+        host.Step(2);
+
+        foreach (var (text, full) in new[] { (ui.PopUp.TitleText, title), (ui.PopUp.MessageText, message) })
+        {
+            var layout = text.layout;
+            Assert.True(layout.height <= text.rectTransform.rect.height + 0.01f, text.name);
+            Assert.Equal(full.Replace(" ", ""), string.Concat(layout.lines.Select(l => l.text)).Replace(" ", ""));
+        }
     }
 
     static bool Inside(Rect inner, Rect outer) =>

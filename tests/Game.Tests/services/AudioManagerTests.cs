@@ -169,6 +169,10 @@ public class AudioManagerTests
         host.Step(60);
         Assert.Same(audio.clipBattleLoop, audio.audioSource.clip);
         Assert.True(audio.audioSource.isPlaying);
+
+        // the splash setting audio up afterwards keeps the one fade runner
+        audio.InitAudio();
+        Assert.Single(go.GetComponents<TransformCoroutine>());
     }
 
     [Theory]

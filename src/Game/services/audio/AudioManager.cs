@@ -64,7 +64,8 @@ public class AudioManager : Singleton<AudioManager>
         if (isInit) return;
         EnsureChannel();
         audioSource.volume = 0f;
-        transformCoroutine = TransformCoroutine.Create(gameObject, false);
+        // battle code may have made the runner already; a second one would hold fades the first cannot stop
+        if (!transformCoroutine) transformCoroutine = TransformCoroutine.Create(gameObject, false);
         PlayMainSceneSound();
         FadeIn();
         isInit = true;

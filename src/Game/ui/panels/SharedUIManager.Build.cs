@@ -49,23 +49,38 @@ public partial class SharedUIManager
             new Vector2(-48, 44), new Vector2(0.5f, 0f)), "", 32, UiTheme.TextColor, bold: true);
         var message = PanelKit.Label(PanelKit.Rect("Message", card, new Vector2(0, 0), new Vector2(1, 1),
             new Vector2(0, 6), new Vector2(-64, -200)), "", 22, UiTheme.MutedText);
+        // screens write their own texts; a long one shrinks to fit the card instead of being cut off
+        FitText(title, 18);
+        FitText(message, 14);
         return (panel, card, title, message);
+    }
+
+    static void FitText(Text text, int minSize)
+    {
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = minSize;
+        text.resizeTextMaxSize = text.fontSize;
     }
 
     static PopUpDialog BuildPopUp(Transform parent)
     {
         var (panel, card, title, message) = DialogFrame(parent, "PopUpDialog", new Vector2(600, 360));
-        var icon = PanelKit.At("Icon", card, new Vector2(0.5f, 0f), new Vector2(72, 72), new Vector2(0, 0));
+        // a badge standing just above the card, clear of the title
+        var icon = PanelKit.Rect("Icon", card, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, -8),
+            new Vector2(72, 72), new Vector2(0.5f, 1f));
         var iconImage = PanelKit.Fill(icon, Color.white, raycast: false);
-        icon.pivot = new Vector2(0.5f, 0.5f);
         icon.gameObject.SetActive(false);
 
-        // three widgets side by side; a confirmation uses two, an information one
+        // three widgets in a row that centres the ones in use: a confirmation shows two, an information one
+        var row = PanelKit.At("Buttons", card, new Vector2(0.5f, 1f), new Vector2(552, UiTheme.ButtonHeight), new Vector2(0, -52));
+        var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.childAlignment = TextAnchor.MiddleCenter;
+        layout.spacing = 20f;
+        layout.childControlWidth = layout.childControlHeight = false;
+        layout.childForceExpandWidth = layout.childForceExpandHeight = false;
         var buttons = new List<Button>();
-        float[] xs = { -190f, 0f, 190f };
-        for (int i = 0; i < xs.Length; i++)
-            buttons.Add(PanelKit.Button("Button" + i, card, "", i == 1, new Vector2(0.5f, 1f), new Vector2(170, UiTheme.ButtonHeight),
-                new Vector2(xs[i], -52)));
+        for (int i = 0; i < 3; i++)
+            buttons.Add(PanelKit.Button("Button" + i, row, "", i == 1, new Vector2(0.5f, 0.5f), new Vector2(170, UiTheme.ButtonHeight)));
 
         var dialog = panel.gameObject.AddComponent<PopUpDialog>();
         dialog.SetWidgets(title, message, iconImage, buttons, PanelKit.PositiveSprite, PanelKit.NegativeSprite);
@@ -127,7 +142,8 @@ public partial class SharedUIManager
         script.slider = slider;
         script.ContinueBtn = cont.gameObject;
         script.IconWithTextGM = picture.gameObject;
-        script.ObjsToDisable = new List<GameObject> { hint.gameObject };
+        // Init shows these again at every load; the continue state hides the bar, so it belongs here too
+        script.ObjsToDisable = new List<GameObject> { bar.gameObject, hint.gameObject };
         panel.gameObject.SetActive(false);
         return script;
     }
