@@ -5,11 +5,11 @@
 /// </summary>
 public partial class GameManager : MonoBehaviour
 {
-    public const string MapSceneName = "MapScene";
-    public const string GameSceneName = "GameScene";
-    public const string MainMenuSceneName = "MainMenu";
+    public const string MapSceneName = Model.Constants.SCENE_MAP;
+    public const string GameSceneName = Model.Constants.SCENE_GAME;
+    public const string MainMenuSceneName = Model.Constants.SCENE_MAIN;
     // the splash is always loaded by this literal, never by its member name
-    public const string SplashSceneName = "LoadingScene";
+    public const string SplashSceneName = Model.Constants.SCENE_SPLASH;
     public const string TOTAL_GAME_COUNT_KEY = "TOTAL_GAME_COUNT";
 
     public static GameManager Instance { get; private set; }

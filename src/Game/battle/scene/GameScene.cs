@@ -7,7 +7,7 @@ namespace Game;
 /// </summary>
 public static class GameScene
 {
-    public const string NAME = "GameScene";
+    public const string NAME = Model.Constants.SCENE_GAME;
 
     /// <summary>Where the rig rests: behind the player's flank, high enough to see both armies.</summary>
     public static readonly Vector3 RIG_POSITION = new(0f, 25f, -27f);

@@ -6,7 +6,7 @@
 /// </summary>
 public partial class SharedUIManager : Singleton<SharedUIManager>
 {
-    public const string GAME_START_COUNT = "GAME_START_COUNTER";
+    public const string GAME_START_COUNT = Model.Constants.GAME_START_COUNT;
     public const string GDPR_SHOWED_EVENT = "Gdpr Dialog showed";
 
     // the consent dialog component; typed loosely until the consent screen exists
