@@ -104,11 +104,12 @@ public class CameraControllerTests
         var r = Make();
         r.Camera.PitchSpeed = 1f;
         r.Camera.YawSpeed = 1f;
-        for (int i = 0; i < 10; i++) r.Drag.OnDrag(Move(100, 100));
+        // a drag up the screen (smaller y) pitches the rig down, toward the ground
+        for (int i = 0; i < 10; i++) r.Drag.OnDrag(Move(100, -100));
         var e = r.Camera.transform.localEulerAngles;
         Assert.Equal(70f, e.X, 2);
         Assert.Equal(280f, e.Y, 2); // 1000 degrees of yaw wraps to 280
-        for (int i = 0; i < 10; i++) r.Drag.OnDrag(Move(0, -100));
+        for (int i = 0; i < 10; i++) r.Drag.OnDrag(Move(0, 100));
         Assert.Equal(10f, r.Camera.transform.localEulerAngles.X, 2);
     }
 

@@ -137,6 +137,29 @@ public class LevelManagerTests
     }
 }
 
+public class BattleStartReportTests
+{
+    [Theory]
+    [InlineData(GameMode.Level, 3)]
+    [InlineData(GameMode.Custom, 0)]
+    public void The_start_reports_the_level_number_and_a_custom_battle_reports_none(GameMode mode, int levelNo)
+    {
+        var player = BattleSceneFixture.Map((0, 0, "swordsman"));
+        var enemy = BattleSceneFixture.Map((0, 0, "e_swordsman"));
+        // the catalogue is there once the fixture has opened a first (silent) battle
+        using var f = new BattleSceneFixture(player, enemy, viewMapOnly: true);
+        f.Open(player, enemy, level: levelNo > 0 ? ResourceManager.GetLevel(levelNo) : null, mode: mode);
+        f.SkipAndStart();
+        string path = System.IO.Path.Combine(Application.persistentDataPath, AnalyticsLog.FILE_NAME);
+        var starts = (System.IO.File.Exists(path) ? System.IO.File.ReadAllLines(path) : Array.Empty<string>())
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("event").GetString() == "level_start")
+            .Select(e => e.GetProperty("data").GetProperty("level").GetInt32())
+            .ToList();
+        Assert.Equal(levelNo > 0 ? new[] { levelNo } : Array.Empty<int>(), starts);
+    }
+}
+
 public class BattleControlsTests
 {
     static readonly string[,] One = BattleSceneFixture.Map((0, 0, "swordsman"));

@@ -82,7 +82,8 @@ public class CameraController : MonoBehaviour
         if (!Active) return;
         var t = transform;
         var angles = t.localEulerAngles;
-        float pitch = Signed(angles.X) + e.delta.Y * _pitchSpeed;
+        // screen y grows downward; a drag up the screen is a positive vertical movement, as for the joystick
+        float pitch = Signed(angles.X) - e.delta.Y * _pitchSpeed;
         pitch = Mathf.Clamp(pitch, _pitchBound.X, _pitchBound.Y);
         float yaw = Signed(angles.Y) + e.delta.X * _yawSpeed;
         t.localEulerAngles = new Vector3(pitch, yaw, angles.Z);

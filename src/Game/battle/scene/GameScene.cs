@@ -9,9 +9,9 @@ public static class GameScene
 {
     public const string NAME = Model.Constants.SCENE_GAME;
 
-    /// <summary>Where the rig rests: behind the player's flank, high enough to see both armies.</summary>
-    public static readonly Vector3 RIG_POSITION = new(0f, 25f, -27f);
-    public static readonly Vector3 RIG_ANGLES = new(46f, 0f, 0f);
+    /// <summary>Where the rig rests: off the field's long side, as close and low as keeps every cell of both armies in view.</summary>
+    public static readonly Vector3 RIG_POSITION = new(0f, 16f, -23.5f);
+    public static readonly Vector3 RIG_ANGLES = new(40f, 0f, 0f);
 
     public static void Register(int buildIndex)
     {
@@ -85,32 +85,35 @@ public static class GameScene
         return (stick, drag);
     }
 
-    // Authored flights: each point is placed and turned to look at a spot on the field.
+    // Authored flights: each point is placed and turned to look at a spot on the field. They pass
+    // close over the ranks, where the armies stand whatever the maps hold (each half spans x 1 to 21).
     static readonly (Vector3 at, Vector3 look, float speed)[][] PATHS =
     {
-        // along the blue army's flank, across the front and out over the red one
+        // low down the sand between the two front lines, then up and round to look back over the red army
         new[]
         {
-            (new Vector3(-36f, 6f, -16f), new Vector3(-12f, 0f, 0f), 8f),
-            (new Vector3(-28f, 8f, 15f), new Vector3(-10f, 0f, 0f), 12f),
-            (new Vector3(0f, 13f, 19f), new Vector3(0f, 0f, 0f), 14f),
-            (new Vector3(26f, 10f, 14f), new Vector3(12f, 0f, 0f), 10f),
+            (new Vector3(0f, 3.5f, -26f), new Vector3(0f, 1f, 0f), 5f),
+            (new Vector3(0f, 4f, -6f), new Vector3(0f, 1f, 10f), 7f),
+            (new Vector3(5f, 7f, 10f), new Vector3(10f, 0f, 2f), 9f),
+            (new Vector3(24f, 13f, 17f), new Vector3(3f, 0f, 0f), 10f),
         },
-        // high over the middle, then down the red ranks toward the blue ones
+        // over the blue army's shoulders, round the far side, and over the red army's toward the blue
         new[]
         {
-            (new Vector3(0f, 34f, -30f), new Vector3(0f, 0f, 0f), 10f),
-            (new Vector3(34f, 12f, -12f), new Vector3(12f, 0f, 0f), 14f),
-            (new Vector3(30f, 9f, 14f), new Vector3(10f, 0f, 0f), 12f),
-            (new Vector3(-6f, 15f, 18f), new Vector3(-12f, 0f, 0f), 10f),
+            (new Vector3(-31f, 5f, -7f), new Vector3(0f, 1f, 0f), 8f),
+            (new Vector3(-27f, 7f, 13f), new Vector3(-10f, 0f, 0f), 12f),
+            (new Vector3(0f, 10f, 21f), new Vector3(0f, 0f, 0f), 14f),
+            (new Vector3(27f, 7f, 13f), new Vector3(10f, 0f, 0f), 12f),
+            (new Vector3(31f, 5f, -7f), new Vector3(0f, 1f, 0f), 8f),
         },
-        // a wide low arc round the red army's end of the field
+        // down from high above the near side onto the blue ranks, then low along the front of the field to the red ones
         new[]
         {
-            (new Vector3(44f, 7f, 0f), new Vector3(0f, 0f, 0f), 9f),
-            (new Vector3(32f, 9f, -20f), new Vector3(8f, 0f, 0f), 13f),
-            (new Vector3(0f, 12f, -24f), new Vector3(0f, 0f, 0f), 13f),
-            (new Vector3(-32f, 11f, -14f), new Vector3(-10f, 0f, 0f), 9f),
+            (new Vector3(0f, 30f, -30f), new Vector3(0f, 0f, 0f), 12f),
+            (new Vector3(-18f, 9f, -17f), new Vector3(-11f, 0f, -2f), 12f),
+            (new Vector3(0f, 7f, -16f), new Vector3(0f, 1f, 0f), 10f),
+            (new Vector3(18f, 9f, -17f), new Vector3(11f, 0f, -2f), 12f),
+            (new Vector3(30f, 9f, -4f), new Vector3(10f, 0f, 0f), 10f),
         },
     };
 
