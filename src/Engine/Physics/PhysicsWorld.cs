@@ -29,6 +29,11 @@ internal static class PhysicsWorld
 
     struct Footprint { public float minX, minZ, maxX, maxZ; }
 
+    // the same boxes once more, one array per coordinate, for the wide scan that tests eight slots at a time;
+    // a box with a NaN is stored as the whole space, so it always goes on to the exact test
+    static float[] _minX = new float[256], _minY = new float[256], _minZ = new float[256];
+    static float[] _maxX = new float[256], _maxY = new float[256], _maxZ = new float[256];
+
     const int Generic = 0, SphereShape = 1, CapsuleShape = 2;
 
     struct Shape
@@ -136,6 +141,12 @@ internal static class PhysicsWorld
                 Array.Resize(ref _slots, _slots.Length * 2);
                 Array.Resize(ref _shapes, _slots.Length);
                 Array.Resize(ref _footprints, _slots.Length);
+                Array.Resize(ref _minX, _slots.Length);
+                Array.Resize(ref _minY, _slots.Length);
+                Array.Resize(ref _minZ, _slots.Length);
+                Array.Resize(ref _maxX, _slots.Length);
+                Array.Resize(ref _maxY, _slots.Length);
+                Array.Resize(ref _maxZ, _slots.Length);
             }
         }
         c._registered = true;
@@ -221,6 +232,16 @@ internal static class PhysicsWorld
 
     internal static void Rebin(Collider c)
     {
+        int slot = c._slot;
+        var lo = c._aabbMin;
+        var hi = c._aabbMax;
+        if (float.IsNaN(lo.X + lo.Y + lo.Z + hi.X + hi.Y + hi.Z))
+        {
+            lo = new Vector3(float.NegativeInfinity);
+            hi = new Vector3(float.PositiveInfinity);
+        }
+        _minX[slot] = lo.X; _minY[slot] = lo.Y; _minZ[slot] = lo.Z;
+        _maxX[slot] = hi.X; _maxY[slot] = hi.Y; _maxZ[slot] = hi.Z;
         _footprints[c._slot] = new Footprint { minX = c._aabbMin.X, minZ = c._aabbMin.Z, maxX = c._aabbMax.X, maxZ = c._aabbMax.Z };
         ref var shape = ref _shapes[c._slot];
         shape.min = c._aabbMin;
@@ -326,6 +347,8 @@ internal static class PhysicsWorld
         // a query that covers much of the world is cheaper as a plain scan of the flat shapes
         if (!CellRange(p.X - radius, p.Z - radius, p.X + radius, p.Z + radius, Math.Max(_live / ScanShare, 9), out int x0, out int z0, out int x1, out int z1))
         {
+            if (Vector256.IsHardwareAccelerated && float.IsFinite(r2) && float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z))
+                return WideScan(p, r2, sureR2, layerMask, ref results, max, grow);
             for (int s = 0, count = _slotCount; s < count; s++)
             {
                 if (!NearBox(footprints, shapes, s, p, q, flip, r2)) continue;
@@ -374,6 +397,54 @@ internal static class PhysicsWorld
                     Array.Clear(marks, w + 1, hi - w); // the marks not walked yet
                     return n;
                 }
+            }
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// The scan of every slot, eight at a time: the distance from the centre to each box and to its
+    /// farthest corner, so that only boxes the sphere reaches are looked at, and only those it does
+    /// not surely contain get the exact test.
+    /// </summary>
+    static int WideScan(Vector3 p, float r2, float sureR2, int layerMask, ref Collider[] results, int max, bool grow)
+    {
+        int n = 0, count = _slotCount;
+        var slots = _slots;
+        var shapes = _shapes;
+        var px = Vector256.Create(p.X);
+        var py = Vector256.Create(p.Y);
+        var pz = Vector256.Create(p.Z);
+        var reach = Vector256.Create(r2);
+        var sure = Vector256.Create(sureR2);
+        ref float minX = ref MemoryMarshal.GetArrayDataReference(_minX), minY = ref MemoryMarshal.GetArrayDataReference(_minY);
+        ref float minZ = ref MemoryMarshal.GetArrayDataReference(_minZ), maxX = ref MemoryMarshal.GetArrayDataReference(_maxX);
+        ref float maxY = ref MemoryMarshal.GetArrayDataReference(_maxY), maxZ = ref MemoryMarshal.GetArrayDataReference(_maxZ);
+        // the arrays' lengths are multiples of eight, so the last block reads past the count but never past the end
+        for (int b = 0; b < count; b += 8)
+        {
+            nuint at = (nuint)b;
+            Vector256<float> lx = Vector256.LoadUnsafe(ref minX, at), ly = Vector256.LoadUnsafe(ref minY, at), lz = Vector256.LoadUnsafe(ref minZ, at);
+            Vector256<float> hx = Vector256.LoadUnsafe(ref maxX, at), hy = Vector256.LoadUnsafe(ref maxY, at), hz = Vector256.LoadUnsafe(ref maxZ, at);
+            var dx = Vector256.MaxNative(Vector256.MaxNative(lx - px, px - hx), Vector256<float>.Zero);
+            var dy = Vector256.MaxNative(Vector256.MaxNative(ly - py, py - hy), Vector256<float>.Zero);
+            var dz = Vector256.MaxNative(Vector256.MaxNative(lz - pz, pz - hz), Vector256<float>.Zero);
+            uint near = Vector256.LessThanOrEqual(dx * dx + dy * dy + dz * dz, reach).ExtractMostSignificantBits();
+            if (count - b < 8) near &= (1u << (count - b)) - 1;
+            if (near == 0) continue;
+            var fx = Vector256.MaxNative(Vector256.Abs(lx - px), Vector256.Abs(hx - px));
+            var fy = Vector256.MaxNative(Vector256.Abs(ly - py), Vector256.Abs(hy - py));
+            var fz = Vector256.MaxNative(Vector256.Abs(lz - pz), Vector256.Abs(hz - pz));
+            uint inside = Vector256.LessThanOrEqual(fx * fx + fy * fy + fz * fz, sure).ExtractMostSignificantBits();
+            while (near != 0)
+            {
+                int k = BitOperations.TrailingZeroCount(near);
+                near &= near - 1;
+                int s = b + k;
+                var c = slots[s];
+                if (c == null || !InMask(c, layerMask)) continue;
+                if ((inside & (1u << k)) == 0 && !TouchesExactly(ref shapes[s], s, p, r2)) continue;
+                if (!Emit(ref results, ref n, max, grow, c)) return n;
             }
         }
         return n;
