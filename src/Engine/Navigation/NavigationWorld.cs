@@ -34,6 +34,7 @@ internal static class NavigationWorld
     static int[] _cellNext = new int[64];
     static int[] _cellHead = new int[128];
     static float _cellSize = 1f;
+    static readonly int[] _visit = new int[9];
 
     internal static int AgentCount => _agents.Count;
 
@@ -220,20 +221,33 @@ internal static class NavigationWorld
         var steer = Vector2.Zero;
         int steered = 0, contacts = 0;
         int cx = Cell(p.X), cz = Cell(p.Y);
+        // beyond this a neighbour neither touches nor blocks nor steers this agent
+        float cutExtra = moving ? MathF.Max(look, ContactMargin) : ContactMargin;
 
+        // the nine cells' buckets in visiting order; neighbouring cells may share a bucket, visited once
+        var buckets = _visit;
+        int bucketCount = 0;
         for (int x = cx - 1; x <= cx + 1; x++)
         {
             for (int z = cz - 1; z <= cz + 1; z++)
             {
-                int b = Bucket(x, z);
-                // neighbouring cells may share a bucket; visit each bucket once
-                if (AlreadyVisited(b, cx, cz, x, z)) continue;
-                for (int j = _cellHead[b]; j >= 0; j = _cellNext[j])
+                int b = Bucket(x, z), k = 0;
+                while (k < bucketCount && buckets[k] != b) k++;
+                if (k == bucketCount) buckets[bucketCount++] = b;
+            }
+        }
+
+        for (int bi = 0; bi < bucketCount; bi++)
+        {
+            {
+                for (int j = _cellHead[buckets[bi]]; j >= 0; j = _cellNext[j])
                 {
                     if (j == i) continue;
                     var rel = _pos[j] - p;
                     float rsum = ri + _radius[j];
                     float d2 = rel.LengthSquared();
+                    float cut = rsum + cutExtra;
+                    if (d2 >= cut * cut) continue;
                     float reach = rsum + ContactMargin;
                     // each touching pair is kept once, by its lower index
                     if (j > i && d2 < reach * reach && contacts < MaxContacts) _contacts[i * MaxContacts + contacts++] = j;
@@ -269,19 +283,6 @@ internal static class NavigationWorld
         var turned = dir + steer * SteerStrength;
         float tl = turned.Length();
         return tl > 1e-6f ? turned * (wantSpeed / tl) : want;
-    }
-
-    static bool AlreadyVisited(int bucket, int cx, int cz, int x, int z)
-    {
-        for (int px = cx - 1; px <= x; px++)
-        {
-            for (int pz = cz - 1; pz <= cz + 1; pz++)
-            {
-                if (px == x && pz == z) return false;
-                if (Bucket(px, pz) == bucket) return true;
-            }
-        }
-        return false;
     }
 
     /// <summary>One pass of pushing overlapping pairs apart.</summary>
