@@ -25,6 +25,10 @@ internal static class PhysicsWorld
     static Collider[] _slots = new Collider[256];
     // world shapes by slot, so a query reads one flat array and calls into a collider only for shapes it cannot test itself
     static Shape[] _shapes = new Shape[256];
+    // each slot's transform and the pose stamp its shape was last built from, so the check for moved
+    // colliders walks two flat arrays and the transforms instead of every collider
+    static Transform[] _transforms = new Transform[256];
+    static int[] _stamps = new int[256];
     static Footprint[] _footprints = new Footprint[256]; // the boxes on the ground plane alone: most misses end on these 16 bytes
 
     struct Footprint { public float minX, minZ, maxX, maxZ; }
@@ -112,6 +116,7 @@ internal static class PhysicsWorld
     internal static void Reset()
     {
         Array.Clear(_slots);
+        Array.Clear(_transforms);
         _slotCount = _live = 0;
         _oversized.Clear();
         _bodies.Clear();
@@ -140,6 +145,8 @@ internal static class PhysicsWorld
             {
                 Array.Resize(ref _slots, _slots.Length * 2);
                 Array.Resize(ref _shapes, _slots.Length);
+                Array.Resize(ref _transforms, _slots.Length);
+                Array.Resize(ref _stamps, _slots.Length);
                 Array.Resize(ref _footprints, _slots.Length);
                 Array.Resize(ref _minX, _slots.Length);
                 Array.Resize(ref _minY, _slots.Length);
@@ -152,6 +159,7 @@ internal static class PhysicsWorld
         c._registered = true;
         c._slot = _slotCount;
         c._binned = false;
+        _transforms[_slotCount] = c.transform;
         _slots[_slotCount++] = c; // always at the end, so slot order is enabling order
         _live++;
         if (_marks.Length * 64 < _slots.Length) Array.Resize(ref _marks, (_slots.Length + 63) / 64);
@@ -165,6 +173,7 @@ internal static class PhysicsWorld
         Unbin(c);
         c._registered = false;
         _slots[c._slot] = null;
+        _transforms[c._slot] = null;
         c._slot = -1;
         _live--;
         if (_live == 0) _slotCount = 0;
@@ -179,10 +188,12 @@ internal static class PhysicsWorld
             var c = _slots[i];
             if (c == null) continue;
             _slots[j] = c;
+            _transforms[j] = _transforms[i];
             c._slot = j++;
             c._binned = false;
         }
         Array.Clear(_slots, j, _slotCount - j);
+        Array.Clear(_transforms, j, _slotCount - j);
         _slotCount = j;
         ClearBuckets();
         _oversized.Clear();
@@ -209,7 +220,22 @@ internal static class PhysicsWorld
     internal static void Sync()
     {
         if (!_dirty && _syncedChange == Transform._changeCount) return;
-        for (int i = 0; i < _slotCount; i++) _slots[i]?.Refresh();
+        if (_dirty) for (int i = 0; i < _slotCount; i++) _slots[i]?.Refresh(); // shapes changed too
+        else
+        {
+            // the same newest-stamp test as Collider.Refresh, without touching the colliders that did not move
+            var transforms = _transforms;
+            var stamps = _stamps;
+            for (int i = 0, count = _slotCount; i < count; i++)
+            {
+                var t = transforms[i];
+                if (t == null) continue;
+                int stamp = t._version;
+                for (var p = t._parent; p != null; p = p._parent)
+                    if (p._version - stamp > 0) stamp = p._version;
+                if (stamp != stamps[i]) _slots[i].Refresh();
+            }
+        }
         _syncedChange = Transform._changeCount;
         _dirty = false;
     }
@@ -233,6 +259,7 @@ internal static class PhysicsWorld
     internal static void Rebin(Collider c)
     {
         int slot = c._slot;
+        _stamps[slot] = c._poseStamp;
         var lo = c._aabbMin;
         var hi = c._aabbMax;
         if (float.IsNaN(lo.X + lo.Y + lo.Z + hi.X + hi.Y + hi.Z))
