@@ -124,6 +124,7 @@ internal static class PhysicsWorld
         Array.Clear(_marks);
         _syncedChange = -1;
         _dirty = true;
+        Transform.ClearMoved();
         Array.Clear(Hits);
         Physics.Reset();
     }
@@ -159,7 +160,9 @@ internal static class PhysicsWorld
         c._registered = true;
         c._slot = _slotCount;
         c._binned = false;
-        _transforms[_slotCount] = c.transform;
+        var xf = c.transform;
+        xf?.WatchForColliders();
+        _transforms[_slotCount] = xf;
         _slots[_slotCount++] = c; // always at the end, so slot order is enabling order
         _live++;
         if (_marks.Length * 64 < _slots.Length) Array.Resize(ref _marks, (_slots.Length + 63) / 64);
@@ -221,6 +224,19 @@ internal static class PhysicsWorld
     {
         if (!_dirty && _syncedChange == Transform._changeCount) return;
         if (_dirty) for (int i = 0; i < _slotCount; i++) _slots[i]?.Refresh(); // shapes changed too
+        else if (!Transform._aboveCollidersMoved)
+        {
+            // only the queued carriers can have moved: refresh their colliders alone
+            var moved = Transform._movedCarriers;
+            for (int m = 0, count = Transform._movedCarrierCount; m < count; m++)
+            {
+                var go = moved[m].gameObject;
+                if (go == null) continue;
+                var components = go._components;
+                for (int k = 0; k < components.Count; k++)
+                    if (components[k] is Collider { _registered: true } c) c.Refresh();
+            }
+        }
         else
         {
             // the same newest-stamp test as Collider.Refresh, without touching the colliders that did not move
@@ -238,6 +254,7 @@ internal static class PhysicsWorld
         }
         _syncedChange = Transform._changeCount;
         _dirty = false;
+        Transform.ClearMoved();
     }
 
     // ---------------------------------------------------------------- grid
