@@ -122,7 +122,9 @@ internal static class NavigationWorld
             _next[i] = _pos[i] + v * dt;
         }
 
-        for (int pass = 0; pass < SolverPasses; pass++) Separate(n);
+        // a pass that finds no overlap leaves nothing for the next ones to do
+        for (int pass = 0; pass < SolverPasses; pass++)
+            if (!Separate(n)) break;
 
         for (int i = 0; i < n; i++)
         {
@@ -243,6 +245,7 @@ internal static class NavigationWorld
                 for (int j = _cellHead[buckets[bi]]; j >= 0; j = _cellNext[j])
                 {
                     if (j == i) continue;
+                    if (!moving && j < i) continue; // an agent at rest only keeps its contacts, and those by the lower index
                     var rel = _pos[j] - p;
                     float rsum = ri + _radius[j];
                     float d2 = rel.LengthSquared();
@@ -285,9 +288,10 @@ internal static class NavigationWorld
         return tl > 1e-6f ? turned * (wantSpeed / tl) : want;
     }
 
-    /// <summary>One pass of pushing overlapping pairs apart.</summary>
-    static void Separate(int n)
+    /// <summary>One pass of pushing overlapping pairs apart; false when no pair overlapped.</summary>
+    static bool Separate(int n)
     {
+        bool pushed = false;
         for (int i = 0; i < n; i++)
         {
             int count = _contactCount[i];
@@ -309,11 +313,13 @@ internal static class NavigationWorld
                     if (i > j) normal = -normal;
                 }
                 float overlap = rsum - d;
+                pushed = true;
                 Shares(i, j, out float si, out float sj);
                 _next[i] -= normal * (overlap * si);
                 _next[j] += normal * (overlap * sj);
             }
         }
+        return pushed;
     }
 
     static void Shares(int i, int j, out float si, out float sj)
