@@ -30,7 +30,7 @@ public class Transform : Component, IEnumerable<Transform>
     int _queuedIn;
     internal static Transform[] _movedCarriers = new Transform[256];
     internal static int _movedCarrierCount, _moveRound = 1;
-    internal static bool _aboveCollidersMoved;
+    internal static bool _aboveCollidersMoved, _carrierReplaced;
 
     void Changed()
     {
@@ -266,6 +266,7 @@ public class Transform : Component, IEnumerable<Transform>
         t._localScale = _localScale;
         t._carriesColliders |= _carriesColliders;
         t._aboveColliders |= _aboveColliders;
+        if (_carriesColliders) _carrierReplaced = true; // physics keeps the transforms of its colliders
         t._parent = _parent;
         t._children.AddRange(_children);
         if (_parent != null) _parent._children[_parent._children.IndexOf(this)] = t;
