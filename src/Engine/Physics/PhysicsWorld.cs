@@ -222,6 +222,13 @@ internal static class PhysicsWorld
     /// <summary>Refreshes every collider whose placement or shape changed since the last query.</summary>
     internal static void Sync()
     {
+        if (Transform._carrierReplaced)
+        {
+            // an object swapped its transform for another kind: look the colliders' transforms up again
+            Transform._carrierReplaced = false;
+            for (int i = 0; i < _slotCount; i++) _transforms[i] = _slots[i]?.transform;
+            _dirty = true;
+        }
         if (!_dirty && _syncedChange == Transform._changeCount) return;
         if (_dirty) for (int i = 0; i < _slotCount; i++) _slots[i]?.Refresh(); // shapes changed too
         else if (!Transform._aboveCollidersMoved)

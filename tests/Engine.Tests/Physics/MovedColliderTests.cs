@@ -14,7 +14,7 @@ public class MovedColliderTests
     {
         "own position", "own rotation", "parent position", "grandparent position",
         "reparented under a moved parent", "parent reparented under a moved grandparent",
-        "parent scaled", "sibling collider on the same object",
+        "parent scaled", "sibling collider on the same object", "transform swapped for a rect transform",
     };
 
     [Theory]
@@ -59,6 +59,14 @@ public class MovedColliderTests
             case "parent scaled":
                 parent.localScale = new Vector3(10f, 10f, 10f);
                 to = new Vector3(0f, 0f, 10f);
+                break;
+            case "transform swapped for a rect transform":
+                go.AddComponent<RectTransform>();
+                Assert.Equal(1, Count(new Vector3(0f, 0f, 1f), 0.5f, target)); // a query in between takes the swap in
+                var holder = new GameObject("holder").transform;
+                bystander.transform.SetParent(holder, true);
+                go.transform.position = to;
+                holder.position = new Vector3(-1f, 0f, 0f); // something above another collider moves in the same round
                 break;
             case "sibling collider on the same object":
                 var sphere = go.AddComponent<SphereCollider>();
