@@ -190,8 +190,32 @@ public sealed class Animation : Behaviour
     internal void Advance(float dt)
     {
         if (_states.Count == 0) return;
-        foreach (var s in _states.Values.ToArray())
+        // a copy, since callbacks may add or remove states; kept between updates unless one is running already
+        var buffer = _advancing || _advanceBuffer.Length < _states.Count ? new AnimationState[_states.Count] : _advanceBuffer;
+        if (!_advancing) _advanceBuffer = buffer;
+        int count = _states.Count;
+        _states.Values.CopyTo(buffer, 0);
+        bool outer = !_advancing;
+        _advancing = true;
+        try { AdvanceStates(buffer, count, dt); }
+        finally
         {
+            if (outer)
+            {
+                _advancing = false;
+                Array.Clear(buffer, 0, count);
+            }
+        }
+    }
+
+    AnimationState[] _advanceBuffer = Array.Empty<AnimationState>();
+    bool _advancing;
+
+    void AdvanceStates(AnimationState[] states, int count, float dt)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var s = states[i];
             if (!s.enabled) continue;
             float t0 = s.time;
             float t1 = t0 + dt * s.speed;

@@ -118,6 +118,8 @@ public sealed class AnimationClip
     {
         if (_events.Count == 0 || to < from || root == null) return;
         float len = length;
+        // most updates pass no event: only a firing one needs the copy that callbacks may not disturb
+        if (!AnyDue(from, to, looping, includeStart, len)) return;
         if (!looping || len <= 0f)
         {
             foreach (var e in _events.ToArray())
@@ -133,6 +135,30 @@ public sealed class AnimationClip
                 if ((at > from || (includeStart && at == from)) && at <= to) Invoke(e, root);
             }
         }
+    }
+
+    /// <summary>The same test as <see cref="FireEvents"/>, without firing.</summary>
+    bool AnyDue(float from, float to, bool looping, bool includeStart, float len)
+    {
+        if (!looping || len <= 0f)
+        {
+            for (int i = 0; i < _events.Count; i++)
+            {
+                float t = _events[i].time;
+                if ((t > from || (includeStart && t == from)) && t <= to) return true;
+            }
+            return false;
+        }
+        int first = (int)MathF.Floor(from / len), last = (int)MathF.Floor(to / len);
+        for (int k = first; k <= last; k++)
+        {
+            for (int i = 0; i < _events.Count; i++)
+            {
+                float at = k * len + _events[i].time;
+                if ((at > from || (includeStart && at == from)) && at <= to) return true;
+            }
+        }
+        return false;
     }
 
     static void Invoke(Event e, GameObject root)

@@ -122,9 +122,9 @@ public sealed class Animator : Behaviour
         int i = _controller.IndexOfParameter(id);
         if (i >= 0)
         {
-            var t = _controller.parameters[i].type;
+            var t = _controller.parameterList[i].type;
             if (t == type || t == alt) return i;
-            WarnOnce($"Parameter '{_controller.parameters[i].name}' is a {t}, not a {type}.");
+            WarnOnce($"Parameter '{_controller.parameterList[i].name}' is a {t}, not a {type}.");
             return -1;
         }
         WarnOnce($"Parameter '{name ?? "Hash " + id}' does not exist.");
@@ -216,11 +216,11 @@ public sealed class Animator : Behaviour
         if (_controller == null) return false;
         if (ReferenceEquals(_runtimeFor, _controller))
         {
-            if (_floats.Length != _controller.parameters.Count) GrowParameters();
+            if (_floats.Length != _controller.parameterList.Count) GrowParameters();
             return true;
         }
         _runtimeFor = _controller;
-        int n = _controller.parameters.Count;
+        int n = _controller.parameterList.Count;
         _floats = new float[n];
         _ints = new int[n];
         _bools = new bool[n];
@@ -232,7 +232,7 @@ public sealed class Animator : Behaviour
 
     void GrowParameters()
     {
-        int old = _floats.Length, n = _controller.parameters.Count;
+        int old = _floats.Length, n = _controller.parameterList.Count;
         Array.Resize(ref _floats, n);
         Array.Resize(ref _ints, n);
         Array.Resize(ref _bools, n);
@@ -241,7 +241,7 @@ public sealed class Animator : Behaviour
 
     void ResetParameter(int i)
     {
-        var p = _controller.parameters[i];
+        var p = _controller.parameterList[i];
         _floats[i] = p.defaultFloat;
         _ints[i] = p.defaultInt;
         _bools[i] = p.type != AnimatorControllerParameterType.Trigger && p.defaultBool;
@@ -258,7 +258,7 @@ public sealed class Animator : Behaviour
     {
         if (string.IsNullOrEmpty(s.speedParameter)) return 1f;
         int i = _controller.IndexOfParameter(StringToHash(s.speedParameter));
-        return i >= 0 && _controller.parameters[i].type == AnimatorControllerParameterType.Float ? _floats[i] : 1f;
+        return i >= 0 && _controller.parameterList[i].type == AnimatorControllerParameterType.Float ? _floats[i] : 1f;
     }
 
     // ------------------------------------------------------------ update
@@ -294,13 +294,19 @@ public sealed class Animator : Behaviour
 
     AnimatorStateTransition FindTransition(AnimatorState state, float t0, float t1)
     {
-        foreach (var tr in _controller.anyStateTransitions)
+        var any = _controller.anyStateTransitionList;
+        for (int i = 0; i < any.Count; i++)
         {
+            var tr = any[i];
             if (tr.destinationState == null || (!tr.canTransitionToSelf && tr.destinationState == state)) continue;
             if (Passes(tr, state, t0, t1)) return tr;
         }
-        foreach (var tr in state.transitions)
+        var own = state.transitionList;
+        for (int i = 0; i < own.Count; i++)
+        {
+            var tr = own[i];
             if (tr.destinationState != null && Passes(tr, state, t0, t1)) return tr;
+        }
         return null;
     }
 
@@ -314,9 +320,10 @@ public sealed class Animator : Behaviour
                 : t1 >= MathF.Min(e, 1f);
             if (!reached) return false;
         }
-        else if (tr.conditions.Count == 0) return false; // would fire every update: not a valid transition
-        foreach (var c in tr.conditions)
-            if (!Holds(c)) return false;
+        var conditions = tr.conditionList;
+        if (!tr.hasExitTime && conditions.Count == 0) return false; // would fire every update: not a valid transition
+        for (int i = 0; i < conditions.Count; i++)
+            if (!Holds(conditions[i])) return false;
         return true;
     }
 
@@ -324,7 +331,7 @@ public sealed class Animator : Behaviour
     {
         int i = _controller.IndexOfParameter(c.parameterHash);
         if (i < 0) return false;
-        switch (_controller.parameters[i].type)
+        switch (_controller.parameterList[i].type)
         {
             case AnimatorControllerParameterType.Bool:
             case AnimatorControllerParameterType.Trigger:
@@ -357,10 +364,11 @@ public sealed class Animator : Behaviour
 
     void ConsumeTriggers(AnimatorStateTransition tr)
     {
-        foreach (var c in tr.conditions)
+        var conditions = tr.conditionList;
+        for (int k = 0; k < conditions.Count; k++)
         {
-            int i = _controller.IndexOfParameter(c.parameterHash);
-            if (i >= 0 && _controller.parameters[i].type == AnimatorControllerParameterType.Trigger) _bools[i] = false;
+            int i = _controller.IndexOfParameter(conditions[k].parameterHash);
+            if (i >= 0 && _controller.parameterList[i].type == AnimatorControllerParameterType.Trigger) _bools[i] = false;
         }
     }
 

@@ -62,6 +62,8 @@ public sealed class AnimatorStateTransition
     }
 
     public IReadOnlyList<AnimatorCondition> conditions => _conditions;
+    // the list itself, so the animator's per-update loops index it without boxing an enumerator
+    internal List<AnimatorCondition> conditionList => _conditions;
 
     public AnimatorStateTransition AddCondition(AnimatorConditionMode mode, float threshold, string parameter)
     {
@@ -98,6 +100,7 @@ public sealed class AnimatorState
     }
 
     public IReadOnlyList<AnimatorStateTransition> transitions => _transitions;
+    internal List<AnimatorStateTransition> transitionList => _transitions;
 
     public AnimatorStateTransition AddTransition(AnimatorState destination, bool hasExitTime = false)
     {
@@ -140,6 +143,8 @@ public sealed class AnimatorController
     public IReadOnlyList<AnimatorState> states => _states;
     public IReadOnlyList<AnimatorControllerParameter> parameters => _parameters;
     public IReadOnlyList<AnimatorStateTransition> anyStateTransitions => _anyStateTransitions;
+    internal List<AnimatorControllerParameter> parameterList => _parameters;
+    internal List<AnimatorStateTransition> anyStateTransitionList => _anyStateTransitions;
 
     /// <summary>The state an animator starts in; the first added unless set.</summary>
     public AnimatorState defaultState

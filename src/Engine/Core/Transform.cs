@@ -24,6 +24,40 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Counts placement changes of every transform; caches of world placement compare against it.</summary>
     internal static int _changeCount;
 
+    // Physics watches the transforms that carry colliders and those above them: a change of the former
+    // is queued (once until physics takes the queue), a change of the latter means every collider may have moved.
+    internal bool _carriesColliders, _aboveColliders;
+    int _queuedIn;
+    internal static Transform[] _movedCarriers = new Transform[256];
+    internal static int _movedCarrierCount, _moveRound = 1;
+    internal static bool _aboveCollidersMoved, _carrierReplaced;
+
+    void Changed()
+    {
+        _version = ++_changeCount;
+        if (_aboveColliders) _aboveCollidersMoved = true;
+        if (!_carriesColliders || _queuedIn == _moveRound) return;
+        _queuedIn = _moveRound;
+        if (_movedCarrierCount == _movedCarriers.Length) Array.Resize(ref _movedCarriers, _movedCarrierCount * 2);
+        _movedCarriers[_movedCarrierCount++] = this;
+    }
+
+    /// <summary>Physics took the queue: later changes queue again.</summary>
+    internal static void ClearMoved()
+    {
+        Array.Clear(_movedCarriers, 0, _movedCarrierCount);
+        _movedCarrierCount = 0;
+        _aboveCollidersMoved = false;
+        _moveRound++;
+    }
+
+    /// <summary>Marks this transform as carrying a collider, and every one above it.</summary>
+    internal void WatchForColliders()
+    {
+        _carriesColliders = true;
+        for (var p = _parent; p != null; p = p._parent) p._aboveColliders = true;
+    }
+
     public Transform parent
     {
         get => _parent;
@@ -43,9 +77,9 @@ public class Transform : Component, IEnumerable<Transform>
     public int childCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; _version = ++_changeCount; } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); _version = ++_changeCount; } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; _version = ++_changeCount; } }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Changed(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; Changed(); } }
 
     public Vector3 localEulerAngles
     {
@@ -180,7 +214,10 @@ public class Transform : Component, IEnumerable<Transform>
             var ps = newParent == null ? Vector3.One : newParent.lossyScale;
             localScale = SafeDivide(ws, ps);
         }
-        _version = ++_changeCount;
+        // the new parents now sit above whatever colliders sit here
+        if (_carriesColliders || _aboveColliders)
+            for (var p = _parent; p != null; p = p._parent) p._aboveColliders = true;
+        Changed();
         Runtime.RefreshActivity(gameObject);
     }
 
@@ -227,6 +264,9 @@ public class Transform : Component, IEnumerable<Transform>
         t._localPosition = _localPosition;
         t._localRotation = _localRotation;
         t._localScale = _localScale;
+        t._carriesColliders |= _carriesColliders;
+        t._aboveColliders |= _aboveColliders;
+        if (_carriesColliders) _carrierReplaced = true; // physics keeps the transforms of its colliders
         t._parent = _parent;
         t._children.AddRange(_children);
         if (_parent != null) _parent._children[_parent._children.IndexOf(this)] = t;

@@ -34,6 +34,7 @@ internal static class NavigationWorld
     static int[] _cellNext = new int[64];
     static int[] _cellHead = new int[128];
     static float _cellSize = 1f;
+    static readonly int[] _visit = new int[9];
 
     internal static int AgentCount => _agents.Count;
 
@@ -121,7 +122,9 @@ internal static class NavigationWorld
             _next[i] = _pos[i] + v * dt;
         }
 
-        for (int pass = 0; pass < SolverPasses; pass++) Separate(n);
+        // a pass that finds no overlap leaves nothing for the next ones to do
+        for (int pass = 0; pass < SolverPasses; pass++)
+            if (!Separate(n)) break;
 
         for (int i = 0; i < n; i++)
         {
@@ -220,20 +223,34 @@ internal static class NavigationWorld
         var steer = Vector2.Zero;
         int steered = 0, contacts = 0;
         int cx = Cell(p.X), cz = Cell(p.Y);
+        // beyond this a neighbour neither touches nor blocks nor steers this agent
+        float cutExtra = moving ? MathF.Max(look, ContactMargin) : ContactMargin;
 
+        // the nine cells' buckets in visiting order; neighbouring cells may share a bucket, visited once
+        var buckets = _visit;
+        int bucketCount = 0;
         for (int x = cx - 1; x <= cx + 1; x++)
         {
             for (int z = cz - 1; z <= cz + 1; z++)
             {
-                int b = Bucket(x, z);
-                // neighbouring cells may share a bucket; visit each bucket once
-                if (AlreadyVisited(b, cx, cz, x, z)) continue;
-                for (int j = _cellHead[b]; j >= 0; j = _cellNext[j])
+                int b = Bucket(x, z), k = 0;
+                while (k < bucketCount && buckets[k] != b) k++;
+                if (k == bucketCount) buckets[bucketCount++] = b;
+            }
+        }
+
+        for (int bi = 0; bi < bucketCount; bi++)
+        {
+            {
+                for (int j = _cellHead[buckets[bi]]; j >= 0; j = _cellNext[j])
                 {
                     if (j == i) continue;
+                    if (!moving && j < i) continue; // an agent at rest only keeps its contacts, and those by the lower index
                     var rel = _pos[j] - p;
                     float rsum = ri + _radius[j];
                     float d2 = rel.LengthSquared();
+                    float cut = rsum + cutExtra;
+                    if (d2 >= cut * cut) continue;
                     float reach = rsum + ContactMargin;
                     // each touching pair is kept once, by its lower index
                     if (j > i && d2 < reach * reach && contacts < MaxContacts) _contacts[i * MaxContacts + contacts++] = j;
@@ -271,22 +288,10 @@ internal static class NavigationWorld
         return tl > 1e-6f ? turned * (wantSpeed / tl) : want;
     }
 
-    static bool AlreadyVisited(int bucket, int cx, int cz, int x, int z)
+    /// <summary>One pass of pushing overlapping pairs apart; false when no pair overlapped.</summary>
+    static bool Separate(int n)
     {
-        for (int px = cx - 1; px <= x; px++)
-        {
-            for (int pz = cz - 1; pz <= cz + 1; pz++)
-            {
-                if (px == x && pz == z) return false;
-                if (Bucket(px, pz) == bucket) return true;
-            }
-        }
-        return false;
-    }
-
-    /// <summary>One pass of pushing overlapping pairs apart.</summary>
-    static void Separate(int n)
-    {
+        bool pushed = false;
         for (int i = 0; i < n; i++)
         {
             int count = _contactCount[i];
@@ -308,11 +313,13 @@ internal static class NavigationWorld
                     if (i > j) normal = -normal;
                 }
                 float overlap = rsum - d;
+                pushed = true;
                 Shares(i, j, out float si, out float sj);
                 _next[i] -= normal * (overlap * si);
                 _next[j] += normal * (overlap * sj);
             }
         }
+        return pushed;
     }
 
     static void Shares(int i, int j, out float si, out float sj)

@@ -51,22 +51,27 @@ public class CapsuleCollider : Collider
         _aabbMax = Vector3.Max(_segA, _segB) + e;
     }
 
-    internal Vector3 ClosestOnSegment(Vector3 p)
+    internal Vector3 ClosestOnSegment(Vector3 p) => ClosestOnSegment(_segA, _segB, p);
+
+    static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
     {
-        var ab = _segB - _segA;
+        var ab = b - a;
         float l2 = ab.LengthSquared();
-        if (l2 <= 1e-12f) return _segA;
-        float t = Math.Clamp(Vector3.Dot(p - _segA, ab) / l2, 0f, 1f);
-        return _segA + ab * t;
+        if (l2 <= 1e-12f) return a;
+        float t = Math.Clamp(Vector3.Dot(p - a, ab) / l2, 0f, 1f);
+        return a + ab * t;
     }
 
-    internal override Vector3 ClosestPointWorld(Vector3 p)
+    internal override Vector3 ClosestPointWorld(Vector3 p) => Closest(_segA, _segB, _worldRadius, p);
+
+    /// <summary>Shared with the sphere query's inlined test, so both give the same answer to the last bit.</summary>
+    internal static Vector3 Closest(Vector3 a, Vector3 b, float radius, Vector3 p)
     {
-        var q = ClosestOnSegment(p);
+        var q = ClosestOnSegment(a, b, p);
         var d = p - q;
         float l2 = d.LengthSquared();
-        if (l2 <= _worldRadius * _worldRadius) return p;
-        return q + d * (_worldRadius / MathF.Sqrt(l2));
+        if (l2 <= radius * radius) return p;
+        return q + d * (radius / MathF.Sqrt(l2));
     }
 
     internal override bool RaycastWorld(Vector3 o, Vector3 dir, out float distance, out Vector3 normal)

@@ -27,17 +27,13 @@ public static class Physics
     public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers)
     {
         ArgumentNullException.ThrowIfNull(results);
-        int total = PhysicsWorld.OverlapSphere(position, radius, layerMask);
-        int n = Math.Min(total, results.Length);
-        Array.Copy(PhysicsWorld.Hits, results, n);
-        PhysicsWorld.ClearHits(total);
-        return n;
+        return PhysicsWorld.OverlapSphere(position, radius, layerMask, ref results, results.Length);
     }
 
     /// <summary>Every collider whose shape touches the sphere, in world order (allocates the array).</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers)
     {
-        int total = PhysicsWorld.OverlapSphere(position, radius, layerMask);
+        int total = PhysicsWorld.OverlapSphere(position, radius, layerMask, ref PhysicsWorld.Hits, int.MaxValue, grow: true);
         var list = new Collider[total];
         Array.Copy(PhysicsWorld.Hits, list, total);
         PhysicsWorld.ClearHits(total);
@@ -46,7 +42,8 @@ public static class Physics
 
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers)
     {
-        int total = PhysicsWorld.OverlapSphere(position, radius, layerMask);
+        var first = PhysicsWorld.Hits;
+        int total = PhysicsWorld.OverlapSphere(position, radius, layerMask, ref first, 1);
         PhysicsWorld.ClearHits(total);
         return total > 0;
     }

@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -20,9 +23,30 @@ internal static class PhysicsWorld
     const int MaxCellsPerCollider = 64; // larger shapes (ground, walls) sit in a list every query checks
 
     static Collider[] _slots = new Collider[256];
-    static Box[] _boxes = new Box[256]; // world boxes by slot, so most misses never touch the collider
+    // world shapes by slot, so a query reads one flat array and calls into a collider only for shapes it cannot test itself
+    static Shape[] _shapes = new Shape[256];
+    // each slot's transform and the pose stamp its shape was last built from, so the check for moved
+    // colliders walks two flat arrays and the transforms instead of every collider
+    static Transform[] _transforms = new Transform[256];
+    static int[] _stamps = new int[256];
+    static Footprint[] _footprints = new Footprint[256]; // the boxes on the ground plane alone: most misses end on these 16 bytes
 
-    struct Box { public Vector3 min, max; }
+    struct Footprint { public float minX, minZ, maxX, maxZ; }
+
+    // the same boxes once more, one array per coordinate, for the wide scan that tests eight slots at a time;
+    // a box with a NaN is stored as the whole space, so it always goes on to the exact test
+    static float[] _minX = new float[256], _minY = new float[256], _minZ = new float[256];
+    static float[] _maxX = new float[256], _maxY = new float[256], _maxZ = new float[256];
+
+    const int Generic = 0, SphereShape = 1, CapsuleShape = 2;
+
+    struct Shape
+    {
+        public Vector3 min, max; // world box
+        public Vector3 a, b;     // sphere centre, or the capsule's segment
+        public float radius;
+        public int kind;
+    }
     static int _slotCount, _live;
     static readonly List<int> _oversized = new();
     static readonly List<Rigidbody> _bodies = new();
@@ -34,7 +58,7 @@ internal static class PhysicsWorld
     static int _syncedChange = -1;
     static bool _dirty = true;
 
-    /// <summary>Hits of the last query, in world order; valid up to the count it returned.</summary>
+    /// <summary>Buffer of the queries that return every hit, in world order; valid up to the count they got.</summary>
     internal static Collider[] Hits = new Collider[64];
 
     static int[] NewHeads()
@@ -92,6 +116,7 @@ internal static class PhysicsWorld
     internal static void Reset()
     {
         Array.Clear(_slots);
+        Array.Clear(_transforms);
         _slotCount = _live = 0;
         _oversized.Clear();
         _bodies.Clear();
@@ -99,6 +124,7 @@ internal static class PhysicsWorld
         Array.Clear(_marks);
         _syncedChange = -1;
         _dirty = true;
+        Transform.ClearMoved();
         Array.Clear(Hits);
         Physics.Reset();
     }
@@ -119,12 +145,24 @@ internal static class PhysicsWorld
             else
             {
                 Array.Resize(ref _slots, _slots.Length * 2);
-                Array.Resize(ref _boxes, _slots.Length);
+                Array.Resize(ref _shapes, _slots.Length);
+                Array.Resize(ref _transforms, _slots.Length);
+                Array.Resize(ref _stamps, _slots.Length);
+                Array.Resize(ref _footprints, _slots.Length);
+                Array.Resize(ref _minX, _slots.Length);
+                Array.Resize(ref _minY, _slots.Length);
+                Array.Resize(ref _minZ, _slots.Length);
+                Array.Resize(ref _maxX, _slots.Length);
+                Array.Resize(ref _maxY, _slots.Length);
+                Array.Resize(ref _maxZ, _slots.Length);
             }
         }
         c._registered = true;
         c._slot = _slotCount;
         c._binned = false;
+        var xf = c.transform;
+        xf?.WatchForColliders();
+        _transforms[_slotCount] = xf;
         _slots[_slotCount++] = c; // always at the end, so slot order is enabling order
         _live++;
         if (_marks.Length * 64 < _slots.Length) Array.Resize(ref _marks, (_slots.Length + 63) / 64);
@@ -138,6 +176,7 @@ internal static class PhysicsWorld
         Unbin(c);
         c._registered = false;
         _slots[c._slot] = null;
+        _transforms[c._slot] = null;
         c._slot = -1;
         _live--;
         if (_live == 0) _slotCount = 0;
@@ -152,10 +191,12 @@ internal static class PhysicsWorld
             var c = _slots[i];
             if (c == null) continue;
             _slots[j] = c;
+            _transforms[j] = _transforms[i];
             c._slot = j++;
             c._binned = false;
         }
         Array.Clear(_slots, j, _slotCount - j);
+        Array.Clear(_transforms, j, _slotCount - j);
         _slotCount = j;
         ClearBuckets();
         _oversized.Clear();
@@ -181,10 +222,46 @@ internal static class PhysicsWorld
     /// <summary>Refreshes every collider whose placement or shape changed since the last query.</summary>
     internal static void Sync()
     {
+        if (Transform._carrierReplaced)
+        {
+            // an object swapped its transform for another kind: look the colliders' transforms up again
+            Transform._carrierReplaced = false;
+            for (int i = 0; i < _slotCount; i++) _transforms[i] = _slots[i]?.transform;
+            _dirty = true;
+        }
         if (!_dirty && _syncedChange == Transform._changeCount) return;
-        for (int i = 0; i < _slotCount; i++) _slots[i]?.Refresh();
+        if (_dirty) for (int i = 0; i < _slotCount; i++) _slots[i]?.Refresh(); // shapes changed too
+        else if (!Transform._aboveCollidersMoved)
+        {
+            // only the queued carriers can have moved: refresh their colliders alone
+            var moved = Transform._movedCarriers;
+            for (int m = 0, count = Transform._movedCarrierCount; m < count; m++)
+            {
+                var go = moved[m].gameObject;
+                if (go == null) continue;
+                var components = go._components;
+                for (int k = 0; k < components.Count; k++)
+                    if (components[k] is Collider { _registered: true } c) c.Refresh();
+            }
+        }
+        else
+        {
+            // the same newest-stamp test as Collider.Refresh, without touching the colliders that did not move
+            var transforms = _transforms;
+            var stamps = _stamps;
+            for (int i = 0, count = _slotCount; i < count; i++)
+            {
+                var t = transforms[i];
+                if (t == null) continue;
+                int stamp = t._version;
+                for (var p = t._parent; p != null; p = p._parent)
+                    if (p._version - stamp > 0) stamp = p._version;
+                if (stamp != stamps[i]) _slots[i].Refresh();
+            }
+        }
         _syncedChange = Transform._changeCount;
         _dirty = false;
+        Transform.ClearMoved();
     }
 
     // ---------------------------------------------------------------- grid
@@ -205,7 +282,35 @@ internal static class PhysicsWorld
 
     internal static void Rebin(Collider c)
     {
-        _boxes[c._slot] = new Box { min = c._aabbMin, max = c._aabbMax };
+        int slot = c._slot;
+        _stamps[slot] = c._poseStamp;
+        var lo = c._aabbMin;
+        var hi = c._aabbMax;
+        if (float.IsNaN(lo.X + lo.Y + lo.Z + hi.X + hi.Y + hi.Z))
+        {
+            lo = new Vector3(float.NegativeInfinity);
+            hi = new Vector3(float.PositiveInfinity);
+        }
+        _minX[slot] = lo.X; _minY[slot] = lo.Y; _minZ[slot] = lo.Z;
+        _maxX[slot] = hi.X; _maxY[slot] = hi.Y; _maxZ[slot] = hi.Z;
+        _footprints[c._slot] = new Footprint { minX = c._aabbMin.X, minZ = c._aabbMin.Z, maxX = c._aabbMax.X, maxZ = c._aabbMax.Z };
+        ref var shape = ref _shapes[c._slot];
+        shape.min = c._aabbMin;
+        shape.max = c._aabbMax;
+        if (c is SphereCollider sphere)
+        {
+            shape.kind = SphereShape;
+            shape.a = shape.b = sphere._worldCenter;
+            shape.radius = sphere._worldRadius;
+        }
+        else if (c is CapsuleCollider capsule)
+        {
+            shape.kind = CapsuleShape;
+            shape.a = capsule._segA;
+            shape.b = capsule._segB;
+            shape.radius = capsule._worldRadius;
+        }
+        else shape.kind = Generic;
         bool fits = CellRange(c._aabbMin.X, c._aabbMin.Z, c._aabbMax.X, c._aabbMax.Z, MaxCellsPerCollider, out int x0, out int z0, out int x1, out int z1);
         if (c._binned)
         {
@@ -241,28 +346,66 @@ internal static class PhysicsWorld
 
     static bool InMask(Collider c, int layerMask) => layerMask == ~0 || (layerMask & (1 << (c.gameObject.layer & 31))) != 0;
 
-    static bool Touches(Collider c, Vector3 p, float r2, int layerMask)
+    /// <summary>Whether the sphere may touch the slot's shape: its box on the ground plane first, then the whole box.</summary>
+    /// <remarks>
+    /// Without branches: <paramref name="q"/> is (x, z, x, z) of the centre and <paramref name="flip"/> (1, 1, -1, -1),
+    /// so the lanes hold how far the centre lies below each minimum and above each maximum; at most one of each
+    /// pair is positive, so the sum of squares of the positive ones is the squared distance on the ground plane.
+    /// </remarks>
+    static bool NearBox(Footprint[] footprints, Shape[] shapes, int s, Vector3 p, Vector128<float> q, Vector128<float> flip, float r2)
     {
-        if (!InMask(c, layerMask)) return false;
-        var q = Vector3.Clamp(p, c._aabbMin, c._aabbMax); // cheap reject on the box first
-        return Vector3.DistanceSquared(p, q) <= r2 && c.Overlaps(p, r2);
+        var v = Vector128.LoadUnsafe(ref Unsafe.As<Footprint, float>(ref footprints[s]));
+        var m = Vector128.MaxNative((v - q) * flip, Vector128<float>.Zero);
+        if (Vector128.Dot(m, m) > r2) return false;
+        ref var shape = ref shapes[s];
+        return Vector3.DistanceSquared(p, Vector3.Clamp(p, shape.min, shape.max)) <= r2;
     }
 
-    /// <summary>Collects the overlapping colliders into <see cref="Hits"/> in world order; returns their count.</summary>
-    internal static int OverlapSphere(Vector3 p, float radius, int layerMask)
+    /// <summary>The same test as <see cref="Collider.Overlaps"/>, on the flat copy of the shape where it can.</summary>
+    static bool Touches(ref Shape s, int slot, Vector3 p, float r2, float sureR2)
+    {
+        // the whole box inside the sphere, with room to spare for rounding: a hit without the exact test
+        var far = Vector3.Max(Vector3.Abs(s.min - p), Vector3.Abs(s.max - p));
+        return far.LengthSquared() <= sureR2 || TouchesExactly(ref s, slot, p, r2);
+    }
+
+    static bool TouchesExactly(ref Shape s, int slot, Vector3 p, float r2) => s.kind switch
+    {
+        SphereShape => Vector3.DistanceSquared(SphereCollider.Closest(s.a, s.radius, p), p) <= r2,
+        CapsuleShape => Vector3.DistanceSquared(CapsuleCollider.Closest(s.a, s.b, s.radius, p), p) <= r2,
+        _ => _slots[slot].Overlaps(p, r2),
+    };
+
+    /// <summary>
+    /// Writes the overlapping colliders into <paramref name="results"/> in world order, stopping once
+    /// <paramref name="max"/> are found (a full buffer keeps the first ones, so the rest need no test);
+    /// with <paramref name="grow"/> the buffer is enlarged instead. Returns how many it wrote.
+    /// </summary>
+    internal static int OverlapSphere(Vector3 p, float radius, int layerMask, ref Collider[] results, int max, bool grow = false)
     {
         Sync();
-        if (!(radius >= 0f) || float.IsNaN(p.X) || float.IsNaN(p.Y) || float.IsNaN(p.Z)) return 0;
+        if (!(radius >= 0f) || float.IsNaN(p.X) || float.IsNaN(p.Y) || float.IsNaN(p.Z) || max <= 0) return 0;
         float r2 = radius * radius;
+        // the margin (half a percent of the radius) must dwarf the rounding of the exact test, which grows with the coordinates
+        float sureR2 = radius >= 1e-3f * Collider.MaxAbs(p) ? r2 * 0.99f : -1f;
         int n = 0;
+        var shapes = _shapes;
+        var footprints = _footprints;
+        var slots = _slots;
+        var q = Vector128.Create(p.X, p.Z, p.X, p.Z);
+        var flip = Vector128.Create(1f, 1f, -1f, -1f);
 
-        // a query wider than the world is cheaper as a plain scan
-        if (!CellRange(p.X - radius, p.Z - radius, p.X + radius, p.Z + radius, Math.Max(_live, 9), out int x0, out int z0, out int x1, out int z1))
+        // a query that covers much of the world is cheaper as a plain scan of the flat shapes
+        if (!CellRange(p.X - radius, p.Z - radius, p.X + radius, p.Z + radius, Math.Max(_live / ScanShare, 9), out int x0, out int z0, out int x1, out int z1))
         {
-            for (int i = 0; i < _slotCount; i++)
+            if (Vector256.IsHardwareAccelerated && float.IsFinite(r2) && float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z))
+                return WideScan(p, r2, sureR2, layerMask, ref results, max, grow);
+            for (int s = 0, count = _slotCount; s < count; s++)
             {
-                var c = _slots[i];
-                if (c != null && Touches(c, p, r2, layerMask)) Add(ref n, c);
+                if (!NearBox(footprints, shapes, s, p, q, flip, r2)) continue;
+                var c = slots[s];
+                if (c == null || !InMask(c, layerMask) || !Touches(ref shapes[s], s, p, r2, sureR2)) continue;
+                if (!Emit(ref results, ref n, max, grow, c)) return n;
             }
             return n;
         }
@@ -297,19 +440,82 @@ internal static class PhysicsWorld
             {
                 int s = (w << 6) + BitOperations.TrailingZeroCount(bits);
                 bits &= bits - 1;
-                ref var box = ref _boxes[s];
-                if (Vector3.DistanceSquared(p, Vector3.Clamp(p, box.min, box.max)) > r2) continue;
-                var c = _slots[s];
-                if (InMask(c, layerMask) && c.Overlaps(p, r2)) Add(ref n, c);
+                if (!NearBox(footprints, shapes, s, p, q, flip, r2)) continue;
+                var c = slots[s];
+                if (!InMask(c, layerMask) || !Touches(ref shapes[s], s, p, r2, sureR2)) continue;
+                if (!Emit(ref results, ref n, max, grow, c))
+                {
+                    Array.Clear(marks, w + 1, hi - w); // the marks not walked yet
+                    return n;
+                }
             }
         }
         return n;
     }
 
-    static void Add(ref int n, Collider c)
+    /// <summary>
+    /// The scan of every slot, eight at a time: the distance from the centre to each box and to its
+    /// farthest corner, so that only boxes the sphere reaches are looked at, and only those it does
+    /// not surely contain get the exact test.
+    /// </summary>
+    static int WideScan(Vector3 p, float r2, float sureR2, int layerMask, ref Collider[] results, int max, bool grow)
     {
-        if (n == Hits.Length) Array.Resize(ref Hits, n * 2);
-        Hits[n++] = c;
+        int n = 0, count = _slotCount;
+        var slots = _slots;
+        var shapes = _shapes;
+        var px = Vector256.Create(p.X);
+        var py = Vector256.Create(p.Y);
+        var pz = Vector256.Create(p.Z);
+        var reach = Vector256.Create(r2);
+        var sure = Vector256.Create(sureR2);
+        ref float minX = ref MemoryMarshal.GetArrayDataReference(_minX), minY = ref MemoryMarshal.GetArrayDataReference(_minY);
+        ref float minZ = ref MemoryMarshal.GetArrayDataReference(_minZ), maxX = ref MemoryMarshal.GetArrayDataReference(_maxX);
+        ref float maxY = ref MemoryMarshal.GetArrayDataReference(_maxY), maxZ = ref MemoryMarshal.GetArrayDataReference(_maxZ);
+        // the arrays' lengths are multiples of eight, so the last block reads past the count but never past the end
+        for (int b = 0; b < count; b += 8)
+        {
+            nuint at = (nuint)b;
+            Vector256<float> lx = Vector256.LoadUnsafe(ref minX, at), ly = Vector256.LoadUnsafe(ref minY, at), lz = Vector256.LoadUnsafe(ref minZ, at);
+            Vector256<float> hx = Vector256.LoadUnsafe(ref maxX, at), hy = Vector256.LoadUnsafe(ref maxY, at), hz = Vector256.LoadUnsafe(ref maxZ, at);
+            var dx = Vector256.MaxNative(Vector256.MaxNative(lx - px, px - hx), Vector256<float>.Zero);
+            var dy = Vector256.MaxNative(Vector256.MaxNative(ly - py, py - hy), Vector256<float>.Zero);
+            var dz = Vector256.MaxNative(Vector256.MaxNative(lz - pz, pz - hz), Vector256<float>.Zero);
+            uint near = Vector256.LessThanOrEqual(dx * dx + dy * dy + dz * dz, reach).ExtractMostSignificantBits();
+            if (count - b < 8) near &= (1u << (count - b)) - 1;
+            if (near == 0) continue;
+            var fx = Vector256.MaxNative(Vector256.Abs(lx - px), Vector256.Abs(hx - px));
+            var fy = Vector256.MaxNative(Vector256.Abs(ly - py), Vector256.Abs(hy - py));
+            var fz = Vector256.MaxNative(Vector256.Abs(lz - pz), Vector256.Abs(hz - pz));
+            uint inside = Vector256.LessThanOrEqual(fx * fx + fy * fy + fz * fz, sure).ExtractMostSignificantBits();
+            while (near != 0)
+            {
+                int k = BitOperations.TrailingZeroCount(near);
+                near &= near - 1;
+                int s = b + k;
+                var c = slots[s];
+                if (c == null || !InMask(c, layerMask)) continue;
+                if ((inside & (1u << k)) == 0 && !TouchesExactly(ref shapes[s], s, p, r2)) continue;
+                if (!Emit(ref results, ref n, max, grow, c)) return n;
+            }
+        }
+        return n;
+    }
+
+    // the scan beats the grid once the cells to walk outnumber this share of the colliders
+    const int ScanShare = 16;
+
+    /// <summary>Adds a hit; false once the buffer holds <paramref name="max"/>.</summary>
+    static bool Emit(ref Collider[] results, ref int n, int max, bool grow, Collider c)
+    {
+        if (n == results.Length)
+        {
+            if (!grow) return false;
+            Array.Resize(ref results, n * 2);
+        }
+        // a plain Collider[] needs no covariance check per store (the usual case; a derived array type keeps it)
+        if (results.GetType() == typeof(Collider[])) Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(results), n++) = c;
+        else results[n++] = c;
+        return n < max;
     }
 
     /// <summary>Drops the references of the last query, so removed objects are not kept alive by it.</summary>

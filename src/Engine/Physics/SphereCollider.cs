@@ -18,12 +18,15 @@ public class SphereCollider : Collider
         _aabbMax = _worldCenter + e;
     }
 
-    internal override Vector3 ClosestPointWorld(Vector3 p)
+    internal override Vector3 ClosestPointWorld(Vector3 p) => Closest(_worldCenter, _worldRadius, p);
+
+    /// <summary>Shared with the sphere query's inlined test, so both give the same answer to the last bit.</summary>
+    internal static Vector3 Closest(Vector3 center, float radius, Vector3 p)
     {
-        var d = p - _worldCenter;
+        var d = p - center;
         float l2 = d.LengthSquared();
-        if (l2 <= _worldRadius * _worldRadius) return p;
-        return _worldCenter + d * (_worldRadius / MathF.Sqrt(l2));
+        if (l2 <= radius * radius) return p;
+        return center + d * (radius / MathF.Sqrt(l2));
     }
 
     internal override bool RaycastWorld(Vector3 o, Vector3 dir, out float distance, out Vector3 normal)
