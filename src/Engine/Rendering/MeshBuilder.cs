@@ -13,7 +13,9 @@ public sealed class MeshBuilder
     readonly List<Color> _c = new();
     readonly List<int> _t = new();
 
-    const int Segments = 14;
+    // Round parts are small on screen (a battle shows hundreds of them) and software GL pays per
+    // triangle: 8 sides and 6 rings look the same at that size at well under half the triangles.
+    const int Segments = 8, Rings = 6;
 
     public MeshBuilder Add(PrimitiveType type, Vector3 position, Quaternion rotation, Vector3 scale, Color color) =>
         Add(type, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), color);
@@ -100,7 +102,7 @@ public sealed class MeshBuilder
     // sphere of diameter 1; with stretch > 0 the halves are pulled apart into a capsule of height 2
     void Sphere(Matrix4x4 m, Color c, float stretch)
     {
-        int rings = 8;
+        const int rings = Rings;
         for (int r = 0; r < rings; r++)
         {
             float t0 = MathF.PI * r / rings, t1 = MathF.PI * (r + 1) / rings;
