@@ -16,6 +16,7 @@ internal static unsafe class GlInfo
 
     static bool _loaded;
     static delegate* unmanaged<uint, byte*> _getString;
+    static delegate* unmanaged<void> _flush;
 
     static void Load()
     {
@@ -25,6 +26,7 @@ internal static unsafe class GlInfo
         {
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
             if (NativeLibrary.TryGetExport(lib, "glGetString", out var gs)) _getString = (delegate* unmanaged<uint, byte*>)gs;
+            if (NativeLibrary.TryGetExport(lib, "glFlush", out var f)) _flush = (delegate* unmanaged<void>)f;
             if (_getString != null) return;
         }
     }
@@ -46,4 +48,11 @@ internal static unsafe class GlInfo
             || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase)
             || renderer.Contains("software", StringComparison.OrdinalIgnoreCase)
             || renderer.Contains("GDI Generic", StringComparison.Ordinal));
+
+    /// <summary>Hands the commands so far to the GL to start on (software GL rasterises them on its worker threads meanwhile).</summary>
+    public static void Flush()
+    {
+        Load();
+        if (_flush != null) _flush();
+    }
 }

@@ -15,6 +15,9 @@ internal sealed class SceneRenderer : IDisposable
     const int CullFront = 0, CullBack = 1;
     const float ShadowLift = 0.03f;   // above the ground, against depth fighting
     const int InstancingFrom = 4;     // fewer copies than this are drawn one by one
+    // Software GL shades and sorts triangles on this thread and fills pixels on its worker threads
+    // only when handed the work: handing it over every so many triangles lets both run at once.
+    const int FlushEvery = 10000;
 
     readonly LitShader _shader = new();
     readonly LitShader _instanced = new(instanced: true);
@@ -25,6 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     readonly List<(Engine.Mesh, Engine.Material)> _stale = new();
     readonly List<(MeshRenderer r, Matrix4x4 world)> _transparent = new();
     int _frame;
+    int _sinceFlush;
     bool _culling;
 
     public bool IsValid => _shader.IsValid;
@@ -58,6 +62,10 @@ internal sealed class SceneRenderer : IDisposable
             DrawShadows(Renderer.Live);
         }
         finally { End3D(); }
+        // the rest of the world fills in while the canvases are built
+        Rlgl.DrawRenderBatchActive();
+        GlInfo.Flush();
+        _sinceFlush = 0;
     }
 
     public static void DrawSky(int width, int height)
@@ -138,6 +146,8 @@ internal sealed class SceneRenderer : IDisposable
                     for (int i = 0; i < batch.count; i++) _shader.Draw(gpu, key.material, batch.models[i]);
                 else
                     _instanced.DrawMany(gpu, key.material, batch.models, batch.count);
+                _sinceFlush += gpu.TriangleCount * batch.count;
+                if (_sinceFlush >= FlushEvery) { GlInfo.Flush(); _sinceFlush = 0; }
             }
             batch.count = 0;
         }
