@@ -29,6 +29,11 @@ internal sealed class SceneRenderer : IDisposable
     readonly List<(MeshRenderer r, Matrix4x4 world)> _transparent = new();
     int _frame;
     int _sinceFlush;
+    // what the main camera needs for choosing far copies; none chosen for other passes
+    Vector3 _eye;
+    bool _orthographic;
+    float _pixelsPerUnit;
+    const float FarCopyBelowPixels = 30f; // on-screen radius under which a mesh's far copy is drawn
     bool _culling;
 
     public bool IsValid => _shader.IsValid;
@@ -56,12 +61,17 @@ internal sealed class SceneRenderer : IDisposable
             ? Space.Orthographic(cam.orthographicSize, aspect, near, far)
             : Space.Perspective(Math.Clamp(cam.fieldOfView, 1f, 179f), aspect, near, far);
         Begin3D(Space.View(t.position, t.rotation), proj);
+        _eye = t.position;
+        _orthographic = cam.orthographic;
+        _pixelsPerUnit = cam.orthographic
+            ? height / (2f * MathF.Max(1e-4f, cam.orthographicSize))
+            : height / (2f * MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f));
         try
         {
             DrawRenderers(Renderer.Live);
             DrawShadows(Renderer.Live);
         }
-        finally { End3D(); }
+        finally { End3D(); _pixelsPerUnit = 0f; }
         // the rest of the world fills in while the canvases are built
         Rlgl.DrawRenderBatchActive();
         GlInfo.Flush();
@@ -116,7 +126,7 @@ internal sealed class SceneRenderer : IDisposable
             var mat = mr.sharedMaterial;
             if (mat != null && mat.color.a < 0.999f) { _transparent.Add((mr, world)); continue; }
             if (!batching) { Draw(mr.mesh, mat, world); continue; }
-            var key = (mr.mesh, mat ?? _defaultMaterial);
+            var key = (ChooseDetail(mr.mesh, world), mat ?? _defaultMaterial);
             if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch();
             batch.Add(Space.ModelToGl(world), _frame);
         }
@@ -127,6 +137,23 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var (r, world) in _transparent) Draw(r.mesh, r.sharedMaterial, world);
         Rlgl.EnableDepthMask();
         _transparent.Clear();
+    }
+
+    /// <summary>The mesh's coarse copy when the whole mesh would be only a few pixels across.</summary>
+    Engine.Mesh ChooseDetail(Engine.Mesh mesh, in Matrix4x4 world)
+    {
+        var far = mesh.farCopy;
+        if (far == null || _pixelsPerUnit <= 0f) return mesh;
+        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        float size = mesh.radius * scale * _pixelsPerUnit;
+        if (!_orthographic)
+        {
+            float d = Vector3.Distance(_eye, world.Translation);
+            if (d <= 1e-3f) return mesh;
+            size /= d;
+        }
+        return size < FarCopyBelowPixels ? far : mesh;
     }
 
     void FlushBatches()

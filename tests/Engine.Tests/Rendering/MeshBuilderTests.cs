@@ -45,3 +45,36 @@ public class MeshBuilderTests
         Assert.True(sum.Length() < 1e-3f, $"the sphere has a hole ({sum})");
     }
 }
+
+public class FarCopyTests
+{
+    [Fact]
+    public void Round_parts_get_a_coarser_far_copy_of_the_same_extent_and_colours()
+    {
+        var mesh = new MeshBuilder()
+            .Add(PrimitiveType.Sphere, new Vector3(0, 1, 0), Vector3.One, Color.red)
+            .Add(PrimitiveType.Cube, Vector3.Zero, Vector3.One, Color.blue)
+            .Build("Look");
+
+        var far = mesh.farCopy;
+        Assert.NotNull(far);
+        Assert.True(far.triangles.Length < mesh.triangles.Length);
+        Assert.Equal(mesh.bounds.size.Y, far.bounds.size.Y, 3);
+        Assert.Equal(mesh.colors.Distinct().OrderBy(c => c.r).ToArray(), far.colors.Distinct().OrderBy(c => c.r).ToArray());
+        Assert.Null(far.farCopy);
+    }
+
+    [Fact]
+    public void Boxes_only_have_no_far_copy_and_a_changed_mesh_drops_its_copy()
+    {
+        Assert.Null(new MeshBuilder().Add(PrimitiveType.Cube, Vector3.Zero, Vector3.One, Color.white).Build().farCopy);
+
+        var mesh = new MeshBuilder().Add(PrimitiveType.Sphere, Vector3.Zero, Vector3.One, Color.white).Build();
+        Assert.NotNull(mesh.farCopy);
+        Assert.Equal(0.5f, mesh.radius, 3);
+        mesh.vertices = mesh.vertices.Select(v => v * 2f).ToArray();
+        mesh.MarkChanged();
+        Assert.Null(mesh.farCopy);           // it would show the old shape
+        Assert.Equal(1f, mesh.radius, 3);
+    }
+}
