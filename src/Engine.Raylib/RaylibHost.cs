@@ -51,13 +51,16 @@ public sealed class RaylibHost : IDisposable
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            var flags = ConfigFlags.ResizableWindow;
-            if (_options.msaa) Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
-            else Raylib.SetConfigFlags(flags);
+            // The window opens single-sampled first: only then can the GL renderer be asked for its
+            // name. Software GL (no GPU, remote desktops, virtual displays) pays for every sample
+            // on the CPU, so it keeps that window; a GPU gets one reopened with multisampling.
+            // (raylib only ever adds config flags, so the plain window has to come first.)
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(_options.width, _options.height, _options.title);
-            if (!Raylib.IsWindowReady() && _options.msaa)
+            if (Raylib.IsWindowReady() && _options.msaa && !GlInfo.IsSoftware(GlInfo.Renderer()))
             {
-                Raylib.SetConfigFlags(flags);
+                Raylib.CloseWindow();
+                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
                 Raylib.InitWindow(_options.width, _options.height, _options.title);
             }
             if (!Raylib.IsWindowReady()) { error = "The window could not be opened."; return false; }

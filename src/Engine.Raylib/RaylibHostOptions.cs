@@ -6,7 +6,7 @@ public sealed class RaylibHostOptions
     public int width = 1280;
     public int height = 720;
     public string title = "Battlegrid";
-    /// <summary>Ask for 4x multisampling; dropped when the display can't give it.</summary>
+    /// <summary>Ask for 4x multisampling where a GPU draws; software GL always draws single-sampled.</summary>
     public bool msaa = true;
     /// <summary>Quit after this many frames (0: run until the window closes).</summary>
     public int frames;

@@ -15,6 +15,9 @@ internal sealed class SceneRenderer : IDisposable
     const int CullFront = 0, CullBack = 1;
     const float ShadowLift = 0.03f;   // above the ground, against depth fighting
     const int InstancingFrom = 4;     // fewer copies than this are drawn one by one
+    // Software GL shades and sorts triangles on this thread and fills pixels on its worker threads
+    // only when handed the work: handing it over every so many triangles lets both run at once.
+    const int FlushEvery = 10000;
 
     readonly LitShader _shader = new();
     readonly LitShader _instanced = new(instanced: true);
@@ -25,6 +28,12 @@ internal sealed class SceneRenderer : IDisposable
     readonly List<(Engine.Mesh, Engine.Material)> _stale = new();
     readonly List<(MeshRenderer r, Matrix4x4 world)> _transparent = new();
     int _frame;
+    int _sinceFlush;
+    // what the main camera needs for choosing far copies; none chosen for other passes
+    Vector3 _eye;
+    bool _orthographic;
+    float _pixelsPerUnit;
+    const float FarCopyBelowPixels = 30f; // on-screen radius under which a mesh's far copy is drawn
     bool _culling;
 
     public bool IsValid => _shader.IsValid;
@@ -52,12 +61,21 @@ internal sealed class SceneRenderer : IDisposable
             ? Space.Orthographic(cam.orthographicSize, aspect, near, far)
             : Space.Perspective(Math.Clamp(cam.fieldOfView, 1f, 179f), aspect, near, far);
         Begin3D(Space.View(t.position, t.rotation), proj);
+        _eye = t.position;
+        _orthographic = cam.orthographic;
+        _pixelsPerUnit = cam.orthographic
+            ? height / (2f * MathF.Max(1e-4f, cam.orthographicSize))
+            : height / (2f * MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f));
         try
         {
             DrawRenderers(Renderer.Live);
             DrawShadows(Renderer.Live);
         }
-        finally { End3D(); }
+        finally { End3D(); _pixelsPerUnit = 0f; }
+        // the rest of the world fills in while the canvases are built
+        Rlgl.DrawRenderBatchActive();
+        GlInfo.Flush();
+        _sinceFlush = 0;
     }
 
     public static void DrawSky(int width, int height)
@@ -108,7 +126,7 @@ internal sealed class SceneRenderer : IDisposable
             var mat = mr.sharedMaterial;
             if (mat != null && mat.color.a < 0.999f) { _transparent.Add((mr, world)); continue; }
             if (!batching) { Draw(mr.mesh, mat, world); continue; }
-            var key = (mr.mesh, mat ?? _defaultMaterial);
+            var key = (ChooseDetail(mr.mesh, world), mat ?? _defaultMaterial);
             if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch();
             batch.Add(Space.ModelToGl(world), _frame);
         }
@@ -119,6 +137,23 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var (r, world) in _transparent) Draw(r.mesh, r.sharedMaterial, world);
         Rlgl.EnableDepthMask();
         _transparent.Clear();
+    }
+
+    /// <summary>The mesh's coarse copy when the whole mesh would be only a few pixels across.</summary>
+    Engine.Mesh ChooseDetail(Engine.Mesh mesh, in Matrix4x4 world)
+    {
+        var far = mesh.farCopy;
+        if (far == null || _pixelsPerUnit <= 0f) return mesh;
+        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        float size = mesh.radius * scale * _pixelsPerUnit;
+        if (!_orthographic)
+        {
+            float d = Vector3.Distance(_eye, world.Translation);
+            if (d <= 1e-3f) return mesh;
+            size /= d;
+        }
+        return size < FarCopyBelowPixels ? far : mesh;
     }
 
     void FlushBatches()
@@ -138,6 +173,8 @@ internal sealed class SceneRenderer : IDisposable
                     for (int i = 0; i < batch.count; i++) _shader.Draw(gpu, key.material, batch.models[i]);
                 else
                     _instanced.DrawMany(gpu, key.material, batch.models, batch.count);
+                _sinceFlush += gpu.TriangleCount * batch.count;
+                if (_sinceFlush >= FlushEvery) { GlInfo.Flush(); _sinceFlush = 0; }
             }
             batch.count = 0;
         }

@@ -23,6 +23,32 @@ public sealed class Mesh
 
     public void MarkChanged() => version++;
 
+    Mesh _far;
+    int _farVersion;
+    float _radius = -1f;
+    int _radiusVersion;
+
+    /// <summary>
+    /// A coarser copy to draw while the mesh is only a few pixels across; null when there is none or
+    /// the mesh was changed after it was made.
+    /// </summary>
+    public Mesh farCopy => _far != null && _farVersion == version ? _far : null;
+
+    internal void SetFarCopy(Mesh far) { _far = far; _farVersion = version; }
+
+    /// <summary>Distance from the local origin to the farthest vertex (kept until the mesh changes).</summary>
+    public float radius
+    {
+        get
+        {
+            if (_radius >= 0f && _radiusVersion == version) return _radius;
+            float r2 = 0f;
+            foreach (var v in vertices) r2 = MathF.Max(r2, v.LengthSquared());
+            _radiusVersion = version;
+            return _radius = MathF.Sqrt(r2);
+        }
+    }
+
     public Bounds bounds
     {
         get

@@ -13,7 +13,15 @@ public sealed class MeshBuilder
     readonly List<Color> _c = new();
     readonly List<int> _t = new();
 
-    const int Segments = 14;
+    // Round parts are small on screen (a battle shows hundreds of them) and software GL pays per
+    // triangle: 8 sides and 6 rings look the same at that size at well under half the triangles.
+    const int Segments = 8, Rings = 6;
+    // the far copy: round parts a few pixels across show no difference between 8 sides and 5
+    const int FarSegments = 5, FarRings = 4;
+
+    int _segments = Segments, _rings = Rings;
+    readonly List<(PrimitiveType type, Matrix4x4 m, Color color)> _shapes = new();
+    bool _round;
 
     public MeshBuilder Add(PrimitiveType type, Vector3 position, Quaternion rotation, Vector3 scale, Color color) =>
         Add(type, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), color);
@@ -23,6 +31,8 @@ public sealed class MeshBuilder
 
     public MeshBuilder Add(PrimitiveType type, Matrix4x4 m, Color color)
     {
+        _shapes.Add((type, m, color));
+        _round |= type is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder or PrimitiveType.Cone;
         switch (type)
         {
             case PrimitiveType.Cube: Box(m, color); break;
@@ -36,7 +46,20 @@ public sealed class MeshBuilder
         return this;
     }
 
-    public Mesh Build(string name = "Mesh") => new()
+    /// <summary>The mesh; with round parts it also carries a coarser copy for when it is small on screen.</summary>
+    public Mesh Build(string name = "Mesh")
+    {
+        var mesh = Collect(name);
+        if (_round && _segments == Segments)
+        {
+            var far = new MeshBuilder { _segments = FarSegments, _rings = FarRings };
+            foreach (var (type, m, color) in _shapes) far.Add(type, m, color);
+            mesh.SetFarCopy(far.Collect(name + "_far"));
+        }
+        return mesh;
+    }
+
+    Mesh Collect(string name) => new()
     {
         name = name,
         vertices = _v.ToArray(),
@@ -100,13 +123,13 @@ public sealed class MeshBuilder
     // sphere of diameter 1; with stretch > 0 the halves are pulled apart into a capsule of height 2
     void Sphere(Matrix4x4 m, Color c, float stretch)
     {
-        int rings = 8;
+        int rings = _rings;
         for (int r = 0; r < rings; r++)
         {
             float t0 = MathF.PI * r / rings, t1 = MathF.PI * (r + 1) / rings;
-            for (int s = 0; s < Segments; s++)
+            for (int s = 0; s < _segments; s++)
             {
-                float p0 = MathF.PI * 2 * s / Segments, p1 = MathF.PI * 2 * (s + 1) / Segments;
+                float p0 = MathF.PI * 2 * s / _segments, p1 = MathF.PI * 2 * (s + 1) / _segments;
                 Vector3 a = SpherePoint(t0, p0, stretch), b = SpherePoint(t0, p1, stretch);
                 Vector3 d = SpherePoint(t1, p1, stretch), e = SpherePoint(t1, p0, stretch);
                 if (r == 0) Tri(m, c, a, d, e);
@@ -116,9 +139,9 @@ public sealed class MeshBuilder
         }
         if (stretch > 0f)
         {
-            for (int s = 0; s < Segments; s++)
+            for (int s = 0; s < _segments; s++)
             {
-                float p0 = MathF.PI * 2 * s / Segments, p1 = MathF.PI * 2 * (s + 1) / Segments;
+                float p0 = MathF.PI * 2 * s / _segments, p1 = MathF.PI * 2 * (s + 1) / _segments;
                 Vector3 a = SpherePoint(MathF.PI / 2, p0, stretch) , b = SpherePoint(MathF.PI / 2, p1, stretch);
                 Vector3 lo = new(0, -stretch * 2, 0);
                 QuadFace(m, c, a, b, b + lo, a + lo);
@@ -139,9 +162,9 @@ public sealed class MeshBuilder
     void Cylinder(Matrix4x4 m, Color c, float bottomR, float topR)
     {
         Vector3 top = new(0, 1, 0), bottom = new(0, -1, 0);
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < _segments; s++)
         {
-            float p0 = MathF.PI * 2 * s / Segments, p1 = MathF.PI * 2 * (s + 1) / Segments;
+            float p0 = MathF.PI * 2 * s / _segments, p1 = MathF.PI * 2 * (s + 1) / _segments;
             Vector3 b0 = new(bottomR * MathF.Cos(p0), -1, bottomR * MathF.Sin(p0));
             Vector3 b1 = new(bottomR * MathF.Cos(p1), -1, bottomR * MathF.Sin(p1));
             Vector3 t0 = new(topR * MathF.Cos(p0), 1, topR * MathF.Sin(p0));
