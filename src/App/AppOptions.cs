@@ -10,7 +10,8 @@ namespace App;
 public sealed class AppOptions
 {
     public readonly RaylibHostOptions host = new();
-    public string scene = "Gallery";
+    /// <summary>Start on this registered scene instead of a battle (a diagnostic view).</summary>
+    public string scene;
     public bool help;
     /// <summary>Open the battle of this level (0: none).</summary>
     public int level;

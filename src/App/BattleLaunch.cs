@@ -12,6 +12,16 @@ public static class BattleLaunch
     /// <summary>Game seconds after which a headless battle is called off without a winner.</summary>
     const float MAX_BATTLE_SECONDS = 900f;
 
+    /// <summary>The first open level not yet won, or the last level once all are won.</summary>
+    public static int NextLevelNo()
+    {
+        BattleServices.EnsureResources();
+        var levels = ResourceManager.Levels.OrderBy(l => l.LevelNo).ToList();
+        if (levels.Count == 0) return 1;
+        var next = levels.FirstOrDefault(l => l.Unlocked && !l.Completed);
+        return (next ?? levels[^1]).LevelNo;
+    }
+
     /// <summary>Hands level <paramref name="levelNo"/>'s battle to the navigator, which loads it; false with a reason when it can't.</summary>
     public static bool Prepare(int levelNo, out string error, bool fullArmies = false)
     {

@@ -16,6 +16,8 @@ public static class Program
         if (options.help) { Console.WriteLine(AppOptions.Usage); return 0; }
 
         Game.GameScene.Register((int)SceneNames.GameScene);
+        // until the menus exist, plain start-up opens the campaign where the player left it
+        if (options.scene == null && options.level == 0) options.level = BattleLaunch.NextLevelNo();
         if (options.level > 0 && options.headless) return BattleLaunch.RunHeadless(options.level, options.fullArmies);
         if (options.level > 0)
         {
@@ -29,8 +31,7 @@ public static class Program
             options.scene = Game.GameScene.NAME;
         }
 
-        Gallery.GalleryScene.Register();
-        Gallery.RenderStressScene.Register();
+        Diagnostics.RenderStressScene.Register();
         if (!SceneManager.IsRegistered(options.scene))
         {
             Console.Error.WriteLine($"There is no scene called '{options.scene}'.");

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace App.Gallery;
+namespace App.Diagnostics;
 
 /// <summary>
 /// Two hundred unit-sized renderers (a few hundred vertices each) on a field, each with a shadow,

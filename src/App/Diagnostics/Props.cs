@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace App.Gallery;
+namespace App.Diagnostics;
 
 /// <summary>Small builders for the showcase scenes' 3D objects.</summary>
 internal static class Props
