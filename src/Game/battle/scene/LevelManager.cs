@@ -93,6 +93,11 @@ public class LevelManager : MonoBehaviour
 
         if (_startUpGameData.ViewMapOnly) return;
 
+        // the start switches every unit on in one frame: pay the first-use costs before it
+        BattleWarmUp.CompileInBackground();
+        StartCoroutine(BattleWarmUp.WarmSelectors(_defendableManager, _playerAiManager, _enemyAiManager,
+            () => CurrentState is State.None or State.Intro));
+
         float showAt = Time.time + INTRO_DELAY;
         LateCall.Create().Call(() => Time.time > showAt, ShowIntro);
     }

@@ -1,0 +1,83 @@
+using System.Collections;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Game;
+
+/// <summary>
+/// Takes first-use costs out of the frame in which the battle starts. That frame switches every unit
+/// on at once, and each one asks its selector for an opponent: done cold, it pays for the compiler
+/// and runs unoptimised code. While the scene loads, a background thread compiles the engine's and the
+/// game's code once per process, and during the intro the selectors answer throwaway requests (they
+/// keep no memory between requests, so nothing of the battle changes) until the optimised code is in.
+/// </summary>
+public static class BattleWarmUp
+{
+    /// <summary>Requests answered per frame during the intro; a small slice so no intro frame grows much.</summary>
+    const int REQUESTS_PER_FRAME = 16;
+    /// <summary>Requests in all: well past the point where the runtime swaps in optimised code.</summary>
+    const int REQUESTS_IN_ALL = 800;
+
+    static int _compileStarted;
+
+    /// <summary>Compiles the code of the engine and the game on a background thread, once per process.</summary>
+    public static void CompileInBackground()
+    {
+        if (Interlocked.Exchange(ref _compileStarted, 1) != 0) return;
+        var thread = new Thread(Compile) { IsBackground = true, Name = "warm-up", Priority = ThreadPriority.BelowNormal };
+        thread.Start();
+    }
+
+    static void Compile()
+    {
+        AnalyticManager.WarmUp();
+        Prepare(typeof(GameObject).Assembly);
+        Prepare(typeof(Defendable).Assembly);
+    }
+
+    static void Prepare(Assembly assembly)
+    {
+        Type[] types;
+        try { types = assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray(); }
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance |
+                                 BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var type in types)
+        {
+            if (type.ContainsGenericParameters) continue;
+            MethodBase[] methods;
+            try { methods = [.. type.GetMethods(all), .. type.GetConstructors(all)]; }
+            catch (Exception) { continue; }
+            foreach (var method in methods)
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters || method.TypeInitializer()) continue;
+                // compiling ahead is only ever a saving; a method the runtime will not prepare is compiled when first called
+                try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
+                catch (Exception) { }
+            }
+        }
+    }
+
+    static bool TypeInitializer(this MethodBase method) => method is ConstructorInfo { IsStatic: true };
+
+    /// <summary>
+    /// Throwaway opponent requests for the registered units, a few per frame, while
+    /// <paramref name="keepGoing"/> holds. The answers are dropped.
+    /// </summary>
+    public static IEnumerator WarmSelectors(DefendableManager registry, AIManager playerAi, AIManager enemyAi, Func<bool> keepGoing)
+    {
+        int done = 0;
+        while (done < REQUESTS_IN_ALL && keepGoing())
+        {
+            var units = registry ? registry.GetAllDefendables() : null;
+            if (units == null || units.Count == 0) yield break;
+            for (int i = 0; i < REQUESTS_PER_FRAME && done < REQUESTS_IN_ALL; i++, done++)
+            {
+                var unit = units[done % units.Count];
+                var selector = unit.Group == DefendableGroup.Player ? playerAi : enemyAi;
+                if (selector) selector.RequestForOpponent(unit);
+            }
+            yield return null;
+        }
+    }
+}
