@@ -42,8 +42,8 @@ public sealed class HeadlessBattle
     static readonly Quaternion FacingEnemy = Quat.LookRotation(Vec.Left, Vec.Up);
 
     public const int SIDE_X = 10, SIDE_Y = 10;
+    // the battle scene's grid gap, so headless units stand where the scene would put them
     const float MIDDLE_OFFSET = 1f;
-    static readonly Vector2 UNIT_SIZE = new(2f, 2f);
 
     readonly List<Defendable> _units = new();
     float _startTime = -1f;
@@ -86,20 +86,7 @@ public sealed class HeadlessBattle
     }
 
     /// <summary>World positions of the 20 by 10 battle grid, as the battle scene's grid computes them at the origin.</summary>
-    public static Vector3[,] GridPositions()
-    {
-        int w = 2 * SIDE_X, h = SIDE_Y;
-        var result = new Vector3[w, h];
-        float x0 = UNIT_SIZE.X * (MIDDLE_OFFSET + w - 1) * -0.5f;
-        float z0 = UNIT_SIZE.Y * (1 - h) * 0.5f;
-        for (int i = 0; i < w; i++)
-        {
-            float gap = i < w / 2 ? 0f : MIDDLE_OFFSET * UNIT_SIZE.X;
-            for (int j = 0; j < h; j++)
-                result[i, j] = new Vector3(x0 + UNIT_SIZE.X * i + gap, 0f, z0 + UNIT_SIZE.Y * j);
-        }
-        return result;
-    }
+    public static Vector3[,] GridPositions() => GroupMap.LocalPositions(MIDDLE_OFFSET);
 
     void Place(string[,] map, Func<string, Model.IDefendable> lookup, Vector3[,] positions, bool enemy, bool poseModels)
     {

@@ -21,19 +21,28 @@ public class GroupMap : MonoBehaviour
     {
         get
         {
-            int w = MAP_SIZE.x, h = MAP_SIZE.y;
-            var result = new Vector3[w, h];
-            float x0 = UNIT_SIZE.X * (middleOffset + w - 1) * -0.5f;
-            float z0 = UNIT_SIZE.Y * (1 - h) * 0.5f;
-            for (int i = 0; i < w; i++)
-            {
-                float gap = i < w / 2 ? 0f : middleOffset * UNIT_SIZE.X;
-                for (int j = 0; j < h; j++)
-                    result[i, j] = new Vector3(x0 + UNIT_SIZE.X * i + gap, 0f, z0 + UNIT_SIZE.Y * j);
-            }
-            _mapPositions = result;
-            return result;
+            _mapPositions = LocalPositions(middleOffset);
+            return _mapPositions;
         }
+    }
+
+    /// <summary>
+    /// Local cell centres of a grid with the given gap: cells <see cref="UNIT_SIZE"/> apart, centred on
+    /// the origin, the second half shifted by the gap. Headless battles place units with the same numbers.
+    /// </summary>
+    public static Vector3[,] LocalPositions(float middleOffset)
+    {
+        int w = MAP_SIZE.x, h = MAP_SIZE.y;
+        var result = new Vector3[w, h];
+        float x0 = UNIT_SIZE.X * (middleOffset + w - 1) * -0.5f;
+        float z0 = UNIT_SIZE.Y * (1 - h) * 0.5f;
+        for (int i = 0; i < w; i++)
+        {
+            float gap = i < w / 2 ? 0f : middleOffset * UNIT_SIZE.X;
+            for (int j = 0; j < h; j++)
+                result[i, j] = new Vector3(x0 + UNIT_SIZE.X * i + gap, 0f, z0 + UNIT_SIZE.Y * j);
+        }
+        return result;
     }
 
     /// <summary>The grid positions in world space (this transform's position, orientation and scale applied).</summary>
