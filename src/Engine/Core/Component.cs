@@ -16,6 +16,14 @@ public abstract class Component : EngineObject
 
     [SerializeField] internal bool _enabled = true;
 
+    /// <summary>Set once any component that draws in the immediate-mode pass has been made; until then the pass has nothing to look for.</summary>
+    internal static bool _immediateGuiMade;
+
+    protected Component()
+    {
+        if (this is IImmediateGui) _immediateGuiMade = true;
+    }
+
     public GameObject gameObject { get => _gameObject; internal set => _gameObject = value; }
     public Transform transform => _gameObject?.transform;
     public string tag { get => _gameObject.tag; set => _gameObject.tag = value; }

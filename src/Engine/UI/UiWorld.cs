@@ -87,6 +87,8 @@ internal static class UiWorld
         Gui.Clear();
         Gui.scale = ReferenceScale();
         _guiScratch.Clear();
+        // a walk over every component of every object that cannot find anything is most of a headless frame's UI cost
+        if (!Component._immediateGuiMade) return;
         foreach (var go in Runtime.AllObjects())
         {
             if (!go._activeInHierarchy) continue;
