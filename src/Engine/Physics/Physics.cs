@@ -30,6 +30,14 @@ public static class Physics
         return PhysicsWorld.OverlapSphere(position, radius, layerMask, ref results, results.Length);
     }
 
+    /// <summary>
+    /// Hands every collider whose shape touches the sphere to <paramref name="visitor"/>, in world order,
+    /// until it returns false: the colliders <see cref="OverlapSphereNonAlloc"/> would list, in the same
+    /// order, for callers that stop early. Does not allocate.
+    /// </summary>
+    public static void OverlapSphere<T>(Vector3 position, float radius, ref T visitor, int layerMask = AllLayers) where T : struct, IOverlapVisitor =>
+        PhysicsWorld.OverlapSphere(position, radius, layerMask, ref visitor);
+
     /// <summary>Every collider whose shape touches the sphere, in world order (allocates the array).</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers)
     {
@@ -70,4 +78,10 @@ public static class Physics
         point.Y = height;
         return true;
     }
+}
+
+/// <summary>Receives the hits of a sphere query one at a time; returning false ends the query.</summary>
+public interface IOverlapVisitor
+{
+    bool Visit(Collider collider);
 }

@@ -383,12 +383,34 @@ internal static class PhysicsWorld
     /// </summary>
     internal static int OverlapSphere(Vector3 p, float radius, int layerMask, ref Collider[] results, int max, bool grow = false)
     {
+        if (max <= 0) { Sync(); return 0; }
+        var sink = new ArraySink { results = results, max = max, grow = grow };
+        OverlapSphere(p, radius, layerMask, ref sink);
+        results = sink.results;
+        return sink.n;
+    }
+
+    /// <summary>The array queries' receiver: hits go into the buffer up to a count, or the buffer grows.</summary>
+    struct ArraySink : IOverlapVisitor
+    {
+        public Collider[] results;
+        public int n, max;
+        public bool grow;
+
+        public bool Visit(Collider c) => Emit(ref results, ref n, max, grow, c);
+    }
+
+    /// <summary>
+    /// Hands the overlapping colliders to <paramref name="visitor"/> one by one in world order, until it
+    /// returns false: the same colliders in the same order as the array queries, without a buffer.
+    /// </summary>
+    internal static void OverlapSphere<T>(Vector3 p, float radius, int layerMask, ref T visitor) where T : struct, IOverlapVisitor
+    {
         Sync();
-        if (!(radius >= 0f) || float.IsNaN(p.X) || float.IsNaN(p.Y) || float.IsNaN(p.Z) || max <= 0) return 0;
+        if (!(radius >= 0f) || float.IsNaN(p.X) || float.IsNaN(p.Y) || float.IsNaN(p.Z)) return;
         float r2 = radius * radius;
         // the margin (half a percent of the radius) must dwarf the rounding of the exact test, which grows with the coordinates
         float sureR2 = radius >= 1e-3f * Collider.MaxAbs(p) ? r2 * 0.99f : -1f;
-        int n = 0;
         var shapes = _shapes;
         var footprints = _footprints;
         var slots = _slots;
@@ -399,15 +421,18 @@ internal static class PhysicsWorld
         if (!CellRange(p.X - radius, p.Z - radius, p.X + radius, p.Z + radius, Math.Max(_live / ScanShare, 9), out int x0, out int z0, out int x1, out int z1))
         {
             if (Vector256.IsHardwareAccelerated && float.IsFinite(r2) && float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z))
-                return WideScan(p, r2, sureR2, layerMask, ref results, max, grow);
+            {
+                WideScan(p, r2, sureR2, layerMask, ref visitor);
+                return;
+            }
             for (int s = 0, count = _slotCount; s < count; s++)
             {
                 if (!NearBox(footprints, shapes, s, p, q, flip, r2)) continue;
                 var c = slots[s];
                 if (c == null || !InMask(c, layerMask) || !Touches(ref shapes[s], s, p, r2, sureR2)) continue;
-                if (!Emit(ref results, ref n, max, grow, c)) return n;
+                if (!visitor.Visit(c)) return;
             }
-            return n;
+            return;
         }
 
         var marks = _marks;
@@ -443,14 +468,13 @@ internal static class PhysicsWorld
                 if (!NearBox(footprints, shapes, s, p, q, flip, r2)) continue;
                 var c = slots[s];
                 if (!InMask(c, layerMask) || !Touches(ref shapes[s], s, p, r2, sureR2)) continue;
-                if (!Emit(ref results, ref n, max, grow, c))
+                if (!visitor.Visit(c))
                 {
                     Array.Clear(marks, w + 1, hi - w); // the marks not walked yet
-                    return n;
+                    return;
                 }
             }
         }
-        return n;
     }
 
     /// <summary>
@@ -458,9 +482,9 @@ internal static class PhysicsWorld
     /// farthest corner, so that only boxes the sphere reaches are looked at, and only those it does
     /// not surely contain get the exact test.
     /// </summary>
-    static int WideScan(Vector3 p, float r2, float sureR2, int layerMask, ref Collider[] results, int max, bool grow)
+    static void WideScan<T>(Vector3 p, float r2, float sureR2, int layerMask, ref T visitor) where T : struct, IOverlapVisitor
     {
-        int n = 0, count = _slotCount;
+        int count = _slotCount;
         var slots = _slots;
         var shapes = _shapes;
         var px = Vector256.Create(p.X);
@@ -495,10 +519,9 @@ internal static class PhysicsWorld
                 var c = slots[s];
                 if (c == null || !InMask(c, layerMask)) continue;
                 if ((inside & (1u << k)) == 0 && !TouchesExactly(ref shapes[s], s, p, r2)) continue;
-                if (!Emit(ref results, ref n, max, grow, c)) return n;
+                if (!visitor.Visit(c)) return;
             }
         }
-        return n;
     }
 
     // the scan beats the grid once the cells to walk outnumber this share of the colliders

@@ -69,7 +69,6 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
     IDefendable _lastFocusedDefendable;
     TeamTitle _teamTitle;
     Coroutine _attackRoutine, _chaseRoutine;
-    Collider[] _overlapBuffer;
 
     protected static readonly WaitForSeconds ChaseWait = new(CHASE_REFRESH);
 
@@ -297,28 +296,31 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         // the lazy Select/Where limits: at least one item passes even when a limit is 0 or less
         int lookLimit = Math.Max(1, maxEnemySelectToCheckInRange - afterDirect);
         int keepLimit = Math.Max(1, maxEnemyInRange - afterDirect);
-        var buffer = OverlapBuffer();
-        int hits = Physics.OverlapSphereNonAlloc(position, maxAttackDistance, buffer);
-        int looked = 0, kept = 0;
-        for (int i = 0; i < hits && looked < lookLimit; i++)
-        {
-            var unit = OwnerOf(buffer[i]);
-            looked++;
-            if (unit == null || !unit.Alive || unit.Group == Group) continue;
-            _enemiesInRangeList.Add(unit);
-            if (++kept >= keepLimit) break;
-        }
-        Array.Clear(buffer, 0, hits);
+        // the hits come one by one, so the query ends with the last one looked at instead of finding
+        // every collider in a long range (a buffer of the lookup limit would hold the same first ones)
+        var look = new RangeLook { unit = this, lookLimit = lookLimit, keepLimit = keepLimit };
+        Physics.OverlapSphere(position, maxAttackDistance, ref look);
 
         UpdateState();
     }
 
-    Collider[] OverlapBuffer()
+    /// <summary>Takes the hits in world order: each counts against the lookup limit, the living opponents among them go into the range list.</summary>
+    struct RangeLook : IOverlapVisitor
     {
-        // never more than the lookup limit is read, so a bigger buffer would see nothing more
-        int size = Math.Max(1, maxEnemySelectToCheckInRange);
-        if (_overlapBuffer == null || _overlapBuffer.Length != size) _overlapBuffer = new Collider[size];
-        return _overlapBuffer;
+        public Defendable unit;
+        public int lookLimit, keepLimit, looked, kept;
+
+        public bool Visit(Collider collider)
+        {
+            var other = unit.OwnerOf(collider);
+            looked++;
+            if (other != null && other.Alive && other.Group != unit.Group)
+            {
+                unit._enemiesInRangeList.Add(other);
+                if (++kept >= keepLimit) return false;
+            }
+            return looked < lookLimit;
+        }
     }
 
     IDefendable OwnerOf(Collider collider)
