@@ -28,6 +28,13 @@ public abstract class Collider : Component
     internal Vector3 _aabbMin, _aabbMax;
 
     public bool enabled { get => _enabled; set => SetEnabled(value); }
+
+    /// <summary>
+    /// Whatever the game keeps with this collider, so a query hit leads straight to its owner without a
+    /// table lookup. The engine never reads it, and copies made by Instantiate start without it.
+    /// </summary>
+    public object ownerTag { get; set; }
+
     public bool isTrigger { get => _isTrigger; set => _isTrigger = value; }
 
     /// <summary>Centre of the shape in the object's local space.</summary>

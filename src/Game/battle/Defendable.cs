@@ -314,7 +314,8 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         {
             var other = unit.OwnerOf(collider);
             looked++;
-            if (other != null && other.Alive && other.Group != unit.Group)
+            // the side first: most hits of a long range are the unit's own side, and both are plain reads
+            if (other != null && other.Group != unit.Group && other.Alive)
             {
                 unit._enemiesInRangeList.Add(other);
                 if (++kept >= keepLimit) return false;

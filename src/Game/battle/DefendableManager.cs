@@ -19,6 +19,15 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
 
     public event Action<IDefendable> OnDefendableDie;
 
+    /// <summary>A collider's entry in the table, also kept on the collider: every unit's range pass looks its hits up.</summary>
+    sealed class Owner
+    {
+        public readonly DefendableManager registry;
+        public readonly IDefendable unit;
+
+        public Owner(DefendableManager registry, IDefendable unit) { this.registry = registry; this.unit = unit; }
+    }
+
     public bool initialized { get; private set; }
 
     /// <summary>The registry most recently initialised: the battle now being fought.</summary>
@@ -37,6 +46,7 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
             {
                 if (!_colliderVsDefendablesDict.TryAdd(collider, unit))
                     throw new InvalidOperationException($"Collider of '{unit.gameObject.name}' is already registered to another unit");
+                collider.ownerTag = new Owner(this, unit);
             }
         }
         _colliderScratch.Clear();
@@ -60,6 +70,8 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
     public IDefendable GetDefendableByCollider(Collider collider)
     {
         if (collider is null) return null;
+        // the tag is this registry's own entry unless a later registry took the collider too
+        if (collider.ownerTag is Owner owner && ReferenceEquals(owner.registry, this)) return owner.unit;
         return _colliderVsDefendablesDict.TryGetValue(collider, out var unit) ? unit : null;
     }
 
