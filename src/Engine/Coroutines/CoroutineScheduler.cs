@@ -6,6 +6,8 @@ namespace Engine;
 internal static class CoroutineScheduler
 {
     static readonly List<Coroutine> _running = new();
+    // set once any routine waits for a fixed step or the end of a frame; until then those walks find nothing
+    static bool _fixedWaitSeen, _endWaitSeen;
 
     internal static int Count => _running.Count;
 
@@ -56,6 +58,8 @@ internal static class CoroutineScheduler
                     break;
             }
             co.waitingOn = y;
+            if (y is WaitForFixedUpdate) _fixedWaitSeen = true;
+            else if (y is WaitForEndOfFrame) _endWaitSeen = true;
             return;
         }
     }
@@ -103,6 +107,8 @@ internal static class CoroutineScheduler
 
     internal static void ResumeOfKind<T>() where T : YieldInstruction
     {
+        if (typeof(T) == typeof(WaitForFixedUpdate) && !_fixedWaitSeen) return;
+        if (typeof(T) == typeof(WaitForEndOfFrame) && !_endWaitSeen) return;
         int n = _running.Count;
         for (int i = 0; i < n && i < _running.Count; i++)
         {
