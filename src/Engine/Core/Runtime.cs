@@ -37,7 +37,7 @@ public static class Runtime
     static readonly List<Component> _deferred = new();
     static readonly Dictionary<Type, int> _overrides = new();
     static int _deferDepth;
-    static bool _objectsDirty;
+    static bool _objectsDirty, _componentsDirty;
     static Scene _building;
 
     internal static Scene DefaultScene { get; private set; } = NewDefaultScene();
@@ -283,6 +283,7 @@ public static class Runtime
         go._destroyed = true;
         go.transform._destroyed = true;
         _objectsDirty = true;
+        _componentsDirty = true;
     }
 
     static void DestroyComponent(Component c)
@@ -295,6 +296,7 @@ public static class Runtime
             if (c._awoken) Safe(c.OnDestroy);
         }
         c._destroyed = true;
+        _componentsDirty = true;
     }
 
     internal static void DestroyDefaultSceneObjects()
@@ -449,9 +451,13 @@ public static class Runtime
 
     static void Compact()
     {
-        _update.RemoveAll(static c => c._destroyed);
-        _fixed.RemoveAll(static c => c._destroyed);
-        _late.RemoveAll(static c => c._destroyed);
+        if (_componentsDirty)
+        {
+            _update.RemoveAll(static c => c._destroyed);
+            _fixed.RemoveAll(static c => c._destroyed);
+            _late.RemoveAll(static c => c._destroyed);
+            _componentsDirty = false;
+        }
         if (_objectsDirty)
         {
             _objects.RemoveAll(static g => g._destroyed);
