@@ -298,7 +298,16 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         int keepLimit = Math.Max(1, maxEnemyInRange - afterDirect);
         // the hits come one by one, so the query ends with the last one looked at instead of finding
         // every collider in a long range (a buffer of the lookup limit would hold the same first ones)
-        var look = new RangeLook { unit = this, lookLimit = lookLimit, keepLimit = keepLimit };
+        // what every hit is compared with is read once: nothing the query does can change it
+        var manager = DefendableManager;
+        var look = new RangeLook
+        {
+            registry = manager ? manager : null,
+            side = Group,
+            found = _enemiesInRangeList,
+            lookLimit = lookLimit,
+            keepLimit = keepLimit,
+        };
         Physics.OverlapSphere(position, maxAttackDistance, ref look);
 
         UpdateState();
@@ -307,28 +316,30 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
     /// <summary>Takes the hits in world order: each counts against the lookup limit, the living opponents among them go into the range list.</summary>
     struct RangeLook : IOverlapVisitor
     {
-        public Defendable unit;
+        public DefendableManager registry;
+        public DefendableGroup side;
+        public List<IDefendable> found;
         public int lookLimit, keepLimit, looked, kept;
 
         public bool Visit(Collider collider)
         {
-            var other = unit.OwnerOf(collider);
+            var other = OwnerOf(registry, collider);
             looked++;
             // the side first: most hits of a long range are the unit's own side, and both are plain reads
-            if (other != null && other.Group != unit.Group && other.Alive)
+            if (other != null && other.Group != side && other.Alive)
             {
-                unit._enemiesInRangeList.Add(other);
+                found.Add(other);
                 if (++kept >= keepLimit) return false;
             }
             return looked < lookLimit;
         }
     }
 
-    IDefendable OwnerOf(Collider collider)
+    /// <summary>The unit a hit belongs to: the registry's entry, else a unit on the collider's object.</summary>
+    static IDefendable OwnerOf(DefendableManager registry, Collider collider)
     {
         if (!collider) return null;
-        var manager = DefendableManager;
-        var unit = manager ? manager.GetDefendableByCollider(collider) : null;
+        var unit = registry?.GetDefendableByCollider(collider);
         if (unit != null) return unit;
         return collider.gameObject.GetComponent<Defendable>();
     }
