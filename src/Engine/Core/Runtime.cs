@@ -37,7 +37,8 @@ public static class Runtime
     static readonly List<Component> _deferred = new();
     static readonly Dictionary<Type, int> _overrides = new();
     static int _deferDepth;
-    static bool _objectsDirty, _componentsDirty;
+    // destroyed entries still in the lists: every reader skips them, so they are swept out in batches
+    static int _deadObjects, _deadComponents;
     static Scene _building;
 
     internal static Scene DefaultScene { get; private set; } = NewDefaultScene();
@@ -65,6 +66,7 @@ public static class Runtime
         _objects.Clear(); _update.Clear(); _fixed.Clear(); _late.Clear(); _pendingStart.Clear();
         _invokes.Clear(); _destroyQueue.Clear(); _delayedDestroys.Clear(); _deferred.Clear();
         _deferDepth = 0;
+        _deadObjects = _deadComponents = 0;
         _building = null;
         DefaultScene = NewDefaultScene();
         DontDestroyScene = new("DontDestroyOnLoad", -1) { isLoaded = true };
@@ -282,8 +284,8 @@ public static class Runtime
         foreach (var c in comps) if (c is not Transform) DestroyComponent(c);
         go._destroyed = true;
         go.transform._destroyed = true;
-        _objectsDirty = true;
-        _componentsDirty = true;
+        _deadObjects++;
+        _deadComponents++;
     }
 
     static void DestroyComponent(Component c)
@@ -296,7 +298,7 @@ public static class Runtime
             if (c._awoken) Safe(c.OnDestroy);
         }
         c._destroyed = true;
-        _componentsDirty = true;
+        _deadComponents++;
     }
 
     internal static void DestroyDefaultSceneObjects()
@@ -451,17 +453,18 @@ public static class Runtime
 
     static void Compact()
     {
-        if (_componentsDirty)
+        // a sweep costs a walk of the whole list, so it waits until a quarter of it is dead
+        if (_deadComponents > 0 && _deadComponents * 4 >= _update.Count + _fixed.Count + _late.Count)
         {
             _update.RemoveAll(static c => c._destroyed);
             _fixed.RemoveAll(static c => c._destroyed);
             _late.RemoveAll(static c => c._destroyed);
-            _componentsDirty = false;
+            _deadComponents = 0;
         }
-        if (_objectsDirty)
+        if (_deadObjects > 0 && _deadObjects * 4 >= _objects.Count)
         {
             _objects.RemoveAll(static g => g._destroyed);
-            _objectsDirty = false;
+            _deadObjects = 0;
         }
     }
 }
