@@ -257,7 +257,7 @@ public sealed class Animator : Behaviour
     float SpeedParameter(AnimatorState s)
     {
         if (string.IsNullOrEmpty(s.speedParameter)) return 1f;
-        int i = _controller.IndexOfParameter(StringToHash(s.speedParameter));
+        int i = _controller.IndexOfParameter(s.SpeedParameterHash);
         return i >= 0 && _controller.parameterList[i].type == AnimatorControllerParameterType.Float ? _floats[i] : 1f;
     }
 

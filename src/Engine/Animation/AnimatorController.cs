@@ -89,6 +89,13 @@ public sealed class AnimatorState
     public AnimationClip motion;
     public string tag = "";
 
+    // hashes of the tag and the speed parameter, kept with the strings they were made from: every
+    // state query reports the tag's, and every animation step and query looks the speed parameter up
+    HashedName _tagHash, _speedParameterHash;
+
+    internal int TagHash => _tagHash.Of(tag ?? "");
+    internal int SpeedParameterHash => _speedParameterHash.Of(speedParameter);
+
     internal AnimatorState(string name, float length, bool loop, AnimationClip motion)
     {
         this.name = name;
@@ -198,4 +205,21 @@ public sealed class AnimatorController
     internal int IndexOfParameter(int hash) => _parameterIndex.TryGetValue(hash, out int i) ? i : -1;
 
     public override string ToString() => $"{name} (AnimatorController)";
+}
+
+/// <summary>A string's <see cref="Animator.StringToHash"/>, made again only when a different string object comes.</summary>
+internal struct HashedName
+{
+    string _of;
+    int _hash;
+
+    public int Of(string name)
+    {
+        if (!ReferenceEquals(name, _of) || _of == null)
+        {
+            _hash = Animator.StringToHash(name);
+            _of = name;
+        }
+        return _hash;
+    }
 }

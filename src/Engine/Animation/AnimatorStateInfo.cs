@@ -18,7 +18,7 @@ public readonly struct AnimatorStateInfo
     {
         shortNameHash = state.nameHash;
         fullPathHash = state.fullPathHash;
-        tagHash = Animator.StringToHash(state.tag ?? "");
+        tagHash = state.TagHash;
         float rate = MathF.Abs(state.speed * speedMultiplier);
         length = rate > 0f ? state.length / rate : state.length;
         this.normalizedTime = normalizedTime;

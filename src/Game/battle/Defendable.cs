@@ -160,6 +160,12 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         }
     }
 
+    static readonly int IDLE_STATE_HASH = Animator.StringToHash("Idle");
+    static readonly int ATTACK_STATE_HASH = Animator.StringToHash("Attack");
+    static readonly int RUN_STATE_HASH = Animator.StringToHash("Run");
+
+    static bool IsState(in AnimatorStateInfo info, int hash) => hash == info.shortNameHash || hash == info.fullPathHash;
+
     /// <summary>What the animation controller is showing on layer 0.</summary>
     public ActionState CurrentActionState
     {
@@ -167,9 +173,10 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         {
             if (!anim) return ActionState.None;
             var info = anim.GetCurrentAnimatorStateInfo(0);
-            if (info.IsName("Idle")) return ActionState.Idle;
-            if (info.IsName("Attack")) return ActionState.Attacking;
-            if (info.IsName("Run")) return ActionState.Running;
+            // IsName with the names hashed once: the attack routine asks every frame while it waits for Idle
+            if (IsState(info, IDLE_STATE_HASH)) return ActionState.Idle;
+            if (IsState(info, ATTACK_STATE_HASH)) return ActionState.Attacking;
+            if (IsState(info, RUN_STATE_HASH)) return ActionState.Running;
             return ActionState.None;
         }
     }
