@@ -11,7 +11,11 @@ internal static class CoroutineScheduler
 
     internal static int Count => _running.Count;
 
-    internal static void Reset() => _running.Clear();
+    internal static void Reset()
+    {
+        _running.Clear();
+        _fixedWaitSeen = _endWaitSeen = false;
+    }
 
     internal static void Start(Coroutine co)
     {
@@ -83,11 +87,23 @@ internal static class CoroutineScheduler
             case WaitForSeconds: return Time.time >= co.resumeAt;
             case WaitForSecondsRealtime: return Time.realtimeSinceStartup >= co.resumeAt;
             case Coroutine other: return other.done;
-            case CustomYieldInstruction c: return !c.keepWaiting;
+            case CustomYieldInstruction c: return !KeepWaiting(co, c);
             case AsyncOperation op: return op.isDone;
             case WaitForEndOfFrame: return false;
             case WaitForFixedUpdate: return false;
             default: return true;
+        }
+    }
+
+    // a condition that throws ends its routine with the error logged, as a throw inside the routine does
+    static bool KeepWaiting(Coroutine co, CustomYieldInstruction c)
+    {
+        try { return c.keepWaiting; }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            co.Stop();
+            return true;
         }
     }
 

@@ -45,37 +45,10 @@ public class LateCall : MonoBehaviour
     IEnumerator Wait(Condition condition, Action onFinished)
     {
         if (condition == null) yield break;
-        if (!condition())
-        {
-            // later frames test the condition in the scheduler's own readiness check, once a frame as
-            // before, instead of resuming this routine every frame only to test it
-            var until = new Until(condition);
-            yield return until;
-            until.failure?.Throw(); // a failing condition ends the routine with its error logged, as it did when tested here
-        }
+        // later frames test the condition in the scheduler's readiness check, once a frame, instead of
+        // resuming this routine every frame only to test it
+        if (!condition()) yield return new WaitUntil(() => condition());
         Finish(onFinished);
-    }
-
-    /// <summary>Holds the routine while the condition is false; an error in the condition releases it to be rethrown inside the routine.</summary>
-    sealed class Until : CustomYieldInstruction
-    {
-        readonly Condition _condition;
-        public System.Runtime.ExceptionServices.ExceptionDispatchInfo failure;
-
-        public Until(Condition condition) => _condition = condition;
-
-        public override bool keepWaiting
-        {
-            get
-            {
-                try { return !_condition(); }
-                catch (Exception e)
-                {
-                    failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
-                    return false;
-                }
-            }
-        }
     }
 
     void Finish(Action onFinished)

@@ -64,6 +64,25 @@ public class TimeAndRoutineTests
         Assert.Equal(new[] { "outer", "inner", "inner2", "outer2" }, log);
     }
 
+    [Fact]
+    public void A_wait_condition_that_throws_ends_its_routine_with_the_error_logged_and_the_frame_goes_on()
+    {
+        var host = new HeadlessHost();
+        var c = new GameObject("c").AddComponent<Counter>();
+        var logged = new List<LogType>();
+        Debug.LogMessageReceived += (_, t) => logged.Add(t);
+        bool after = false, throwNow = false;
+        int frames = 0;
+        c.StartCoroutine(Wait(new WaitUntil(() => throwNow ? throw new InvalidOperationException("broken") : false), () => after = true));
+        c.StartCoroutine(EveryFrame(() => frames++));
+        host.Step();
+        throwNow = true;
+        host.Step(3);
+        Assert.False(after);
+        Assert.Equal(new[] { LogType.Exception }, logged);
+        Assert.True(frames >= 4);
+    }
+
     static IEnumerator Outer(List<string> log)
     {
         log.Add("outer");
