@@ -39,7 +39,7 @@ public static class PlayerPrefs
     static bool _abandoned;
     static bool _pending;
     static Dictionary<string, Entry> _before;
-    static readonly List<Action> _afterCommit = new();
+    static int _transactionGeneration;
 
     /// <summary>The file the store reads and writes now.</summary>
     public static string filePath { get { lock (_lock) { EnsureLoaded(); return _loadedPath; } } }
@@ -123,7 +123,7 @@ public static class PlayerPrefs
             _depth = 0;
             _abandoned = _pending = false;
             _before = null;
-            _afterCommit.Clear();
+            _transactionGeneration++;
         }
     }
 
@@ -156,20 +156,28 @@ public static class PlayerPrefs
     public sealed class Transaction : IDisposable
     {
         readonly bool _outermost;
+        readonly int _generation;
         bool _done;
 
-        internal Transaction(bool outermost) => _outermost = outermost;
+        internal Transaction(bool outermost, int generation)
+        {
+            _outermost = outermost;
+            _generation = generation;
+        }
 
-        /// <summary>Writes the scope's changes (the outermost scope) and then runs the calls queued with <see cref="AfterCommit"/>.</summary>
+        // a reload of the store in between ends every open scope without a trace
+        bool Stale => _generation != _transactionGeneration;
+
+        /// <summary>Ends the scope; the outermost one writes every change made inside it, as one file.</summary>
         public void Commit()
         {
             if (_done) throw new InvalidOperationException("This preference scope is already finished.");
             _done = true;
-            lock (_lock) _depth--;
-            if (!_outermost) return;
-            Action[] calls;
             lock (_lock)
             {
+                if (Stale) return;
+                _depth--;
+                if (!_outermost) return;
                 if (_abandoned)
                 {
                     Restore();
@@ -187,10 +195,7 @@ public static class PlayerPrefs
                 }
                 _before = null;
                 _pending = false;
-                calls = _afterCommit.ToArray();
-                _afterCommit.Clear();
             }
-            foreach (var call in calls) call();
         }
 
         /// <summary>Without a <see cref="Commit"/>: the changes of the whole transaction are undone.</summary>
@@ -200,6 +205,7 @@ public static class PlayerPrefs
             _done = true;
             lock (_lock)
             {
+                if (Stale) return;
                 _depth--;
                 if (_outermost) Restore();
                 else _abandoned = true;
@@ -218,29 +224,14 @@ public static class PlayerPrefs
             {
                 _before = new Dictionary<string, Entry>(_entries, StringComparer.Ordinal);
                 _abandoned = _pending = false;
-                _afterCommit.Clear();
             }
             _depth++;
-            return new Transaction(outermost);
+            return new Transaction(outermost, _transactionGeneration);
         }
     }
 
     /// <summary>True while a transaction scope is open.</summary>
     public static bool inTransaction { get { lock (_lock) return _depth > 0; } }
-
-    /// <summary>
-    /// Runs <paramref name="call"/> once the open transaction has been written (dropped when it is undone),
-    /// or at once when none is open: change events fire only after their value is on disk.
-    /// </summary>
-    public static void AfterCommit(Action call)
-    {
-        ArgumentNullException.ThrowIfNull(call);
-        lock (_lock)
-        {
-            if (_depth > 0) { _afterCommit.Add(call); return; }
-        }
-        call();
-    }
 
     static void Restore()
     {
@@ -252,7 +243,7 @@ public static class PlayerPrefs
         _before = null;
         _depth = 0;
         _abandoned = _pending = false;
-        _afterCommit.Clear();
+        _transactionGeneration++;
     }
 
     // ---------------------------------------------------------------- file

@@ -214,16 +214,15 @@ public class LevelManager : MonoBehaviour
         foreach (var d in won ? players : enemies) d.StopWorking();
 
         var level = Level;
-        if (GameMode == GameMode.Level && level != null && won && !level.Completed)
+        // the whole result (reward, next level, completion, game count) reaches the disk as one write
+        using (var result = PlayerPrefs.BeginTransaction())
         {
-            ResourceManager.UnlockNextLevelIfHave(level.LevelNo);
-            ResourceManager.Coins = PrefManager.Coins + level.RewardCoins;
-            RewardedCoins = level.RewardCoins;
-            PrefManager.SetLevelCompleted(level.LevelNo, true);
+            if (GameMode == GameMode.Level && level != null && won && !level.Completed)
+                RewardedCoins = ResourceManager.PayLevelWin(level.LevelNo, level.RewardCoins);
+            CurrentState = State.Over;
+            GameManager.TOTAL_GAME_COUNT += 1;
+            result.Commit();
         }
-
-        CurrentState = State.Over;
-        GameManager.TOTAL_GAME_COUNT += 1;
         GameOver?.Invoke(won);
     }
 
