@@ -8,6 +8,7 @@ public static class GameLaunch
 {
     public static int Run(AppOptions options)
     {
+        if (!Startup.DataFolderGuard.ContentLoads(options, out int contentError)) return contentError;
         Game.GameScene.Register((int)SceneNames.GameScene);
         // until the menus exist, plain start-up opens the campaign where the player left it
         if (options.scene == null && options.level == 0) options.level = BattleLaunch.NextLevelNo();

@@ -21,6 +21,8 @@ public static class ContentLimits
     public const int MAX_ID_LENGTH = 64;
     /// <summary>Longest shown name of a unit kind.</summary>
     public const int MAX_NAME_LENGTH = 64;
+    /// <summary>Largest content file read; a catalogue is a few kilobytes, so anything near this is damage.</summary>
+    public const long MAX_FILE_BYTES = 16L * 1024 * 1024;
     /// <summary>How much of a bad text a message quotes.</summary>
     public const int EXCERPT_LENGTH = 40;
 
@@ -29,6 +31,23 @@ public static class ContentLimits
     {
         if (value >= 0 && value <= max) return null;
         return $"{field}: {value.ToString(CultureInfo.InvariantCulture)} is outside 0 to {max.ToString(CultureInfo.InvariantCulture)}";
+    }
+
+    /// <summary>The text of a content file; a file too large to be a catalogue is refused by name before it is read.</summary>
+    public static string ReadFile(string path, string what)
+    {
+        string name = Path.GetFileName(path);
+        try
+        {
+            long length = new FileInfo(path).Length;
+            if (length > MAX_FILE_BYTES)
+                throw new CatalogueException($"{name}: the {what} is {length / (1024 * 1024)} MiB, far more than any {what} holds (at most {MAX_FILE_BYTES / (1024 * 1024)} MiB)");
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CatalogueException($"{name}: cannot read the {what} ({e.Message})", e);
+        }
     }
 
     /// <summary>A short quote of <paramref name="text"/> for a message.</summary>

@@ -58,13 +58,7 @@ public static class DefendableCatalogueJson
 
     public static DefendableGroupScriptableObject LoadFile(string path)
     {
-        string json;
-        try { json = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new CatalogueException($"{Path.GetFileName(path)}: cannot read the unit catalogue ({e.Message})", e);
-        }
-        return Parse(json, Path.GetFileName(path));
+        return Parse(ContentLimits.ReadFile(path, "unit catalogue"), Path.GetFileName(path));
     }
 
     public static DefendableGroupScriptableObject Parse(string json, string sourceName)

@@ -21,13 +21,7 @@ public partial class LevelsScriptable
 
     public static LevelsScriptable LoadFile(string path, ICollection<string> knownIds = null)
     {
-        string json;
-        try { json = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new CatalogueException($"{Path.GetFileName(path)}: cannot read the level catalogue ({e.Message})", e);
-        }
-        return Parse(json, Path.GetFileName(path), knownIds);
+        return Parse(ContentLimits.ReadFile(path, "level catalogue"), Path.GetFileName(path), knownIds);
     }
 
     /// <summary>
