@@ -9,6 +9,7 @@ public static class GameLaunch
     public static int Run(AppOptions options)
     {
         Game.GameScene.Register((int)SceneNames.GameScene);
+        CustomMode.CustomModeScene.Register();
         // until the menus exist, plain start-up opens the campaign where the player left it
         if (options.scene == null && options.level == 0) options.level = BattleLaunch.NextLevelNo();
         if (options.level > 0 && options.headless) return BattleLaunch.RunHeadless(options.level, options.fullArmies);
