@@ -1,6 +1,11 @@
 namespace Engine;
 
-public enum AnimatorUpdateMode { Normal = 0, UnscaledTime = 2 }
+/// <summary>
+/// When an animator advances: once per frame on game time (Normal), once per frame on real time
+/// (UnscaledTime), or once per fixed step on the physics clock (AnimatePhysics), for animators whose
+/// states decide the simulation and so must not depend on the drawn frame's length.
+/// </summary>
+public enum AnimatorUpdateMode { Normal = 0, AnimatePhysics = 1, UnscaledTime = 2 }
 
 /// <summary>
 /// Plays an <see cref="AnimatorController"/> on its object. Parameters set now are seen at the

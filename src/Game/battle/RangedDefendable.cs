@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Game;
 
 /// <summary>
@@ -33,7 +31,7 @@ public abstract class RangedDefendable : Defendable
 
     public override IEnumerable<IDefendable> TargetDefendables => _target.Sequence;
 
-    protected override IEnumerator StartChasingCor() => ChaseTarget();
+    protected override void StartChasingCor() => ChaseTarget();
 
     /// <summary>Makes a projectile at the spawn point and throws it at the opponent's aim point; null without a projectile template.</summary>
     protected Arrow Launch(IDefendable opponent)
