@@ -22,7 +22,22 @@ public sealed class Animator : Behaviour
     [SerializeField] AnimatorController _controller;
     [SerializeField] float _speed = 1f;
 
-    public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
+    [SerializeField] AnimatorUpdateMode _updateMode = AnimatorUpdateMode.Normal;
+    internal int _worldSlot = -1;
+    internal bool _worldPhysics;
+
+    public AnimatorUpdateMode updateMode
+    {
+        get => _updateMode;
+        set
+        {
+            if (_updateMode == value) return;
+            bool registered = _worldSlot >= 0;
+            if (registered) AnimationWorld.Remove(this);
+            _updateMode = value;
+            if (registered) AnimationWorld.Add(this);
+        }
+    }
     public bool keepAnimatorStateOnDisable;
 
     AnimatorController _runtimeFor;

@@ -38,8 +38,9 @@ public abstract class RangedDefendable : Defendable
     {
         if (!_arrow) return null;
         var spawn = _arrowSpawnPoint ? _arrowSpawnPoint : transform;
-        var projectile = Instantiate(_arrow, spawn.position, spawn.rotation);
-        projectile.gameObject.SetActive(true);
+        var go = ScenePool.Rent(_arrow.gameObject, spawn.position, spawn.rotation);
+        var projectile = go.GetComponent<Arrow>();
+        go.SetActive(true);
         projectile.Throw(AimPoint(opponent));
         return projectile;
     }
