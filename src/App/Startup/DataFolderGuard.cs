@@ -18,7 +18,8 @@ public static class DataFolderGuard
     sealed class NoLock : IDisposable { public void Dispose() { } }
 
     /// <summary>
-    /// Takes the data folder for this process. Runs that only print help or a parse error need no lock.
+    /// Takes the data folder for a run of the game. Runs that only print help or a parse error, and the
+    /// tool subcommands, need no lock.
     /// Null when another game holds the folder: the message is on the console (and, for a windowed
     /// run, in a window) and <paramref name="exitCode"/> is the status to leave with; nothing was written.
     /// </summary>
@@ -26,15 +27,17 @@ public static class DataFolderGuard
     {
         exitCode = 0;
         var parse = Commands.AppCommandLine.Build().Parse(args);
-        if (parse.Errors.Count > 0 || parse.Action is HelpAction || args.Contains("--version")) return new NoLock();
+        // only the game itself keeps progress; the tool subcommands (sim and its worker processes,
+        // level checks) never touch the data folder, so they run beside a game
+        if (parse.Errors.Count > 0 || parse.Action is HelpAction || args.Contains("--version")
+            || parse.CommandResult.Command is not RootCommand) return new NoLock();
 
         var held = DataFolderLock.TryAcquire(Application.dataRoot, out string refusal);
         if (held != null) return held;
 
         Console.Error.WriteLine(refusal);
         exitCode = FOLDER_IN_USE_EXIT;
-        bool windowed = parse.CommandResult.Command is RootCommand && !parse.GetValue(Commands.RootOptions.Headless);
-        if (windowed)
+        if (!parse.GetValue(Commands.RootOptions.Headless))
         {
             var options = Commands.RootOptions.Read(parse);
             // the window's own bookkeeping goes to a scratch folder, never the one in use
