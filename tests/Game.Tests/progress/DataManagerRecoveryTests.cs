@@ -61,6 +61,30 @@ public class DataManagerRecoveryTests
     }
 
     [Fact]
+    public void A_save_written_by_the_previous_version_loads_unchanged_with_nothing_set_aside()
+    {
+        new HeadlessHost();
+        string folder = Application.persistentDataPath;
+        string listed = System.Text.Json.JsonSerializer.Serialize("{\"filePtahs\":[" + System.Text.Json.JsonSerializer.Serialize(DataFile(0)) + "]}");
+        // as the previous version wrote it: the list holds absolute paths
+        File.WriteAllText(Application.preferencesFilePath,
+            "{\n  \"format\": 1,\n  \"ints\": {\n    \"Coins\": 140,\n    \"level_2\": 0,\n    \"level_completed_1\": 1\n  },\n" +
+            "  \"floats\": {\n    \"volume\": \"0.8\"\n  },\n  \"strings\": {\n    \"LoadSaveData_1\": \"" + new string(',', 99) + "\",\n" +
+            "    \"file_path\": " + listed + "\n  }\n}");
+        File.WriteAllLines(DataFile(0), new[] { Line("GAME_START_COUNTER", "9"), Line("GameOverLeft", "2") });
+        var log = Log();
+        Create();
+
+        Assert.Equal((140, 0, 1, 0.8f), (PlayerPrefs.GetInt("Coins"), PlayerPrefs.GetInt("level_2", 1), PlayerPrefs.GetInt("level_completed_1"), PlayerPrefs.GetFloat("volume")));
+        Assert.Equal(new string(',', 99), PlayerPrefs.GetString("LoadSaveData_1"));
+        Assert.Equal((9, 2), (DataManager.GetInt("GAME_START_COUNTER"), DataManager.GetInt("GameOverLeft")));
+        Assert.Empty(log);
+        Assert.Empty(Directory.GetFileSystemEntries(Application.dataRoot, "*.damaged-*", SearchOption.AllDirectories));
+        Assert.Equal("{\"filePtahs\":[\"data_0_file.json\"]}", StoredList());
+        Assert.True(Directory.Exists(folder));
+    }
+
+    [Fact]
     public void A_store_whose_folder_moved_keeps_its_pairs_at_the_new_place()
     {
         new HeadlessHost();
