@@ -178,15 +178,15 @@ public static class UiInspector
     // ------------------------------------------------------------------ grid cells
 
     /// <summary>
-    /// Cell (<paramref name="column"/>, <paramref name="row"/>) of the largest grid on screen: an object
-    /// whose shown children of one size stand in full rows and columns. Both count from 0, columns from
-    /// the left and rows from the top, as the player sees the grid.
+    /// Cell (<paramref name="column"/>, <paramref name="row"/>) of the grid on screen: an object whose
+    /// shown children of one size stand in full rows and columns. Both count from 0, columns from the
+    /// left and rows from the top, as the player sees the grid. With several grids shown, the one with
+    /// the most cells wins, and among those one the pointer can reach (not one under a screen on top).
     /// </summary>
     public static GameObject FindCell(int column, int row, out string problem)
     {
         problem = null;
-        List<(GameObject go, Rect r)> best = null;
-        int bestCols = 0, bestRows = 0;
+        var grids = new List<(List<(GameObject go, Rect r)> cells, List<float> xs, List<float> ys, bool reachable)>();
         var cells = new List<(GameObject go, Rect r)>();
         foreach (var go in Runtime.AllObjects())
         {
@@ -194,21 +194,25 @@ public static class UiInspector
             cells.Clear();
             foreach (var child in rt._children)
                 if (child is RectTransform crt && child.gameObject._activeInHierarchy) cells.Add((child.gameObject, crt.GetScreenRect()));
-            if (cells.Count < 4 || (best != null && cells.Count <= best.Count)) continue;
+            if (cells.Count < 4) continue;
             var size = cells[0].r.size;
             if (size.X < 2 || size.Y < 2 || cells.Any(c => Math.Abs(c.r.width - size.X) > 0.5f || Math.Abs(c.r.height - size.Y) > 0.5f)) continue;
-            int cols = Distinct(cells.Select(c => c.r.x)).Count, rows = Distinct(cells.Select(c => c.r.y)).Count;
-            if (cols < 2 || rows < 2 || cols * rows != cells.Count) continue;
+            var xs = Distinct(cells.Select(c => c.r.x));
+            var ys = Distinct(cells.Select(c => c.r.y));
+            if (xs.Count < 2 || ys.Count < 2 || xs.Count * ys.Count != cells.Count) continue;
             if (!IsShown(go)) continue;
-            best = new List<(GameObject, Rect)>(cells);
-            bestCols = cols; bestRows = rows;
+            var middle = cells[cells.Count / 2].go;
+            grids.Add((new List<(GameObject, Rect)>(cells), xs, ys, Inspect(middle).reachable));
         }
-        if (best == null) { problem = "no grid of cells is shown"; return null; }
-        if (column >= bestCols || row >= bestRows) { problem = $"the grid on screen has {bestCols} columns and {bestRows} rows (cells 0 0 to {bestCols - 1} {bestRows - 1})"; return null; }
-        var xs = Distinct(best.Select(c => c.r.x));
-        var ys = Distinct(best.Select(c => c.r.y));
-        foreach (var (go, r) in best)
-            if (Math.Abs(r.x - xs[column]) < 0.5f && Math.Abs(r.y - ys[row]) < 0.5f) return go;
+        if (grids.Count == 0) { problem = "no grid of cells is shown"; return null; }
+        var best = grids.OrderByDescending(g => g.cells.Count).ThenByDescending(g => g.reachable).First();
+        if (column >= best.xs.Count || row >= best.ys.Count)
+        {
+            problem = $"the grid on screen has {best.xs.Count} columns and {best.ys.Count} rows (cells 0 0 to {best.xs.Count - 1} {best.ys.Count - 1})";
+            return null;
+        }
+        foreach (var (go, r) in best.cells)
+            if (Math.Abs(r.x - best.xs[column]) < 0.5f && Math.Abs(r.y - best.ys[row]) < 0.5f) return go;
         problem = "the grid's cell was not found";
         return null;
     }

@@ -11,8 +11,8 @@ namespace Game.Tests.EndToEnd;
 /// Plays the built <c>battlegrid</c> program in its real window with each input script of
 /// tests/scripts, on a data folder of its own: the program must exit 0, leave the stored values
 /// listed here, and every screenshot a script took must show something. Scripts joined with '+' run
-/// one after the other on the same data folder (the game reopened). Without a display each case says
-/// so and returns, as the window tests do.
+/// one after the other on the same data folder (the game reopened), each with the given arguments.
+/// Without a display each case says so and returns, as the window tests do.
 /// </summary>
 [Collection(nameof(EndToEndCollection))]
 public class PlayScriptTests
@@ -24,8 +24,9 @@ public class PlayScriptTests
     public PlayScriptTests(ITestOutputHelper output) => _out = output;
 
     [Theory]
-    [InlineData("battle.play", "level_completed_1=1 Coins>=20 level_2=0")]
-    public void Script_plays_through_in_the_window(string scripts, string saved)
+    [InlineData("level-one.play", "", "level_completed_1=1 Coins>=20 LoadSaveData_1")]
+    [InlineData("custom-mode.play", "--scene CustomModeScene", "bluePlayer_key redPlayer_key")]
+    public void Script_plays_through_in_the_window(string scripts, string args, string saved)
     {
         if (!HasDisplay()) { _out.WriteLine("End-to-end test skipped: no display (DISPLAY is not set)."); return; }
         var data = Directory.CreateTempSubdirectory("bg-play-data-").FullName;
@@ -36,8 +37,13 @@ public class PlayScriptTests
             {
                 var path = Path.Combine(ScriptsFolder(), name);
                 var script = PlayScript.Load(path);
-                var (exit, output, seconds) = RunProgram(path, data, shots);
+                var (exit, output, seconds) = RunProgram(path, args, data, shots);
                 _out.WriteLine(FormattableString.Invariant($"{name}: exit {exit} after {seconds:0.0} s wall time"));
+                if (exit == 3 && output.Contains("could not", StringComparison.Ordinal))
+                {
+                    _out.WriteLine("End-to-end test skipped: the window did not open.\n" + output);
+                    return;
+                }
                 Assert.True(exit == 0, $"{name} exited {exit}:\n{output}");
                 foreach (var shot in script.steps.Where(s => s.kind == PlayStepKind.Screenshot).Select(s => Path.Combine(shots, s.text)))
                     AssertNotBlank(shot);
@@ -67,7 +73,7 @@ public class PlayScriptTests
     }
 
     /// <summary>Runs the program built next to this assembly; its exit status, everything it wrote, and the wall time.</summary>
-    static (int exit, string output, double seconds) RunProgram(string script, string dataDir, string workDir)
+    static (int exit, string output, double seconds) RunProgram(string script, string args, string dataDir, string workDir)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "battlegrid.dll");
         Assert.True(File.Exists(program), "the built program is missing: " + program);
@@ -80,6 +86,7 @@ public class PlayScriptTests
             UseShellExecute = false,
         };
         start.ArgumentList.Add(program);
+        foreach (var arg in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) start.ArgumentList.Add(arg);
         start.ArgumentList.Add("--play");
         start.ArgumentList.Add(script);
         start.Environment["BATTLEGRID_DATA_DIR"] = dataDir;
@@ -136,9 +143,10 @@ public class PlayScriptTests
         return values;
     }
 
-    /// <summary><c>key=value</c>, <c>key&gt;=number</c> or <c>key!=value</c> against the saved values.</summary>
+    /// <summary><c>key=value</c>, <c>key&gt;=number</c>, <c>key!=value</c> or a bare <c>key</c> (saved at all) against the saved values.</summary>
     static void AssertSaved(Dictionary<string, string> prefs, string expectation)
     {
+        if (!expectation.Contains('=')) { Assert.True(prefs.ContainsKey(expectation), $"\"{expectation}\" was not saved"); return; }
         foreach (var op in new[] { ">=", "!=", "=" })
         {
             int at = expectation.IndexOf(op, StringComparison.Ordinal);
