@@ -1,0 +1,133 @@
+using System.Numerics;
+using CustomMode;
+using CustomUI = CustomMode.UIManager;
+using Engine;
+using Model;
+
+namespace Game.Tests.custom;
+
+public class CustomModeTests
+{
+    static readonly string EmptyJoined = new(',', 99);
+
+    static HeadlessHost Open(Action beforeLoad = null)
+    {
+        var host = new HeadlessHost(1f / 30f);
+        BattleServices.EnsureResources();
+        BattleServices.EnsureSharedUI();
+        if (!SceneManager.IsRegistered(Constants.SCENE_MAIN)) SceneManager.Register(Constants.SCENE_MAIN, (int)SceneNames.MainMenu, _ => new GameObject("MenuStandIn"));
+        CustomModeScene.Register();
+        beforeLoad?.Invoke();
+        host.LoadScene(CustomModeScene.NAME);
+        host.Step();
+        return host;
+    }
+
+    static Vector2 CentreOf(Component c)
+    {
+        var r = ((RectTransform)c.transform).GetScreenRect();
+        return new Vector2(r.x + r.width / 2f, r.y + r.height / 2f);
+    }
+
+    static Button ButtonNamed(string name) =>
+        CustomUI.Instance.GetComponentsInChildren<Button>(true).Single(b => b.name == name);
+
+    static string[,] Army(params (int x, int y, string id)[] units)
+    {
+        var map = ArmyMapForms.Empty();
+        foreach (var (x, y, id) in units) map[x, y] = id;
+        return map;
+    }
+
+    [Fact]
+    public void Nothing_stored_reads_as_two_empty_armies_and_play_starts_disabled()
+    {
+        Open();
+        var ui = CustomUI.Instance;
+        Assert.Equal(0, ui.BlueDefendableCount);
+        Assert.Equal(0, ui.RedDefendableCount);
+        Assert.False(ui._playBtn.interactable);
+        Assert.Equal(10, ui.BlueArmyMap.GetLength(0));
+    }
+
+    [Fact]
+    public void With_blue_units_only_play_stays_disabled_and_one_red_unit_enables_it()
+    {
+        Open(() => ArmyMapForms.WritePref(CustomUI.BLUE_PLAYER_MAP_KEY, Army((9, 4, "swordsman"), (8, 4, "archer"))));
+        var ui = CustomUI.Instance;
+        Assert.Equal(2, ui.BlueDefendableCount);
+        Assert.False(ui._playBtn.interactable);
+        Assert.Contains("red army needs", ui._hintTxt.text);
+
+        ui.RedArmyMap = Army((0, 0, "spearman"));
+        ui.RefreshUis();
+        Assert.True(ui._playBtn.interactable);
+        Assert.Equal(1, ui._redPreview.ShownUnits);
+    }
+
+    [Fact]
+    public void Clearing_stores_99_commas_under_each_key_and_disables_play()
+    {
+        var host = Open(() =>
+        {
+            ArmyMapForms.WritePref(CustomUI.BLUE_PLAYER_MAP_KEY, Army((9, 4, "swordsman")));
+            ArmyMapForms.WritePref(CustomUI.RED_PLAYER_MAP_KEY, Army((9, 4, "swordsman")));
+        });
+        Assert.True(CustomUI.Instance._playBtn.interactable);
+
+        host.Click(CentreOf(ButtonNamed("ClearButton")));
+
+        Assert.Equal(EmptyJoined, PlayerPrefs.GetString(CustomUI.BLUE_PLAYER_MAP_KEY));
+        Assert.Equal(EmptyJoined, PlayerPrefs.GetString(CustomUI.RED_PLAYER_MAP_KEY));
+        Assert.False(CustomUI.Instance._playBtn.interactable);
+        Assert.Equal(0, CustomUI.Instance._bluePreview.ShownUnits);
+    }
+
+    [Fact]
+    public void Escape_goes_to_the_main_menu_but_does_nothing_while_the_shared_dialog_is_shown()
+    {
+        var host = Open();
+        SharedUIManager.Instance.PopUp.ShowAsInfo("Note", "A dialog is open.");
+        host.Step();
+        host.PressKey(KeyCode.Escape);
+        host.Step();
+        Assert.Equal(CustomModeScene.NAME, SceneManager.GetActiveScene().name);
+
+        Assert.True(host.RunUntil(() => !SharedUIManager.Instance.PopUp.gameObject.activeSelf || Close(), 2f));
+        host.PressKey(KeyCode.Escape);
+        host.Step();
+        Assert.Equal(Constants.SCENE_MAIN, SceneManager.GetActiveScene().name);
+    }
+
+    static bool Close()
+    {
+        var popUp = SharedUIManager.Instance.PopUp;
+        if (popUp.CurrentShowState == ShowState.Show) popUp.Hide(false);
+        return !popUp.gameObject.activeSelf;
+    }
+
+    [Fact]
+    public void Play_fights_blue_on_the_players_side_against_red()
+    {
+        var blue = Army((9, 4, "swordsman"));
+        var red = Army((9, 5, "archer"), (8, 5, "archer"));
+        var host = Open(() =>
+        {
+            ArmyMapForms.WritePref(CustomUI.BLUE_PLAYER_MAP_KEY, blue);
+            ArmyMapForms.WritePref(CustomUI.RED_PLAYER_MAP_KEY, red);
+        });
+        var stand = new List<StartUpGameData>();
+        SceneManager.Register(Constants.SCENE_GAME, (int)SceneNames.GameScene, _ => stand.Add(GameManager.StartUpGameData));
+
+        host.Click(CentreOf(CustomUI.Instance._playBtn));
+        host.Step();
+
+        var data = Assert.Single(stand);
+        Assert.Equal(GameMode.Custom, data.GameMode);
+        Assert.Null(data.Level);
+        Assert.False(data.ViewMapOnly);
+        Assert.Equal("swordsman", data.PlayerDefendableMap[9, 4]);
+        Assert.Equal("archer", data.EnemyDefendableMap[8, 5]);
+        Assert.Equal(1, ArmyMapForms.CountUnits(data.PlayerDefendableMap));
+    }
+}
