@@ -131,3 +131,80 @@ public class CustomModeTests
         Assert.Equal(1, ArmyMapForms.CountUnits(data.PlayerDefendableMap));
     }
 }
+
+/// <summary>The custom screen with the real placement screen opened on top of it.</summary>
+public class CustomModePlacementTests
+{
+    static HeadlessHost Open(Action beforeLoad = null)
+    {
+        var host = new HeadlessHost(1f / 30f);
+        BattleServices.EnsureResources();
+        BattleServices.EnsureSharedUI();
+        CustomModeScene.Register();
+        Map.MapScene.Register();
+        beforeLoad?.Invoke();
+        host.LoadScene(CustomModeScene.NAME);
+        host.Step();
+        return host;
+    }
+
+    static Vector2 CentreOf(Component c)
+    {
+        var r = ((RectTransform)c.transform).GetScreenRect();
+        return new Vector2(r.x + r.width / 2f, r.y + r.height / 2f);
+    }
+
+    static Button ButtonNamed(Component root, string name) => root.GetComponentsInChildren<Button>(true).Single(b => b.name == name);
+
+    static Map.UIManager OpenPlacement(HeadlessHost host, string editButton)
+    {
+        host.Click(CentreOf(ButtonNamed(CustomUI.Instance, editButton)));
+        Assert.True(host.RunUntil(() => Map.UIManager.Instance && Map.UIManager.Instance.MapPanel.initialized, 3f));
+        Assert.False(CustomUI.Instance.gameObject.activeSelf);
+        return Map.UIManager.Instance;
+    }
+
+    static void Close(HeadlessHost host, Map.UIManager placement)
+    {
+        host.Click(CentreOf(ButtonNamed(placement, "CloseButton")));
+        Assert.True(host.RunUntil(() => CustomUI.Instance.gameObject.activeSelf && SceneManager.GetSceneByName(Map.MapScene.NAME) is not { isLoaded: true }, 3f));
+    }
+
+    [Fact]
+    public void Placing_one_red_unit_and_closing_the_placement_screen_enables_play()
+    {
+        var blue = ArmyMapForms.Empty();
+        blue[9, 4] = "swordsman";
+        var host = Open(() => ArmyMapForms.WritePref(CustomUI.BLUE_PLAYER_MAP_KEY, blue));
+        Assert.False(CustomUI.Instance._playBtn.interactable);
+
+        var placement = OpenPlacement(host, "EditRedButton");
+        Assert.Equal("RED TEAM", placement._teamTitleTxt.text);
+        host.Click(CentreOf((Component)placement.MapPanel.MapTiles[3, 6]));
+        Close(host, placement);
+
+        var red = CustomUI.Instance.RedArmyMap;
+        Assert.Equal(1, ArmyMapForms.CountUnits(red));
+        Assert.False(string.IsNullOrEmpty(red[3, 6]));
+        Assert.True(CustomUI.Instance._playBtn.interactable);
+        Assert.Equal(1, CustomUI.Instance._redPreview.ShownUnits);
+    }
+
+    [Fact]
+    public void Closing_the_placement_screen_without_changes_stores_the_army_unchanged()
+    {
+        var blue = ArmyMapForms.Empty();
+        blue[9, 4] = "swordsman";
+        blue[0, 0] = "archer";
+        blue[5, 9] = "no_such_unit"; // unknown ids come back as empty tiles
+        var host = Open(() => ArmyMapForms.WritePref(CustomUI.BLUE_PLAYER_MAP_KEY, blue));
+
+        var placement = OpenPlacement(host, "EditBlueButton");
+        Close(host, placement);
+
+        var stored = PlayerPrefs.GetString(CustomUI.BLUE_PLAYER_MAP_KEY);
+        blue[5, 9] = "";
+        Assert.Equal(ArmyMapForms.ToJoined(blue), stored);
+        Assert.Equal(99, stored.Count(c => c == ','));
+    }
+}
