@@ -107,6 +107,20 @@ public class CustomModeTests
     }
 
     [Fact]
+    public void The_soldiers_per_cell_buttons_set_the_next_battles_mass_and_show_the_choice()
+    {
+        var host = Open();
+        Assert.Equal(UiTheme.Primary, ButtonNamed("SoldiersPerCell1").image.color);
+
+        host.Click(CentreOf(ButtonNamed("SoldiersPerCell3x3")));
+
+        Assert.Equal(3, BattleSettings.SoldiersPerCellSide);
+        Assert.Equal(UiTheme.Primary, ButtonNamed("SoldiersPerCell3x3").image.color);
+        Assert.Equal(UiTheme.Secondary, ButtonNamed("SoldiersPerCell1").image.color);
+        Assert.Equal("", PlayerPrefs.GetString(CustomUI.BLUE_PLAYER_MAP_KEY)); // a battle setting, not part of the armies
+    }
+
+    [Fact]
     public void Play_fights_blue_on_the_players_side_against_red()
     {
         var blue = Army((9, 4, "swordsman"));
