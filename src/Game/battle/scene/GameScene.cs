@@ -66,6 +66,11 @@ public static class GameScene
         hudGo.AddComponent<HealthBars>().Registry = defendableManager;
         BattleHud.Build(speed, defendableManager);
 
+        // woken before the battle controller: the seed is in place before any unit is built
+        var story = new GameObject("BattleStory");
+        story.AddComponent<BattleRecorder>();
+        story.AddComponent<BattleStatsRecorder>();
+
         var levelManager = new GameObject("LevelManager").AddComponent<LevelManager>();
         levelManager.SetReferences(defendableManager, grid, playerAi, enemyAi, null, intro);
     }
