@@ -19,6 +19,8 @@ public class BattleStatsRecorder : MonoBehaviour
 
     DefendableManager _registry;
     float _startedAt = -1f;
+    // the registry drops the fallen from its list; the story needs them all
+    readonly List<Defendable> _fielded = new();
 
     protected override void Awake() => Current = this;
 
@@ -50,6 +52,8 @@ public class BattleStatsRecorder : MonoBehaviour
         _registry = lm.DefendableManager;
         _startedAt = Time.time;
         Stats = new BattleStats { Seed = BattleSeed.Current };
+        _fielded.Clear();
+        _fielded.AddRange(_registry.GetAllDefendables().OfType<Defendable>());
         _registry.OnDefendableDie += OnDie;
         Sample();
     }
@@ -67,6 +71,6 @@ public class BattleStatsRecorder : MonoBehaviour
         if (!_registry) return;
         _registry.OnDefendableDie -= OnDie;
         Stats.Finish(Now, _registry.CountActive(DefendableGroup.Player), _registry.CountActive(DefendableGroup.Enemy),
-            _registry.GetAllDefendables().OfType<Defendable>(), DamageDealtBy);
+            _fielded, DamageDealtBy);
     }
 }
