@@ -38,6 +38,8 @@ public static class BattleBenchmark
         return row;
     }
 
+    public static string[,] ArmyFor(string prefix) => Army(prefix);
+
     static string[,] Army(string prefix)
     {
         var map = new string[10, 10];
