@@ -1,51 +1,6 @@
-using Engine;
-using Engine.RaylibBackend;
-
 namespace App;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        if (!AppOptions.TryParse(args, out var options, out var error))
-        {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(AppOptions.Usage);
-            return 2;
-        }
-        if (options.help) { Console.WriteLine(AppOptions.Usage); return 0; }
-
-        Game.GameScene.Register((int)SceneNames.GameScene);
-        // until the menus exist, plain start-up opens the campaign where the player left it
-        if (options.scene == null && options.level == 0) options.level = BattleLaunch.NextLevelNo();
-        if (options.level > 0 && options.headless) return BattleLaunch.RunHeadless(options.level, options.fullArmies);
-        if (options.level > 0)
-        {
-            if (!BattleLaunch.Prepare(options.level, out var why, options.fullArmies))
-            {
-                Console.Error.WriteLine(why);
-                return 2;
-            }
-            Game.BattleServices.EnsureAudio();
-            Game.BattleServices.EnsureSharedUI();
-            options.scene = Game.GameScene.NAME;
-        }
-
-        Diagnostics.RenderStressScene.Register();
-        if (!SceneManager.IsRegistered(options.scene))
-        {
-            Console.Error.WriteLine($"There is no scene called '{options.scene}'.");
-            return 2;
-        }
-
-        using var host = new RaylibHost(options.host);
-        if (!host.Open(out var openError))
-        {
-            Console.Error.WriteLine(openError);
-            return 3;
-        }
-        // a battle's load is already queued by the navigator
-        if (options.level == 0) SceneManager.LoadScene(options.scene);
-        return host.Run();
-    }
+    public static int Main(string[] args) => Commands.AppCommandLine.Run(args);
 }

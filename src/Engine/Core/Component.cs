@@ -59,7 +59,10 @@ public abstract class Component : EngineObject
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+    /// <summary>The app went to the background (true: the window lost focus or was minimised) or came back (false).</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }
+    /// <summary>The window gained (true) or lost (false) the input focus; comes with the matching pause notice.</summary>
+    protected internal virtual void OnApplicationFocus(bool hasFocus) { }
     protected internal virtual void OnApplicationQuit() { }
 
     /// <summary>Called on a fresh copy after Instantiate copied the editor-set fields, before Awake.</summary>

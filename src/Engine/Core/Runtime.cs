@@ -370,6 +370,15 @@ public static class Runtime
         }
     }
 
+    internal static void BroadcastFocus(bool hasFocus)
+    {
+        foreach (var go in _objects.ToArray())
+        {
+            if (go._destroyed || !go._activeInHierarchy) continue;
+            foreach (var c in go._components.ToArray()) if (c.IsLive) Safe(() => c.OnApplicationFocus(hasFocus));
+        }
+    }
+
     internal static void BroadcastQuit()
     {
         foreach (var go in _objects.ToArray())
