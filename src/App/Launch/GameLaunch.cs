@@ -8,20 +8,28 @@ public static class GameLaunch
 {
     public static int Run(AppOptions options)
     {
+        if (!Startup.DataFolderGuard.ContentLoads(options, out int contentError)) return contentError;
         Game.GameScene.Register((int)SceneNames.GameScene);
+        Map.MapScene.Register((int)SceneNames.MapScene);
+        CustomMode.CustomModeScene.Register();
+        LevelEditor.LevelEditorScene.Register();
         // until the menus exist, plain start-up opens the campaign where the player left it
         if (options.scene == null && options.level == 0) options.level = BattleLaunch.NextLevelNo();
         if (options.level > 0 && options.headless) return BattleLaunch.RunHeadless(options.level, options.fullArmies);
         if (options.level > 0)
         {
-            if (!BattleLaunch.Prepare(options.level, out var why, options.fullArmies))
+            // the placement screen comes first; the battle follows from its start button
+            bool ready = options.fullArmies
+                ? BattleLaunch.Prepare(options.level, out var why, true)
+                : Map.MapScene.OpenForLevel(options.level, out why);
+            if (!ready)
             {
                 Console.Error.WriteLine(why);
                 return 2;
             }
             Game.BattleServices.EnsureAudio();
             Game.BattleServices.EnsureSharedUI();
-            options.scene = Game.GameScene.NAME;
+            options.scene = options.fullArmies ? Game.GameScene.NAME : Map.MapScene.NAME;
         }
 
         Diagnostics.RenderStressScene.Register();
@@ -37,7 +45,7 @@ public static class GameLaunch
             Console.Error.WriteLine(openError);
             return 3;
         }
-        // a battle's load is already queued by the navigator
+        // a level's screen is already queued by the navigator
         if (options.level == 0) SceneManager.LoadScene(options.scene);
         return host.Run();
     }
