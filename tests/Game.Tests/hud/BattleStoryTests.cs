@@ -40,7 +40,7 @@ public class BattleStoryTests
     public void The_story_view_draws_the_chart_lists_the_kinds_and_its_replay_button_fights_the_battle_again()
     {
         using var f = new BattleSceneFixture(Blue, Red, mode: GameMode.Custom);
-        BattleSeed.Next = 31;
+        BattleSettings.Seed = 31;
         f.Open(Blue, Red, mode: GameMode.Custom);
         f.SkipAndFinish(60);
         var canvas = UI.CreateCanvas("Card", 20);
@@ -61,7 +61,7 @@ public class BattleStoryTests
         f.Host.Click(new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f));
         f.Host.Step();
         Assert.Equal(LevelManager.State.None, f.Manager.CurrentState);
-        Assert.Equal(31, BattleSeed.Current);
+        Assert.Equal(31, f.Manager.Seed);
         Assert.Equal(7, f.Manager.DefendableManager.GetAllDefendables().Count);
     }
 }
