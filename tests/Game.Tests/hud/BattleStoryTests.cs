@@ -65,3 +65,34 @@ public class BattleStoryTests
         Assert.Equal(7, f.Manager.DefendableManager.GetAllDefendables().Count);
     }
 }
+
+public class BattleStoryAttachTests
+{
+    [Fact]
+    public void Attached_to_a_card_the_view_takes_its_free_area_and_puts_Replay_in_the_cards_button_row()
+    {
+        var blue = BattleSceneFixture.Map((9, 2, "swordsman"));
+        var red = BattleSceneFixture.Map((9, 3, "e_swordsman"));
+        using var f = new BattleSceneFixture(blue, red, mode: GameMode.Custom);
+        f.SkipAndFinish(60);
+        var canvas = UI.CreateCanvas("Card", 20);
+        var area = UI.CreateUIObject("StatsArea", canvas.transform);
+        area.Place(Anchor.Top, new Vector2(0, 100), new Vector2(592, 0), Anchor.Top);
+        var row = UI.CreateUIObject("Row", canvas.transform);
+        var added = new List<string>();
+        var view = BattleStoryView.AttachTo(area, (caption, onClick) =>
+        {
+            added.Add(caption);
+            var b = UI.CreateButton(caption, row, caption);
+            b.onClick.AddListener(() => onClick());
+            return b;
+        });
+        view.Refresh();
+        Assert.Equal(new[] { "Replay" }, added);
+        Assert.True(area.sizeDelta.Y > 200f);
+        Assert.False(view.ReplayButton.gameObject.activeSelf);
+        row.GetComponentInChildren<Button>().Click();
+        f.Host.Step();
+        Assert.Equal(LevelManager.State.None, f.Manager.CurrentState);
+    }
+}

@@ -38,6 +38,31 @@ public class BattleStoryView : MonoBehaviour
         return view;
     }
 
+    /// <summary>
+    /// Puts the view into a card's free area (given a height to fit it) and its replay action into the
+    /// card's own button row through <paramref name="addButton"/> (caption, action), so the card keeps
+    /// one row of buttons. Returns the view; it fills itself each time the card is shown.
+    /// </summary>
+    public static BattleStoryView AttachTo(RectTransform area, Func<string, Action, Button> addButton)
+    {
+        var view = Create(area);
+        area.sizeDelta = new Vector2(area.sizeDelta.X, HEIGHT - FOOT_H + 28f);
+        ((RectTransform)view.transform).Place(Anchor.Top, Vector2.Zero, new Vector2(WIDTH, HEIGHT), Anchor.Top);
+        view._ownReplayButton = false;
+        view.ReplayButton.gameObject.SetActive(false);
+        view.SeedText.rectTransform.Place(Anchor.Top, new Vector2(0f, CHART_H + 8f + STATS_H), new Vector2(WIDTH, 24f), Anchor.Top);
+        view.SeedText.alignment = TextAnchor.MiddleLeft;
+        if (addButton != null)
+        {
+            var replay = addButton(BattleReplay.BUTTON_CAPTION, () => BattleReplay.ReplayCurrent());
+            view._cardReplayButton = replay;
+        }
+        return view;
+    }
+
+    bool _ownReplayButton = true;
+    Button _cardReplayButton;
+
     /// <summary>Fills the view from the current battle's story and seed; the replay button only when the battle can be fought again.</summary>
     public void Refresh()
     {
@@ -45,7 +70,8 @@ public class BattleStoryView : MonoBehaviour
         Chart.Show(stats);
         Stats.Show(stats);
         SeedText.text = BattleReplay.SeedLine;
-        ReplayButton.gameObject.SetActive(BattleReplay.CanReplay);
+        ReplayButton.gameObject.SetActive(_ownReplayButton && BattleReplay.CanReplay);
+        if (_cardReplayButton) _cardReplayButton.gameObject.SetActive(BattleReplay.CanReplay);
     }
 
     protected override void OnEnable()
