@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Model;
 
 namespace Game;
 
@@ -19,11 +18,11 @@ public static class BattleSimulator
         return ids;
     }
 
-    /// <summary>Level <paramref name="levelNo"/>'s enemy army from the content level catalogue; null when there is no such level.</summary>
+    /// <summary>Level <paramref name="levelNo"/>'s enemy army as the game has it (designed levels over the shipped ones); null when there is no such level.</summary>
     public static string[,] LevelEnemy(int levelNo)
     {
-        var level = LevelsScriptable.Load().FirstOrDefault(l => l.LevelNo == levelNo);
-        return level?.EnemyMap;
+        BattleServices.EnsureResources();
+        return ResourceManager.GetLevel(levelNo)?.EnemyMap?.Clone() as string[,];
     }
 
     /// <summary>Runs seeds <paramref name="firstSeed"/> onward here, one after another, reporting each result as it ends.</summary>
