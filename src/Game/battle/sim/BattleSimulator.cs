@@ -26,12 +26,13 @@ public static class BattleSimulator
     }
 
     /// <summary>Runs seeds <paramref name="firstSeed"/> onward here, one after another, reporting each result as it ends.</summary>
-    public static void RunHere(string[,] player, string[,] enemy, int firstSeed, int runs, Action<SimResult> report)
+    public static void RunHere(string[,] player, string[,] enemy, int firstSeed, int runs, Action<SimResult> report, int soldiersPerCellSide = 1)
     {
+        var options = new HeadlessBattle.Options { soldiersPerCellSide = soldiersPerCellSide };
         for (int i = 0; i < runs; i++)
         {
             int seed = unchecked(firstSeed + i);
-            report(SimResult.From(seed, HeadlessBattle.Run(player, enemy, seed)));
+            report(SimResult.From(seed, HeadlessBattle.Run(player, enemy, seed, options)));
         }
     }
 
