@@ -26,16 +26,14 @@ public class BattleReplayTests
     static BattleSceneFixture Opened(int seed)
     {
         var f = new BattleSceneFixture(Blue, Red, mode: GameMode.Custom);
-        BattleSeed.Next = seed;
+        BattleSettings.Seed = seed;
         f.Open(Blue, Red, mode: GameMode.Custom);
         return f;
     }
 
     static T UnityLikeFind<T>() where T : Component => EngineObject.FindObjectOfType<T>();
 
-    const string STEP_EXACT = "needs battles that advance in fixed steps only, whatever the frame and the speed";
-
-    [Fact(Skip = STEP_EXACT)]
+    [Fact]
     public void A_battle_is_recorded_with_its_armies_seed_and_result_and_its_record_fights_it_again()
     {
         using var f = Opened(4242);
@@ -49,9 +47,11 @@ public class BattleReplayTests
         Assert.Equal("spearman", record.PlayerMap[9, 4]);
         Assert.Equal("e_archer", record.EnemyMap[8, 4]);
         Assert.True(original.SameAs(record.Result), $"{original} vs {record.Result}");
+        Assert.Contains(File.ReadAllLines(AnalyticsLog.FilePath),
+            l => l.Contains("\"event\":\"battle_start\"") && l.Contains("\"seed\":4242"));
 
         // some other battle in between, with another seed, so nothing carries over by accident
-        BattleSeed.Next = 7;
+        BattleSettings.Seed = 7;
         f.Open(Blue, Red, mode: GameMode.Custom);
         Fight(f);
 
@@ -60,9 +60,13 @@ public class BattleReplayTests
         var again = Fight(f);
         Assert.Equal(4242, BattleRecorder.Current.Record.Seed);
         Assert.True(original.SameAs(again), $"{original} vs {again}");
+
+        // and without a window, as `battlegrid replay FILE --headless` fights it
+        var headless = BattleReplay.RunHeadless(record);
+        Assert.True(original.SameAs(headless), $"{original} vs headless {headless}");
     }
 
-    [Fact(Skip = STEP_EXACT)]
+    [Fact]
     public void The_game_over_replay_fights_the_same_battle_and_4x_ends_as_1x()
     {
         using var f = Opened(99);

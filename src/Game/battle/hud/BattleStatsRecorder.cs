@@ -13,12 +13,11 @@ public class BattleStatsRecorder : MonoBehaviour
     static BattleStatsRecorder() => Application.engineReset += () => Current = null;
 
     /// <summary>Damage a unit has dealt so far; the unit keeps the count.</summary>
-    public static Func<Defendable, float> DamageDealtBy = _ => 0f;
+    public static Func<Defendable, float> DamageDealtBy = u => u.DamageDealt;
 
     public BattleStats Stats { get; private set; } = new();
 
     DefendableManager _registry;
-    float _startedAt = -1f;
     // the registry drops the fallen from its list; the story needs them all
     readonly List<Defendable> _fielded = new();
 
@@ -42,16 +41,15 @@ public class BattleStatsRecorder : MonoBehaviour
         if (Current == this) Current = null;
     }
 
-    /// <summary>Game seconds since the units were switched on.</summary>
-    float Now => _startedAt < 0 ? 0f : Time.time - _startedAt;
+    /// <summary>Battle seconds since the units were switched on, counted in fixed steps.</summary>
+    static float Now => LevelManager.Instance ? LevelManager.Instance.BattleSeconds : 0f;
 
     void OnGameStarted()
     {
         var lm = LevelManager.Instance;
         if (!lm) return;
         _registry = lm.DefendableManager;
-        _startedAt = Time.time;
-        Stats = new BattleStats { Seed = BattleSeed.Current };
+        Stats = new BattleStats { Seed = lm.Seed };
         _fielded.Clear();
         _fielded.AddRange(_registry.GetAllDefendables().OfType<Defendable>());
         _registry.OnDefendableDie += OnDie;

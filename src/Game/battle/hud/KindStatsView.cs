@@ -6,8 +6,10 @@ namespace Game;
 /// </summary>
 public class KindStatsView : MonoBehaviour
 {
-    const float ROW = 19f, HEAD = 22f;
-    const int MAX_ROWS = 6;
+    public const float ROW = 17f, HEAD = 20f;
+    // the whole roster of a side fits
+    public const int MAX_ROWS = 8;
+    const int FONT = UiTheme.CaptionSize - 2;
 
     readonly List<GameObject> _rows = new();
 
@@ -21,16 +23,15 @@ public class KindStatsView : MonoBehaviour
         return rt.gameObject.AddComponent<KindStatsView>();
     }
 
-    /// <summary>"Swordsman  lost 3 of 5  ·  240 damage".</summary>
+    /// <summary>"Swordsman  lost 3/5 · 240 damage".</summary>
     public static string Line(BattleStats.Kind k) => FormattableString.Invariant(
-        $"{k.Name}  lost {k.Lost} of {k.Start}  ·  {k.DamageDealt:0} damage");
+        $"{k.Name}  lost {k.Lost}/{k.Start} · {k.DamageDealt:0} damage");
 
     public void Show(BattleStats stats)
     {
         foreach (var go in _rows) if (go) Destroy(go);
         _rows.Clear();
         Lines.Clear();
-        var rt = (RectTransform)transform;
         Column(stats, DefendableGroup.Player, "Blue", BattleHud.Blue, 0f);
         Column(stats, DefendableGroup.Enemy, "Red", BattleHud.Red, 0.5f);
     }
@@ -48,11 +49,11 @@ public class KindStatsView : MonoBehaviour
                 ? FormattableString.Invariant($"and {kinds.Count - MAX_ROWS + 1} more kinds")
                 : Line(kinds[i]);
             Lines.Add(line);
-            var t = UI.CreateText("Kind", transform, line, UiTheme.CaptionSize, TextAnchor.MiddleLeft, UiTheme.MutedText);
+            var t = UI.CreateText("Kind", transform, line, FONT, TextAnchor.MiddleLeft, UiTheme.MutedText);
             t.tabularDigits = true;
             t.resizeTextForBestFit = true;
             t.resizeTextMinSize = 11;
-            t.resizeTextMaxSize = UiTheme.CaptionSize;
+            t.resizeTextMaxSize = FONT;
             t.rectTransform.Set(new Vector2(left, 0f), new Vector2(left + 0.5f, 0f), new Vector2(0f, 0f), new Vector2(0f, HEAD + i * ROW), new Vector2(-8f, ROW));
             _rows.Add(t.gameObject);
         }

@@ -18,6 +18,8 @@ public sealed class BattleRecord
     /// <summary>The campaign level, 0 in the custom mode.</summary>
     [JsonPropertyName("level")] public int Level { get; set; }
     [JsonPropertyName("seed")] public int Seed { get; set; }
+    /// <summary>Soldiers along each side of a cell (1 to 4): part of what the battle was.</summary>
+    [JsonPropertyName("soldiersPerCellSide")] public int SoldiersPerCellSide { get; set; } = 1;
     [JsonPropertyName("catalogue")] public string Catalogue { get; set; }
     [JsonPropertyName("player")] public string Player { get; set; }
     [JsonPropertyName("enemy")] public string Enemy { get; set; }
@@ -44,12 +46,13 @@ public sealed class BattleRecord
     [JsonIgnore] public string[,] PlayerMap => ArmyMapForms.FromJoined(Player);
     [JsonIgnore] public string[,] EnemyMap => ArmyMapForms.FromJoined(Enemy);
 
-    public static BattleRecord Of(StartUpGameData data, int seed) => new()
+    public static BattleRecord Of(StartUpGameData data, int seed, int soldiersPerCellSide = 1) => new()
     {
         Time = DateTime.UtcNow.ToString("o", System.Globalization.CultureInfo.InvariantCulture),
         Mode = data.GameMode.ToString(),
         Level = data.GameMode == GameMode.Level ? data.Level?.LevelNo ?? 0 : 0,
         Seed = seed,
+        SoldiersPerCellSide = soldiersPerCellSide,
         Catalogue = CatalogueVersion.Current,
         Player = ArmyMapForms.ToJoined(data.PlayerDefendableMap ?? ArmyMapForms.Empty()),
         Enemy = ArmyMapForms.ToJoined(data.EnemyDefendableMap ?? ArmyMapForms.Empty()),
@@ -67,6 +70,8 @@ public sealed class BattleRecord
         catch (JsonException e) { throw new FormatException($"{name}: not a battle record ({e.Message})"); }
         if (r == null) throw new FormatException($"{name}: not a battle record (empty)");
         if (r.Format != FORMAT) throw new FormatException($"{name}: a battle record of format {r.Format}; this game reads format {FORMAT}");
+        if (r.SoldiersPerCellSide is < 1 or > BattleSettings.MAX_SOLDIERS_PER_CELL_SIDE)
+            throw new FormatException($"{name}: {r.SoldiersPerCellSide} soldiers per cell side; 1 to {BattleSettings.MAX_SOLDIERS_PER_CELL_SIDE} are possible");
         if (r.Player == null || r.Enemy == null) throw new FormatException($"{name}: the record has no {(r.Player == null ? "player" : "enemy")} army");
         return r;
     }

@@ -18,14 +18,7 @@ public class BattleRecorder : MonoBehaviour
     /// <summary>The file written for this battle, or null.</summary>
     public string RecordPath { get; private set; }
 
-    float _startedAt = -1f;
-
-    protected override void Awake()
-    {
-        Current = this;
-        // before the battle controller wakes and builds the units, which draw from the seeded source
-        BattleSeed.Apply();
-    }
+    protected override void Awake() => Current = this;
 
     protected override void OnEnable()
     {
@@ -49,8 +42,7 @@ public class BattleRecorder : MonoBehaviour
         var lm = LevelManager.Instance;
         var data = lm ? lm.LevelStartUpGameData : null;
         if (data == null) return;
-        _startedAt = Time.time;
-        Record = BattleRecord.Of(data, BattleSeed.Current);
+        Record = BattleRecord.Of(data, lm.Seed, BattleSettings.SoldiersPerCellSide);
         try
         {
             AnalyticManager.CustomEvent("battle_start", new Dictionary<string, object>
@@ -73,7 +65,7 @@ public class BattleRecorder : MonoBehaviour
         Record.Result = new BattleRecord.Outcome
         {
             Winner = won ? "player" : "enemy",
-            Seconds = Math.Round(_startedAt < 0 ? 0f : Time.time - _startedAt, 2),
+            Seconds = Math.Round(lm.BattleSeconds, 2),
             PlayerSurvivors = registry.CountActive(DefendableGroup.Player),
             EnemySurvivors = registry.CountActive(DefendableGroup.Enemy),
         };

@@ -11,7 +11,7 @@ public static class BattleReplay
     public const string BUTTON_CAPTION = "Replay";
 
     /// <summary>The seed of the battle being fought (shown on the game-over panel).</summary>
-    public static int CurrentSeed => BattleSeed.Current;
+    public static int CurrentSeed => LevelManager.Instance ? LevelManager.Instance.Seed : BattleSettings.Seed;
 
     /// <summary>"Seed 12345": the game-over panel's seed line.</summary>
     public static string SeedLine => FormattableString.Invariant($"Seed {CurrentSeed}");
@@ -24,7 +24,8 @@ public static class BattleReplay
     {
         if (!CanReplay) return false;
         var data = LevelManager.Instance.LevelStartUpGameData;
-        Open(data, CurrentSeed);
+        // the soldiers per cell stay as they were for the battle just fought
+        Open(data, CurrentSeed, BattleSettings.SoldiersPerCellSide);
         return true;
     }
 
@@ -40,12 +41,13 @@ public static class BattleReplay
             PlayerDefendableMap = record.PlayerMap,
             EnemyDefendableMap = record.EnemyMap,
             ViewMapOnly = false,
-        }, record.Seed);
+        }, record.Seed, record.SoldiersPerCellSide);
     }
 
-    static void Open(StartUpGameData data, int seed)
+    static void Open(StartUpGameData data, int seed, int soldiersPerCellSide)
     {
-        BattleSeed.Next = seed;
+        BattleSettings.Seed = seed;
+        BattleSettings.SoldiersPerCellSide = soldiersPerCellSide;
         GameManager.StartOrLoadTheGame(data);
     }
 
@@ -63,7 +65,8 @@ public static class BattleReplay
     /// <summary>How a headless fight of the record's battle ends.</summary>
     public static BattleRecord.Outcome RunHeadless(BattleRecord record)
     {
-        var r = HeadlessBattle.Run(record.PlayerMap, record.EnemyMap, record.Seed);
+        var r = HeadlessBattle.Run(record.PlayerMap, record.EnemyMap, record.Seed,
+            new HeadlessBattle.Options { soldiersPerCellSide = record.SoldiersPerCellSide });
         return new BattleRecord.Outcome
         {
             Winner = r.Winner switch { DefendableGroup.Player => "player", DefendableGroup.Enemy => "enemy", _ => "none" },

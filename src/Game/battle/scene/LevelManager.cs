@@ -222,7 +222,7 @@ public class LevelManager : MonoBehaviour
         catch (Exception e) { Debug.LogWarning($"Battle music did not start: {e.Message}"); }
         if (GameMode == GameMode.Level && Level != null)
         {
-            try { AnalyticManager.CustomEvent("level_start", new Dictionary<string, object> { ["level"] = Level.LevelNo }); }
+            try { AnalyticManager.CustomEvent("level_start", new Dictionary<string, object> { ["level"] = Level.LevelNo, ["seed"] = Seed }); }
             catch (Exception e) { Debug.LogWarning($"Level start was not reported: {e.Message}"); }
         }
     }
