@@ -6,8 +6,11 @@ using Model;
 
 namespace Game.Tests.custom;
 
-public class CustomModeTests
+public class CustomModeTests : IDisposable
 {
+    // the mass setting outlives an engine reset, so a test that changes it must not leak it into the next
+    public void Dispose() => BattleSettings.Reset();
+
     static readonly string EmptyJoined = new(',', 99);
 
     static HeadlessHost Open(Action beforeLoad = null)
