@@ -183,4 +183,21 @@ public class LevelEditorTests
         Assert.Equal(EditorUI.MAP_NOT_MATCH, e.Message);
         Assert.Equal(ResourceManager.GetLevel(3).Abilities.ability1, Ui.RequiredAbility1);
     }
+    [Fact]
+    public void Escape_in_a_field_only_ends_the_edit_and_otherwise_goes_back_to_the_main_menu()
+    {
+        var host = Open();
+        if (!SceneManager.IsRegistered(Constants.SCENE_MAIN)) SceneManager.Register(Constants.SCENE_MAIN, (int)SceneNames.MainMenu, _ => new GameObject("MenuStandIn"));
+        host.Click(CentreOf(Ui.ability1IF));
+        Assert.True(Ui.ability1IF.isFocused);
+
+        host.PressKey(KeyCode.Escape);
+        host.Step();
+        Assert.False(Ui.ability1IF.isFocused);
+        Assert.Equal(LevelEditorScene.NAME, SceneManager.GetActiveScene().name);
+
+        host.PressKey(KeyCode.Escape);
+        host.Step();
+        Assert.Equal(Constants.SCENE_MAIN, SceneManager.GetActiveScene().name);
+    }
 }
