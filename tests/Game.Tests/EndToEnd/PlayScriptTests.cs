@@ -39,7 +39,7 @@ public class PlayScriptTests
                 var script = PlayScript.Load(path);
                 var (exit, output, seconds) = RunProgram(path, args, data, shots);
                 _out.WriteLine(FormattableString.Invariant($"{name}: exit {exit} after {seconds:0.0} s wall time"));
-                if (exit == 3 && output.Contains("could not", StringComparison.Ordinal))
+                if (exit == 3 && (output.Contains("could not", StringComparison.Ordinal) || output.Contains("No display", StringComparison.Ordinal)))
                 {
                     _out.WriteLine("End-to-end test skipped: the window did not open.\n" + output);
                     return;
