@@ -8,6 +8,7 @@ public static class GameLaunch
 {
     public static int Run(AppOptions options)
     {
+        if (!Startup.DataFolderGuard.ContentLoads(options, out int contentError)) return contentError;
         Game.GameScene.Register((int)SceneNames.GameScene);
         Map.MapScene.Register((int)SceneNames.MapScene);
         CustomMode.CustomModeScene.Register();

@@ -229,17 +229,17 @@ public class LevelManager : MonoBehaviour
         foreach (var d in won ? players : enemies) d.StopWorking();
 
         var level = Level;
+        // the whole result (reward, next level, completion, game count) reaches the disk as one write
+        using var result = PlayerPrefs.BeginTransaction();
         if (GameMode == GameMode.Level && level != null && won && !level.Completed)
         {
-            ResourceManager.UnlockNextLevelIfHave(level.LevelNo);
-            ResourceManager.Coins = PrefManager.Coins + level.RewardCoins;
-            RewardedCoins = level.RewardCoins;
-            PrefManager.SetLevelCompleted(level.LevelNo, true);
+            RewardedCoins = ResourceManager.PayLevelWin(level.LevelNo, level.RewardCoins);
         }
 
         CurrentState = State.Over;
         _overStep = Time.fixedFrameCount;
         GameManager.TOTAL_GAME_COUNT += 1;
+        result.Commit();
         GameOver?.Invoke(won);
     }
 
