@@ -20,6 +20,7 @@ public static class RootOptions
         foreach (var option in new Option[] { Screenshot, Frames, FrameLog, Scene, Level, Headless, FullArmies, NoMsaa })
             root.Options.Add(option);
         PlayOption.AddTo(root);
+        MassOption.AddTo(root);
         root.Validators.Add(r =>
         {
             if ((r.GetValue(Headless) || r.GetValue(FullArmies)) && r.GetValue(Level) == 0)
@@ -29,6 +30,7 @@ public static class RootOptions
 
     public static AppOptions Read(ParseResult r)
     {
+        MassOption.Apply(r);
         var o = new AppOptions
         {
             scene = r.GetValue(Scene),
