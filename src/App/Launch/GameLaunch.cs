@@ -8,9 +8,9 @@ public static class GameLaunch
 {
     public static int Run(AppOptions options)
     {
-        Game.GameScene.Register((int)SceneNames.GameScene);
-        // until the menus exist, plain start-up opens the campaign where the player left it
-        if (options.scene == null && options.level == 0) options.level = BattleLaunch.NextLevelNo();
+        Game.AppServices.RegisterScenes();
+        // plain start-up opens the game's first screen
+        if (options.scene == null && options.level == 0) options.scene = Game.AppServices.FirstSceneName;
         if (options.level > 0 && options.headless) return BattleLaunch.RunHeadless(options.level, options.fullArmies);
         if (options.level > 0)
         {
@@ -19,8 +19,6 @@ public static class GameLaunch
                 Console.Error.WriteLine(why);
                 return 2;
             }
-            Game.BattleServices.EnsureAudio();
-            Game.BattleServices.EnsureSharedUI();
             options.scene = Game.GameScene.NAME;
         }
 

@@ -29,6 +29,7 @@ public partial class ResourceManager : Singleton<ResourceManager>
         {
             Initialized = false;
             CoinChanged = null;
+            ResetLoadFailure();
         };
     }
 
@@ -63,10 +64,19 @@ public partial class ResourceManager : Singleton<ResourceManager>
     /// </summary>
     public void Init()
     {
-        if (Initialized) return;
-        enemyDefendableGroupScriptable.Init();
-        playerDefendableGroupScriptable.Init();
-        _ = levelsScriptable;
+        if (Initialized || LoadError != null) return;
+        DailyRewardManagerOrContent.Init();
+        try
+        {
+            enemyDefendableGroupScriptable.Init();
+            playerDefendableGroupScriptable.Init();
+            _ = levelsScriptable;
+        }
+        catch (Exception e) when (e is CatalogueException or IOException or UnauthorizedAccessException)
+        {
+            ReportLoadFailure(e);
+            return;
+        }
         Initialized = true;
     }
 
