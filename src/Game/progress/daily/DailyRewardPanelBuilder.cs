@@ -17,7 +17,7 @@ public static class DailyRewardPanelBuilder
         ScreenKit.Label(card, "Subtitle", "Come back every day of the week: each day pays its own coins.", UiTheme.BodySize - 2,
             UiTheme.MutedText, Anchor.Top, new Vector2(0, 70), new Vector2(900, 28), TextAnchor.MiddleCenter);
 
-        var row = PanelKit.Rect("Days", card, Anchor.Top, Anchor.Top, new Vector2(0, 116), new Vector2(900, TILE_SIZE.Y));
+        var row = PanelKit.Rect("Days", card, Anchor.Top, Anchor.Top, new Vector2(0, 120), new Vector2(900, TILE_SIZE.Y), Anchor.Top);
         var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
         layout.childAlignment = TextAnchor.MiddleCenter;
         layout.spacing = 10f;
