@@ -11,8 +11,9 @@ public static class Program
             case "overlap": return OverlapBenchmark.Run(args[1..]);
             case "battle": return BattleBenchmark.Run(args[1..]);
             case "scene": return SceneBenchmark.Run(args[1..]);
+            case "levels": return LevelsBenchmark.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: bench overlap|battle|scene");
+                Console.Error.WriteLine("usage: bench overlap|battle|scene|levels");
                 return 2;
         }
     }

@@ -3,7 +3,11 @@ using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
-/// <summary>Copies the window's mouse, wheel, typed text and keys into <see cref="Input"/> once per frame.</summary>
+/// <summary>
+/// Copies the window's mouse, wheel, typed text and keys into <see cref="Input"/> once per frame. Key
+/// presses come from the window's press queue, so a tap that goes down and up between two polls still
+/// counts; releases follow from the held state, which the same poll leaves up for such a tap.
+/// </summary>
 internal sealed class InputBridge
 {
     static readonly (KeyCode engine, KeyboardKey rl)[] Keys = BuildKeys();
@@ -46,6 +50,13 @@ internal sealed class InputBridge
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) Input.AddScroll(wheel);
 
+        int queued;
+        while ((queued = Raylib.GetKeyPressed()) != 0)
+        {
+            var key = EngineKey((KeyboardKey)queued);
+            if (key != KeyCode.None) Input.PressKey(key);
+        }
+        // the held state settles the rest: releases, and presses the queue had no room for
         foreach (var (engine, rl) in Keys)
         {
             bool down = Raylib.IsKeyDown(rl) || (engine == KeyCode.Return && Raylib.IsKeyDown(KeyboardKey.KpEnter));
@@ -66,6 +77,18 @@ internal sealed class InputBridge
             Input.AddText(char.ConvertFromUtf32(cp));
         }
     }
+
+    static readonly Dictionary<KeyboardKey, KeyCode> ByRaylib = BuildByRaylib();
+
+    static Dictionary<KeyboardKey, KeyCode> BuildByRaylib()
+    {
+        var map = new Dictionary<KeyboardKey, KeyCode>();
+        foreach (var (engine, rl) in Keys) map[rl] = engine;
+        map[KeyboardKey.KpEnter] = KeyCode.Return;
+        return map;
+    }
+
+    static KeyCode EngineKey(KeyboardKey rl) => ByRaylib.TryGetValue(rl, out var k) ? k : KeyCode.None;
 
     static KeyboardKey RaylibKey(KeyCode k)
     {

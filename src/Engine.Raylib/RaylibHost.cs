@@ -23,7 +23,7 @@ public sealed class RaylibHost : IDisposable
     TextureCache _textures;
     bool _open;
     int _fps = -1;
-    bool _minimized;
+    bool _everFocused;
     string _screenshotError;
 
     /// <summary>The host whose window is open, for the drawing helpers (textures, fonts).</summary>
@@ -150,11 +150,11 @@ public sealed class RaylibHost : IDisposable
 
     void TrackMinimized()
     {
-        bool now = Raylib.IsWindowMinimized();
-        Application.isFocused = Raylib.IsWindowFocused();
-        if (now == _minimized) return;
-        _minimized = now;
-        Application.SetPaused(now);
+        bool minimized = Raylib.IsWindowMinimized();
+        bool focused = Raylib.IsWindowFocused();
+        // a window that never had the focus (a virtual display without a window manager) is not "left"
+        if (focused) _everFocused = true;
+        Application.SetBackground(minimized || (_everFocused && !focused));
     }
 
     /// <summary>The render hook: the 3D world, then the canvases in sort order above it.</summary>

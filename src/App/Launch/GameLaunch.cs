@@ -14,12 +14,16 @@ public static class GameLaunch
         if (options.level > 0 && options.headless) return BattleLaunch.RunHeadless(options.level, options.fullArmies);
         if (options.level > 0)
         {
-            if (!BattleLaunch.Prepare(options.level, out var why, options.fullArmies))
+            // the placement screen comes first; the battle follows from its start button
+            bool ready = options.fullArmies
+                ? BattleLaunch.Prepare(options.level, out var why, true)
+                : Map.MapScene.OpenForLevel(options.level, out why);
+            if (!ready)
             {
                 Console.Error.WriteLine(why);
                 return 2;
             }
-            options.scene = Game.GameScene.NAME;
+            options.scene = options.fullArmies ? Game.GameScene.NAME : Map.MapScene.NAME;
         }
 
         Diagnostics.RenderStressScene.Register();
@@ -35,7 +39,7 @@ public static class GameLaunch
             Console.Error.WriteLine(openError);
             return 3;
         }
-        // a battle's load is already queued by the navigator
+        // a level's screen is already queued by the navigator
         if (options.level == 0) SceneManager.LoadScene(options.scene);
         return host.Run();
     }

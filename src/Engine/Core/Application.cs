@@ -25,11 +25,28 @@ public static partial class Application
     /// <summary>Tells every live behaviour that the app went to the background (true) or came back (false).</summary>
     public static void SetPaused(bool paused) => Runtime.BroadcastPause(paused);
 
+    /// <summary>Whether the app is in the background, as last reported through <see cref="SetBackground"/>.</summary>
+    public static bool isInBackground { get; private set; }
+
+    /// <summary>
+    /// The host's report of going to the background (the window lost focus or was minimised) or coming
+    /// back. Only a change is passed on: every live behaviour hears OnApplicationFocus, then OnApplicationPause.
+    /// </summary>
+    public static void SetBackground(bool background)
+    {
+        if (background == isInBackground) return;
+        isInBackground = background;
+        isFocused = !background;
+        Runtime.BroadcastFocus(!background);
+        Runtime.BroadcastPause(background);
+    }
+
     internal static void ResetLoop()
     {
         targetFrameRate = 30;
         quitRequested = false;
         quitting = null;
         isFocused = true;
+        isInBackground = false;
     }
 }

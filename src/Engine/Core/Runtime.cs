@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// The main loop and the registry of live objects. One frame:
-/// input -> fixed steps (FixedUpdate, physics, navigation; none at time scale 0) -> Update ->
+/// input -> fixed steps (FixedUpdate, physics, navigation, LateFixedUpdate, animators on the physics
+/// clock; none at time scale 0) -> Update ->
 /// resumed routines and due Invokes -> animation -> LateUpdate -> draw -> end-of-frame routines ->
 /// pending destroys and scene switches. Lists of objects and components change only at fixed points,
 /// so no pass ever sees a half-changed list.
@@ -26,10 +27,10 @@ public static class Runtime
         }
     }
 
-    const int UpdateBit = 1, FixedBit = 2, LateBit = 4;
+    const int UpdateBit = 1, FixedBit = 2, LateBit = 4, LateFixedBit = 8;
 
     static readonly List<GameObject> _objects = new();
-    static readonly List<Component> _update = new(), _fixed = new(), _late = new();
+    static readonly List<Component> _update = new(), _fixed = new(), _late = new(), _lateFixed = new();
     static readonly List<Component> _pendingStart = new();
     static readonly List<PendingInvoke> _invokes = new();
     static readonly List<EngineObject> _destroyQueue = new();
@@ -63,7 +64,7 @@ public static class Runtime
             foreach (var c in go._components) c._destroyed = true;
             go._destroyed = true;
         }
-        _objects.Clear(); _update.Clear(); _fixed.Clear(); _late.Clear(); _pendingStart.Clear();
+        _objects.Clear(); _update.Clear(); _fixed.Clear(); _late.Clear(); _lateFixed.Clear(); _pendingStart.Clear();
         _invokes.Clear(); _destroyQueue.Clear(); _delayedDestroys.Clear(); _deferred.Clear();
         _deferDepth = 0;
         _deadObjects = _deadComponents = 0;
@@ -115,6 +116,7 @@ public static class Runtime
         if (t.GetMethod("Update", f, Type.EmptyTypes)?.DeclaringType != typeof(Component)) mask |= UpdateBit;
         if (t.GetMethod("FixedUpdate", f, Type.EmptyTypes)?.DeclaringType != typeof(Component)) mask |= FixedBit;
         if (t.GetMethod("LateUpdate", f, Type.EmptyTypes)?.DeclaringType != typeof(Component)) mask |= LateBit;
+        if (t.GetMethod("LateFixedUpdate", f, Type.EmptyTypes)?.DeclaringType != typeof(Component)) mask |= LateFixedBit;
         _overrides[t] = mask;
         return mask;
     }
@@ -126,6 +128,7 @@ public static class Runtime
         if ((mask & UpdateBit) != 0) _update.Add(c);
         if ((mask & FixedBit) != 0) _fixed.Add(c);
         if ((mask & LateBit) != 0) _late.Add(c);
+        if ((mask & LateFixedBit) != 0) _lateFixed.Add(c);
         if (_deferDepth > 0) { _deferred.Add(c); return; }
         if (c.gameObject._activeInHierarchy) Activate(c);
     }
@@ -331,6 +334,15 @@ public static class Runtime
         }
     }
 
+    internal static void BroadcastFocus(bool hasFocus)
+    {
+        foreach (var go in _objects.ToArray())
+        {
+            if (go._destroyed || !go._activeInHierarchy) continue;
+            foreach (var c in go._components.ToArray()) if (c.IsLive) Safe(() => c.OnApplicationFocus(hasFocus));
+        }
+    }
+
     internal static void BroadcastQuit()
     {
         foreach (var go in _objects.ToArray())
@@ -356,6 +368,7 @@ public static class Runtime
         {
             steps++;
             Time._fixedTime += fd;
+            Time.fixedFrameCount++;
             Time._inFixed = true;
             try
             {
@@ -363,6 +376,8 @@ public static class Runtime
                 RunPass(_fixed, FixedBit);
                 EngineSystems.FixedStep(fd);
                 CoroutineScheduler.ResumeOfKind<WaitForFixedUpdate>();
+                RunPass(_lateFixed, LateFixedBit);
+                EngineSystems.AfterFixedStep(fd);
             }
             finally { Time._inFixed = false; }
         }
@@ -398,6 +413,7 @@ public static class Runtime
                 {
                     case UpdateBit: c.Update(); break;
                     case FixedBit: c.FixedUpdate(); break;
+                    case LateFixedBit: c.LateFixedUpdate(); break;
                     default: c.LateUpdate(); break;
                 }
             }
@@ -454,11 +470,12 @@ public static class Runtime
     static void Compact()
     {
         // a sweep costs a walk of the whole list, so it waits until a quarter of it is dead
-        if (_deadComponents > 0 && _deadComponents * 4 >= _update.Count + _fixed.Count + _late.Count)
+        if (_deadComponents > 0 && _deadComponents * 4 >= _update.Count + _fixed.Count + _late.Count + _lateFixed.Count)
         {
             _update.RemoveAll(static c => c._destroyed);
             _fixed.RemoveAll(static c => c._destroyed);
             _late.RemoveAll(static c => c._destroyed);
+            _lateFixed.RemoveAll(static c => c._destroyed);
             _deadComponents = 0;
         }
         if (_deadObjects > 0 && _deadObjects * 4 >= _objects.Count)

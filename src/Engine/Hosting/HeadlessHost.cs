@@ -54,6 +54,10 @@ public sealed class HeadlessHost
     public void PointerMove(Vector2 p) { Input.SetMousePosition(p); Step(); }
     public void PointerUp(Vector2 p) { Input.SetMousePosition(p); Input.SetMouseButton(0, false); Step(); }
 
+    /// <summary>Press and release of another button (1 = right, 2 = middle).</summary>
+    public void PointerDown(Vector2 p, int button) { Input.SetMousePosition(p); Input.SetMouseButton(button, true); Step(); }
+    public void PointerUp(Vector2 p, int button) { Input.SetMousePosition(p); Input.SetMouseButton(button, false); Step(); }
+
     public void Click(Vector2 p)
     {
         PointerDown(p);

@@ -5,7 +5,9 @@ namespace Engine;
 /// <summary>
 /// Pointer and keyboard state of the current frame. The backend (or the headless host) feeds raw
 /// events with the Set/Add calls; edges ("down this frame") are fixed at the start of each frame, so a
-/// press and release that both arrive between two frames still count as one click.
+/// press and release that both arrive between two frames still count as one click. Key presses and
+/// releases are counted, not flagged: each one shows as an edge in exactly one frame, and a second
+/// press of the same key between two frames shows in the frame after, so no tap is lost or doubled.
 /// The pointer position is in screen pixels with the origin at the top-left corner.
 /// </summary>
 public static class Input
@@ -13,7 +15,11 @@ public static class Input
     const int Buttons = 3;
     static readonly bool[] _held = new bool[Buttons], _pendingDown = new bool[Buttons], _pendingUp = new bool[Buttons];
     static readonly bool[] _down = new bool[Buttons], _up = new bool[Buttons];
-    static readonly bool[] _keyHeld = new bool[(int)KeyCode.Count], _keyPendingDown = new bool[(int)KeyCode.Count], _keyPendingUp = new bool[(int)KeyCode.Count];
+    static readonly bool[] _keyHeld = new bool[(int)KeyCode.Count];
+    // presses and releases not yet shown; one of each is shown per frame, the rest wait for later frames
+    static readonly int[] _keyPendingDown = new int[(int)KeyCode.Count], _keyPendingUp = new int[(int)KeyCode.Count];
+    // a long burst of one key is not worth replaying over many frames
+    const int MAX_PENDING = 4;
     static readonly bool[] _keyDown = new bool[(int)KeyCode.Count], _keyUp = new bool[(int)KeyCode.Count];
     static readonly System.Text.StringBuilder _pendingText = new();
     static Vector2 _pendingScroll;
@@ -39,19 +45,45 @@ public static class Input
         if (pressed) _pendingDown[button] = true; else _pendingUp[button] = true;
     }
 
+    /// <summary>The key's held state as polled; a change counts as one press or one release.</summary>
     public static void SetKey(KeyCode key, bool pressed)
     {
+        if (_keyHeld[(int)key] == pressed) return;
+        if (pressed) PressKey(key); else ReleaseKey(key);
+    }
+
+    /// <summary>
+    /// One press from the backend's event queue. A press of a key already held means its release was
+    /// missed, so that release is counted too.
+    /// </summary>
+    public static void PressKey(KeyCode key)
+    {
         int k = (int)key;
-        if (_keyHeld[k] == pressed) return;
-        _keyHeld[k] = pressed;
-        if (pressed) _keyPendingDown[k] = true; else _keyPendingUp[k] = true;
+        if (k <= 0 || k >= _keyHeld.Length) return;
+        if (_keyHeld[k]) Count(_keyPendingUp, k);
+        _keyHeld[k] = true;
+        Count(_keyPendingDown, k);
+    }
+
+    /// <summary>One release; nothing when the key is not held.</summary>
+    public static void ReleaseKey(KeyCode key)
+    {
+        int k = (int)key;
+        if (k <= 0 || k >= _keyHeld.Length || !_keyHeld[k]) return;
+        _keyHeld[k] = false;
+        Count(_keyPendingUp, k);
     }
 
     /// <summary>A key that went down and up between two frames.</summary>
     public static void TapKey(KeyCode key)
     {
-        _keyPendingDown[(int)key] = true;
-        _keyPendingUp[(int)key] = true;
+        PressKey(key);
+        ReleaseKey(key);
+    }
+
+    static void Count(int[] pending, int k)
+    {
+        if (pending[k] < MAX_PENDING) pending[k]++;
     }
 
     public static void AddText(string text) => _pendingText.Append(text);
@@ -67,9 +99,11 @@ public static class Input
         bool any = false;
         for (int i = 0; i < _keyDown.Length; i++)
         {
-            _keyDown[i] = _keyPendingDown[i]; _keyUp[i] = _keyPendingUp[i];
+            _keyDown[i] = _keyPendingDown[i] > 0;
+            _keyUp[i] = _keyPendingUp[i] > 0;
+            if (_keyDown[i]) _keyPendingDown[i]--;
+            if (_keyUp[i]) _keyPendingUp[i]--;
             any |= _keyDown[i];
-            _keyPendingDown[i] = _keyPendingUp[i] = false;
         }
         anyKeyDown = any || _down[0];
         inputString = _pendingText.Length == 0 ? "" : _pendingText.ToString();

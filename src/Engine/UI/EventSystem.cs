@@ -10,6 +10,9 @@ namespace Engine;
 /// then the wheel. Events go to the topmost raycast target under the pointer (highest canvas sort
 /// order, then last in hierarchy order) and bubble up to the first object with a handler.
 /// The back key (Escape) is never consumed here: game code reads it with Input.GetKeyDown.
+/// A press with the right button, when the left one is not pressed, sends down, up and the
+/// pressed object to enter handlers with <see cref="PointerEventData.button"/> = Right (so a stroke
+/// can erase), but never clicks, drags or changes the selection.
 /// </summary>
 public sealed class EventSystem
 {
@@ -72,7 +75,8 @@ public sealed class EventSystem
         _first = false;
         d.position = pos;
         d.scrollDelta = Input.mouseScrollDelta;
-        d.button = PointerEventData.InputButton.Left;
+        // an event carries the button of the press in progress, else the left one
+        d.button = d.pressed ? _pressButton : PointerEventData.InputButton.Left;
         d.Reset();
 
         var sel = currentSelectedGameObject;
@@ -90,15 +94,52 @@ public sealed class EventSystem
         // enter comes before a press at a new spot (a touch lands), so an enter handler that paints
         // while pressed does not see the press that is only about to start
         HandlePointerExitAndEnter(d, over);
-        ProcessPress(d, over, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0));
-        ProcessDrag(d);
+        if (d.pressed && _pressButton == PointerEventData.InputButton.Right)
+            ProcessRightPress(d, over, false, Input.GetMouseButtonUp(1));
+        else if (!d.pressed && !Input.GetMouseButtonDown(0) && Input.GetMouseButtonDown(1))
+            ProcessRightPress(d, over, true, Input.GetMouseButtonUp(1));
+        else
+        {
+            ProcessPress(d, over, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0));
+            ProcessDrag(d);
+        }
 
         if (d.IsScrolling() && over != null)
             ExecuteEvents.ExecuteHierarchy(over, d, ExecuteEvents.scrollHandler);
     }
 
+    PointerEventData.InputButton _pressButton = PointerEventData.InputButton.Left;
+
+    // a right press only goes down and up: widgets act on the left button alone
+    void ProcessRightPress(PointerEventData d, GameObject over, bool down, bool up)
+    {
+        if (down)
+        {
+            _pressButton = PointerEventData.InputButton.Right;
+            d.button = _pressButton;
+            d.pressed = true;
+            d.eligibleForClick = false;
+            d.dragging = false;
+            d.pressPosition = d.position;
+            d.pointerPressRaycast = d.pointerCurrentRaycast;
+            var pressed = ExecuteEvents.ExecuteHierarchy(over, d, ExecuteEvents.pointerDownHandler);
+            d.pointerPress = pressed ?? over;
+            d.rawPointerPress = over;
+            d.pointerDrag = null;
+        }
+        if (up && d.pressed)
+        {
+            if (d.pointerPress != null) ExecuteEvents.Execute(d.pointerPress, d, ExecuteEvents.pointerUpHandler);
+            d.pointerPress = null;
+            d.rawPointerPress = null;
+            d.pressed = false;
+            _pressButton = PointerEventData.InputButton.Left;
+        }
+    }
+
     void ProcessPress(PointerEventData d, GameObject over, bool down, bool up)
     {
+        if (down) _pressButton = PointerEventData.InputButton.Left;
         if (down)
         {
             d.eligibleForClick = true;

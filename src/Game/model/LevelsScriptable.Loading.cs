@@ -12,12 +12,19 @@ public partial class LevelsScriptable
     /// <summary>
     /// The catalogue stored under <paramref name="name"/> in the content folder. When
     /// <paramref name="knownIds"/> is given, every unit named by an enemy map must be among them.
+    /// The game's catalogue also takes the designed levels of the data folder over the shipped ones.
     /// </summary>
     public static LevelsScriptable Load(string name = DEFAULT_NAME, ICollection<string> knownIds = null)
     {
         string file = name == DEFAULT_NAME ? CONTENT_FILE : name + ".json";
-        return LoadFile(Path.Combine(ContentFolder, file), knownIds);
+        var catalogue = LoadFile(Path.Combine(ContentFolder, file), knownIds);
+        if (name == DEFAULT_NAME) Authoring.DesignedLevels.ApplyTo(catalogue, knownIds);
+        return catalogue;
     }
+
+    /// <summary>The shipped catalogue alone, without the designed levels (content checks).</summary>
+    public static LevelsScriptable LoadShipped(ICollection<string> knownIds = null) =>
+        LoadFile(Path.Combine(ContentFolder, CONTENT_FILE), knownIds);
 
     public static LevelsScriptable LoadFile(string path, ICollection<string> knownIds = null)
     {

@@ -32,6 +32,8 @@ namespace Game
             if (!SceneManager.IsRegistered(GameScene.NAME)) GameScene.Register((int)SceneNames.GameScene);
             if (!SceneManager.IsRegistered(MainMenu.MainMenuScene.NAME)) MainMenu.MainMenuScene.Register();
             if (!SceneManager.IsRegistered(LevelSelection.LevelSelectionScene.NAME)) LevelSelection.LevelSelectionScene.Register();
+            if (!SceneManager.IsRegistered(Map.MapScene.NAME)) Map.MapScene.Register();
+            if (!SceneManager.IsRegistered(CustomMode.CustomModeScene.NAME)) CustomMode.CustomModeScene.Register();
         }
 
         /// <summary>Makes each long-lived service that does not exist yet. Cheap when all exist.</summary>
@@ -48,13 +50,20 @@ namespace Game
             }
             if (!AnalyticManager.Instance && !_analytics) _analytics = new GameObject(nameof(AnalyticManager)).AddComponent<AnalyticManager>();
             if (!AdsManager.Instance && !_ads) _ads = new GameObject(nameof(AdsManager)).AddComponent<AdsManager>();
-            if (!ResourceManager.Instance && !_resources)
-            {
-                _resources = new GameObject(nameof(ResourceManager)).AddComponent<ResourceManager>();
-                // at once, not before the first frame: the scene being built reads the catalogues as it wakes
-                _resources.Init();
-            }
+            // initialised at once, not before the first frame: the scene being built reads the catalogues as it wakes
+            EnsureResources();
             if (!_notice) _notice = LoadFailureNotice.Create();
+        }
+
+        /// <summary>
+        /// Only the player's progress and the catalogues, for command-line tools that open no screen.
+        /// Scenes call <see cref="EnsureCreated"/>.
+        /// </summary>
+        public static void EnsureResources()
+        {
+            if (ResourceManager.Instance || _resources) return;
+            _resources = new GameObject(nameof(ResourceManager)).AddComponent<ResourceManager>();
+            _resources.Init();
         }
 
         /// <summary>The shared dialog, also while the shared panels are still waking in the scene being built.</summary>

@@ -12,6 +12,9 @@ public static class GameScene
     /// <summary>Where the rig rests: off the field's long side, as close and low as keeps every cell of both armies in view.</summary>
     public static readonly Vector3 RIG_POSITION = new(0f, 16f, -23.5f);
     public static readonly Vector3 RIG_ANGLES = new(40f, 0f, 0f);
+    public static readonly Vector2 FIELD_BOX_X = new(-32f, 32f);
+    public static readonly Vector2 FIELD_BOX_Y = new(2.2f, 34f);
+    public static readonly Vector2 FIELD_BOX_Z = new(-40f, 22f);
 
     public static void Register(int buildIndex)
     {
@@ -35,16 +38,19 @@ public static class GameScene
         // above the placement screen's camera when the battlefield is laid over it for viewing
         rigGo.AddComponent<Camera>().depth = 1f;
         var rig = rigGo.AddComponent<CameraController>();
-        // the box keeps both armies within reach of the view; movement follows the ground when the
-        // rig looks down at its resting pitch
-        rig.XBound = new Vector2(-45f, 45f);
-        rig.YBound = new Vector2(6f, 40f);
-        rig.ZBound = new Vector2(-55f, 35f);
+        // the box covers the field (x +-21, z +-10) and a margin round it, never the scenery beyond;
+        // low enough for the closest zoom, high and far enough back to take in the whole field
+        rig.XBound = FIELD_BOX_X;
+        rig.YBound = FIELD_BOX_Y;
+        rig.ZBound = FIELD_BOX_Z;
         rig.PitchBound = new Vector2(15f, 80f);
+        rig.ZoomRange = new Vector2(4f, 36f);
         rig.MaxSpeed = 15f;
         rig.ForwardOffsetAngle = -RIG_ANGLES.X;
-        rig.YawSpeed = 0.25f;
-        rig.PitchSpeed = 0.2f;
+        // about 50 degrees across a 400 pixel drag: quick, but a unit can still be aimed at
+        rig.YawSpeed = 0.12f;
+        rig.PitchSpeed = 0.1f;
+        rig.SetHome(RIG_POSITION, Quat.Euler(RIG_ANGLES));
 
         var (joyStick, dragPanel) = BuildControls();
         rig.JoyStick = joyStick;
@@ -57,6 +63,11 @@ public static class GameScene
 
         // the controls are the base map: hidden while the intro flies, back for the battle
         var ui = BattleScreensBuilder.Build(joyStick.transform.root.gameObject);
+
+        var hudGo = new GameObject("BattleHud");
+        var speed = hudGo.AddComponent<SpeedControl>();
+        hudGo.AddComponent<HealthBars>().Registry = defendableManager;
+        BattleHud.Build(speed, defendableManager);
 
         var levelManager = new GameObject("LevelManager").AddComponent<LevelManager>();
         levelManager.SetReferences(defendableManager, grid, playerAi, enemyAi, ui, intro);

@@ -57,6 +57,14 @@ public class LevelManager : MonoBehaviour
     public State CurrentState { get; private set; } = State.None;
     public int RewardedCoins { get; private set; }
 
+    /// <summary>The seed of this battle's random source, taken from <see cref="BattleSettings.Seed"/> when the scene was built.</summary>
+    public int Seed { get; private set; }
+
+    /// <summary>Battle seconds since the start, counted in fixed steps; frozen at the game over. 0 before the start.</summary>
+    public float BattleSeconds => _startStep < 0 ? 0f : ((_overStep >= 0 ? _overStep : Time.fixedFrameCount) - _startStep) * Time.fixedDeltaTime;
+
+    int _startStep = -1, _overStep = -1;
+
     public GroupMap GroupMap => _groupMap;
     public DefendableManager DefendableManager => _defendableManager;
     public StartUpGameData LevelStartUpGameData => _startUpGameData?.Copy();
@@ -89,6 +97,10 @@ public class LevelManager : MonoBehaviour
         if (!_playerAiManager.initialized) _playerAiManager.Init(new AIManager.InitParams { DefendableGroup = DefendableGroup.Player });
         if (!_enemyAiManager.initialized) _enemyAiManager.Init(new AIManager.InitParams { DefendableGroup = DefendableGroup.Enemy });
 
+        // the battle draws from its own source and clock, so its course depends on the armies and the seed alone
+        Seed = BattleSettings.Seed;
+        BattleRandom.InitState(Seed);
+        BattleClock.Restart();
         SetUpInitialDefendable();
 
         if (_startUpGameData.ViewMapOnly) return;
@@ -187,6 +199,9 @@ public class LevelManager : MonoBehaviour
         // the start is scheduled once per battle; a stray second request must not revive a finished one
         if (CurrentState is State.Playing or State.Over) return;
         _defendableManager.OnDefendableDie += DefendableManagerOnDefendableDie;
+        // counted from the last step, whatever frame the start falls in
+        BattleClock.Restart();
+        _startStep = Time.fixedFrameCount;
         foreach (var d in _defendableManager.GetAllDefendables().ToList()) d.StartWorking();
         CheckTheActiveUnitsAndOverTheGameIfTheCase();
         if (CurrentState != State.Over) CurrentState = State.Playing;
@@ -223,6 +238,7 @@ public class LevelManager : MonoBehaviour
         }
 
         CurrentState = State.Over;
+        _overStep = Time.fixedFrameCount;
         GameManager.TOTAL_GAME_COUNT += 1;
         GameOver?.Invoke(won);
     }

@@ -115,7 +115,7 @@ namespace MainMenu
             return daily;
         }
 
-        static GameObject BuildSettings(Transform root, UIManager menu, out Slider slider, out Toggle toggle, out GameObject revoke)
+        static GameObject BuildSettings(Transform root, UIManager menu, out Slider slider, out Engine.Toggle toggle, out GameObject revoke)
         {
             var (panel, card) = ScreenKit.Modal(root, "SettingsPanel", new Vector2(520, 470));
             ScreenKit.Label(card, "Title", "Settings", UiTheme.HeadingSize, UiTheme.TextColor, Anchor.Top, new Vector2(0, 24), new Vector2(460, 44),

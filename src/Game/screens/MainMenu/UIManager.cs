@@ -18,13 +18,13 @@ namespace MainMenu
         const float TYPE_SECONDS_PER_CHAR = 0.03f;
 
         /// <summary>
-        /// Withdraws advertising consent (stores the unknown state); set by the consent service. The
-        /// menu then reopens the splash to ask again when that scene exists.
+        /// Withdraws advertising consent: stores the unknown state, so the splash asks again. The consent
+        /// service may replace it; the menu then reopens the splash when this build has that scene.
         /// </summary>
-        public static Action WithdrawConsent;
+        public static Action WithdrawConsent = () => GDPRStatus.ConsentState = GDPRStatus.GDPRConsent.UNKNOWN;
 
-        /// <summary>True when consent was settled without asking the player; set by the consent service. The withdraw button shows otherwise.</summary>
-        public static Func<bool> ConsentSettledAutomatically;
+        /// <summary>True when consent was settled without asking the player; the withdraw button shows otherwise.</summary>
+        public static Func<bool> ConsentSettledAutomatically = () => GDPRStatus.ConsentState == GDPRStatus.GDPRConsent.AUTOMATIC_PERSONAL_CONSENT;
 
         [SerializeField] internal string iosAppID = MenuLinks.IOS_APP_ID;
         [SerializeField] internal string devAccountNameNumber = MenuLinks.DEV_ACCOUNT_NAME;
@@ -37,7 +37,7 @@ namespace MainMenu
         [SerializeField] internal Text _levelTxt;
         [SerializeField] internal Slider _volumeSlider;
         [SerializeField] internal Text versionText;
-        [SerializeField] internal Toggle _musicToggle;
+        [SerializeField] internal Engine.Toggle _musicToggle;
         [SerializeField] internal GameObject _BannerPanel;
         [SerializeField] internal GameObject GDPR_RevokeConsent_Btn;
 
@@ -46,7 +46,7 @@ namespace MainMenu
         public DailyRewardPanel DailyRewardPanel => _dailyRewardPanel;
         public Text LevelText => _levelTxt;
         public Slider VolumeSlider => _volumeSlider;
-        public Toggle MusicToggle => _musicToggle;
+        public Engine.Toggle MusicToggle => _musicToggle;
         public Text VersionText => versionText;
         public GameObject RevokeConsentButton => GDPR_RevokeConsent_Btn;
 

@@ -43,6 +43,21 @@ public class AudioManager : Singleton<AudioManager>
 
     public bool IsInit => isInit;
 
+    /// <summary>Master level while an advertisement is on screen.</summary>
+    public const float DUCK_LEVEL = 0.15f;
+
+    public bool IsDucked { get; private set; }
+
+    /// <summary>
+    /// Ducks all sound under an advertisement and brings it back after. Works on the master level,
+    /// so it never fights the channel's own fades.
+    /// </summary>
+    public void Duck(bool ducked)
+    {
+        IsDucked = ducked;
+        AudioListener.volume = ducked ? DUCK_LEVEL : 1f;
+    }
+
     /// <summary>Creates the service's object with its channel and the two synthesised tracks.</summary>
     public static AudioManager CreateDefault(string name = "AudioManager")
     {

@@ -1,0 +1,36 @@
+using App.Commands;
+
+namespace Game.Tests.app;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--level", "x" }, "--level needs a whole number above 0, not 'x'.")]
+    [InlineData(new[] { "--level", "0" }, "--level needs a whole number above 0, not '0'.")]
+    [InlineData(new[] { "--frames", "-5" }, "--frames needs a whole number above 0, not '-5'.")]
+    [InlineData(new[] { "--headless" }, "--headless and --full-armies need --level N.")]
+    [InlineData(new[] { "--no-such-option" }, "Unrecognized command or argument '--no-such-option'.")]
+    public void Bad_input_is_refused_with_a_message_and_status_2(string[] args, string message)
+    {
+        var error = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(error);
+        int status;
+        try { status = AppCommandLine.Run(args); }
+        finally { Console.SetError(saved); }
+        Assert.Equal(2, status);
+        Assert.Contains(message, error.ToString());
+    }
+
+    [Fact]
+    public void Options_reach_the_launch_settings()
+    {
+        var result = AppCommandLine.Build().Parse(new[] { "--level", "3", "--headless", "--screenshot", "a.png" });
+        Assert.Empty(result.Errors);
+        var options = RootOptions.Read(result);
+        Assert.Equal(3, options.level);
+        Assert.True(options.headless);
+        Assert.Equal("a.png", options.host.screenshotPath);
+        Assert.Equal(60, options.host.frames); // a screenshot without --frames still ends the run
+    }
+}
