@@ -37,6 +37,16 @@ namespace Game
         ViewModel _mViewModel;
         bool _doubled;
 
+        // the advertising service's two calls this panel makes; tests put a scripted service in their place
+        internal static Func<AdsManager.VideoType, bool> IsAdsAvaliable = AdsManager.IsAdsAvaliable;
+        internal static Action<AdsManager.VideoType, Action<bool>> ShowAds = AdsManager.ShowAds;
+
+        static GameOverPanel() => Application.engineReset += () =>
+        {
+            IsAdsAvaliable = AdsManager.IsAdsAvaliable;
+            ShowAds = AdsManager.ShowAds;
+        };
+
         public Text TitleText => _titleTxt;
         public Text MessageText => _messageTxt;
         public Text CoinsText => _coinsTxt;
@@ -135,7 +145,7 @@ namespace Game
             if (_CoinImage) _CoinImage.SetActive(coins > 0);
             SetActive(_coinsTxt, coins > 0);
             if (_coinsTxt) _coinsTxt.text = "+ " + coins;
-            if (_rewardGroup) _rewardGroup.SetActive(coins > 0 && AdsManager.IsAdsAvaliable(AdsManager.VideoType.Rewarded));
+            if (_rewardGroup) _rewardGroup.SetActive(coins > 0 && IsAdsAvaliable(AdsManager.VideoType.Rewarded));
             SetActive(_nextLevelBtn, isWin && level != null && ResourceManager.GetLevel(levelNo + 1) != null);
             try
             {
@@ -167,7 +177,7 @@ namespace Game
         /// <summary>A watched video pays the battle's coins once more; anything else leaves the offer as it is.</summary>
         public void OnClickDouble()
         {
-            AdsManager.ShowAds(AdsManager.VideoType.Rewarded, earned =>
+            ShowAds(AdsManager.VideoType.Rewarded, earned =>
             {
                 // the service may report success more than once for one video
                 if (!earned || _doubled) return;
