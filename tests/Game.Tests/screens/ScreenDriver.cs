@@ -10,12 +10,17 @@ internal static class ScreenDriver
     public static HeadlessHost NewHost(float frameTime = 1f / 30f)
     {
         var host = new HeadlessHost(frameTime);
+        RegisterAll();
+        return host;
+    }
+
+    public static void RegisterAll()
+    {
         GameScene.Register((int)SceneNames.GameScene);
         MainMenu.MainMenuScene.Register();
         LevelSelection.LevelSelectionScene.Register();
         Map.MapScene.Register();
         CustomMode.CustomModeScene.Register();
-        return host;
     }
 
     public static string ActiveScene => SceneManager.GetActiveScene().name;
