@@ -67,7 +67,8 @@ public static class ScreenKit
     public static (RectTransform panel, RectTransform card) Modal(Transform parent, string name, Vector2 cardSize)
     {
         var panel = PanelKit.Full(name, parent);
-        PanelKit.Fill(panel, PanelKit.Backdrop);
+        // darker than the shared dialogs' backdrop: these cards open over the busy menus
+        PanelKit.Fill(panel, new Color(0f, 0f, 0f, 0.7f));
         var card = PanelKit.At(PanelKit.CARD, panel, Anchor.Center, cardSize);
         PanelKit.Card(card);
         return (panel, card);

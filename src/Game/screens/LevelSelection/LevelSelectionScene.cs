@@ -20,6 +20,10 @@ namespace LevelSelection
 
             var canvas = UI.CreateCanvas("LevelSelectionCanvas");
             var root = canvas.transform;
+            // the field behind stays a backdrop: dimmed, with a glass strip under the header
+            PanelKit.Fill(PanelKit.Full("Dim", root), new Color(0.05f, 0.07f, 0.1f, 0.45f), raycast: false);
+            var header = PanelKit.Rect("Header", root, Anchor.TopLeft, Anchor.TopRight, Vector2.Zero, new Vector2(0, 92), new Vector2(0.5f, 0f));
+            PanelKit.Fill(header, UiTheme.Panel, raycast: false);
 
             var panelGo = new GameObject("LevelSelectionPanel");
             var panel = panelGo.AddComponent<LevelSelectionPanel>();

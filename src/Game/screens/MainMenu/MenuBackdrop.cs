@@ -16,7 +16,7 @@ namespace MainMenu
             orbit.DegreesPerSecond = spin;
             var cameraGo = new GameObject("MenuCamera");
             cameraGo.transform.SetParent(pivot.transform, false);
-            cameraGo.transform.localPosition = new Vector3(0f, 14f, -34f);
+            cameraGo.transform.localPosition = new Vector3(0f, 20f, -38f);
             cameraGo.transform.localRotation = Quat.LookRotation(new Vector3(0f, 0f, 4f) - cameraGo.transform.localPosition, Vec.Up);
             cameraGo.AddComponent<Camera>();
             return pivot;
