@@ -18,8 +18,14 @@ public static class DataFolderGuard
     sealed class NoLock : IDisposable { public void Dispose() { } }
 
     /// <summary>
+    /// Tool commands that never touch the data folder and run many copies of themselves as workers;
+    /// they run beside a game. Every other command (the game, replay, level import) holds the folder.
+    /// </summary>
+    static readonly HashSet<string> LockFree = new(StringComparer.Ordinal) { "sim", "check-level", Authoring.ProcessBoutRunner.WORKER_COMMAND };
+
+    /// <summary>
     /// Takes the data folder for a run of the game. Runs that only print help or a parse error, and the
-    /// tool subcommands, need no lock.
+    /// lock-free tool commands, need no lock.
     /// Null when another game holds the folder: the message is on the console (and, for a windowed
     /// run, in a window) and <paramref name="exitCode"/> is the status to leave with; nothing was written.
     /// </summary>
@@ -27,17 +33,15 @@ public static class DataFolderGuard
     {
         exitCode = 0;
         var parse = Commands.AppCommandLine.Build().Parse(args);
-        // only the game itself keeps progress; the tool subcommands (sim and its worker processes,
-        // level checks) never touch the data folder, so they run beside a game
         if (parse.Errors.Count > 0 || parse.Action is HelpAction || args.Contains("--version")
-            || parse.CommandResult.Command is not RootCommand) return new NoLock();
+            || LockFree.Contains(parse.CommandResult.Command.Name)) return new NoLock();
 
         var held = DataFolderLock.TryAcquire(Application.dataRoot, out string refusal);
         if (held != null) return held;
 
         Console.Error.WriteLine(refusal);
         exitCode = FOLDER_IN_USE_EXIT;
-        if (!parse.GetValue(Commands.RootOptions.Headless))
+        if (parse.CommandResult.Command is RootCommand && !parse.GetValue(Commands.RootOptions.Headless))
         {
             var options = Commands.RootOptions.Read(parse);
             // the window's own bookkeeping goes to a scratch folder, never the one in use

@@ -14,7 +14,7 @@ public static class StartupMessageWindow
     /// <summary>Shows the message until the player dismisses it; false when no window could be opened.</summary>
     public static bool Show(RaylibHostOptions hostOptions, string title, string message)
     {
-        SceneManager.Register(SCENE_NAME, 90, _ => Build(title, message));
+        Register(title, message);
         using var host = new RaylibHost(hostOptions);
         if (!host.Open(out var openError))
         {
@@ -25,6 +25,9 @@ public static class StartupMessageWindow
         host.Run();
         return true;
     }
+
+    /// <summary>Registers the scene that shows <paramref name="message"/>; loading it opens the dialog.</summary>
+    public static void Register(string title, string message) => SceneManager.Register(SCENE_NAME, 90, _ => Build(title, message));
 
     static void Build(string title, string message)
     {

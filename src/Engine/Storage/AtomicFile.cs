@@ -19,9 +19,10 @@ public static class AtomicFile
     {
         string full = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // checked before any folder is made, so a link cannot get one made outside either
         if (!string.IsNullOrEmpty(dir) && StoragePaths.LeadsOutOfDataRoot(dir))
             throw new IOException($"{full} is not written: its folder leads out of the data folder through a link.");
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         if (Directory.Exists(full))
             throw new IOException($"{full} is not written: a folder stands in its place.");
         string tmp = TemporaryPathFor(full);

@@ -178,10 +178,12 @@ public static class PlayerPrefs
                 if (Stale) return;
                 _depth--;
                 if (!_outermost) return;
-                if (_abandoned)
+                if (_abandoned || _depth != 0)
                 {
                     Restore();
-                    throw new InvalidOperationException("An inner preference scope was left without committing; nothing was written.");
+                    throw new InvalidOperationException(_abandoned
+                        ? "An inner preference scope was left without committing; nothing was written."
+                        : "An inner preference scope is still open; nothing was written.");
                 }
                 try
                 {

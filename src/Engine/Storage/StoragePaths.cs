@@ -94,7 +94,8 @@ public static class StoragePaths
         string aside = AsidePath(path);
         try
         {
-            if (Directory.Exists(path) && !IsLink(path)) Directory.Move(path, aside);
+            // both rename the entry itself; a link to a folder needs the folder call
+            if (Directory.Exists(path)) Directory.Move(path, aside);
             else File.Move(path, aside);
             return aside;
         }

@@ -49,31 +49,52 @@ public partial class ResourceManager : Singleton<ResourceManager>
 
     public int rewardCoinsForVideo => _rewardCoinsForVideo;
 
-    public DefendableGroupScriptableObject playerDefendableGroupScriptable =>
-        _playerDefendableGroupScriptable ??= LoadCatalogue(PLAYER_CATALOGUE_NAME);
-
-    public DefendableGroupScriptableObject enemyDefendableGroupScriptable =>
-        _enemyDefendableGroupScriptable ??= LoadCatalogue(ENEMY_CATALOGUE_NAME);
-
-    /// <summary>Loaded on first need; its enemy maps are checked against both unit catalogues.</summary>
-    public LevelsScriptable levelsScriptable =>
-        _levelsScriptable ??= ThrowIfLoadFailed(LevelsScriptable.Load(LevelsScriptable.DEFAULT_NAME,
-            new HashSet<string>(playerDefendableGroupScriptable.defendables.Concat(enemyDefendableGroupScriptable.defendables).Select(d => d.id), StringComparer.Ordinal)));
-
-    // Each side falls back to its own catalogue: one shared fallback would leave the enemy's identifiers unknown.
-    // A catalogue with a bad record is refused whole: a game short of a unit kind is not the game the content describes.
-    static DefendableGroupScriptableObject LoadCatalogue(string name)
+    public DefendableGroupScriptableObject playerDefendableGroupScriptable
     {
-        ThrowIfLoadFailed(0);
-        var catalogue = DefendableGroupScriptableObject.LoadContent(
-            name == ENEMY_CATALOGUE_NAME ? DefendableCatalogueJson.ENEMY_FILE : DefendableCatalogueJson.PLAYER_FILE);
-        if (catalogue.loadErrors.Count > 0)
-            throw new CatalogueException(string.Join("\n", catalogue.loadErrors.Take(10))
-                                         + (catalogue.loadErrors.Count > 10 ? $"\n... and {catalogue.loadErrors.Count - 10} more" : ""));
-        return catalogue;
+        get
+        {
+            ThrowIfLoadFailed();
+            return _playerDefendableGroupScriptable ??= LoadCatalogue(PLAYER_CATALOGUE_NAME);
+        }
     }
 
-    static T ThrowIfLoadFailed<T>(T value) => LoadError != null ? throw new CatalogueException(LoadError) : value;
+    public DefendableGroupScriptableObject enemyDefendableGroupScriptable
+    {
+        get
+        {
+            ThrowIfLoadFailed();
+            return _enemyDefendableGroupScriptable ??= LoadCatalogue(ENEMY_CATALOGUE_NAME);
+        }
+    }
+
+    /// <summary>Loaded on first need; its enemy maps are checked against both unit catalogues.</summary>
+    public LevelsScriptable levelsScriptable
+    {
+        get
+        {
+            ThrowIfLoadFailed();
+            return _levelsScriptable ??= LevelsScriptable.Load(LevelsScriptable.DEFAULT_NAME,
+                new HashSet<string>(playerDefendableGroupScriptable.defendables.Concat(enemyDefendableGroupScriptable.defendables).Select(d => d.id), StringComparer.Ordinal));
+        }
+    }
+
+    // Each side falls back to its own catalogue: one shared fallback would leave the enemy's identifiers unknown.
+    static DefendableGroupScriptableObject LoadCatalogue(string name) => DefendableGroupScriptableObject.LoadContent(
+        name == ENEMY_CATALOGUE_NAME ? DefendableCatalogueJson.ENEMY_FILE : DefendableCatalogueJson.PLAYER_FILE);
+
+    /// <summary>A catalogue with a bad record is refused whole: a game short of a unit kind is not the game the content describes.</summary>
+    static void RefuseDamaged(DefendableGroupScriptableObject catalogue)
+    {
+        if (catalogue.loadErrors.Count == 0) return;
+        throw new CatalogueException(string.Join("\n", catalogue.loadErrors.Take(10))
+                                     + (catalogue.loadErrors.Count > 10 ? $"\n... and {catalogue.loadErrors.Count - 10} more" : ""));
+    }
+
+    /// <summary>After bad content every catalogue read fails with the same message; otherwise null.</summary>
+    static void ThrowIfLoadFailed()
+    {
+        if (LoadError != null) throw new CatalogueException(LoadError);
+    }
 
     protected override void Start()
     {
@@ -94,6 +115,8 @@ public partial class ResourceManager : Singleton<ResourceManager>
         {
             var enemy = enemyDefendableGroupScriptable;
             var player = playerDefendableGroupScriptable;
+            RefuseDamaged(enemy);
+            RefuseDamaged(player);
             _ = levelsScriptable;
             enemy.Init();
             player.Init();
