@@ -11,8 +11,9 @@ namespace Engine.Automation;
 /// like a person's), <see cref="AfterDraw"/> once the frame is drawn (for screenshots), and
 /// <see cref="OnGameEnded"/> when the game quit or the window closed. A step that is not met within its
 /// time-out ends the run with a message naming the step, the scene and the texts on screen.
-/// Time-outs count game time and wall time, and only run out once both have passed, so neither a
-/// slow machine nor a game that waits on the clock fails a step early.
+/// Time-outs count game time (frames run unpaced, so that is usually quicker than the clock) and
+/// also give each step some wall time, so neither a slow machine nor a game that waits on the clock
+/// (a request with a time-out) fails a step early.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -64,6 +65,7 @@ public sealed class ScriptRunner
         if (_pendingShot == null) return;
         _shotError = capture(_pendingShot);
         _shotTaken = true;
+        if (failed && _shotError == null) _log.WriteLine("play: the screen after the failure: " + _pendingShot);
         _pendingShot = null;
     }
 
@@ -122,7 +124,10 @@ public sealed class ScriptRunner
     sealed class StepFailed : Exception { public StepFailed(string m) : base(m) { } }
 
     float StepSeconds => Time.unscaledTime - _stepStart;
-    bool TimedOut(PlayStep s) => StepSeconds >= s.timeout && _stepWall.Elapsed.TotalSeconds >= s.timeout;
+    /// <summary>Wall time a step is given at least, however fast the frames run (the game may wait on the clock).</summary>
+    const float MIN_WALL_SECONDS = 10f;
+
+    bool TimedOut(PlayStep s) => StepSeconds >= s.timeout && _stepWall.Elapsed.TotalSeconds >= Math.Min(s.timeout, MIN_WALL_SECONDS);
     static string Secs(float s) => s.ToString("0.##", CultureInfo.InvariantCulture) + " s";
 
     IEnumerable<bool> Run(PlayStep s)
@@ -341,5 +346,7 @@ public sealed class ScriptRunner
         lines.Add(FormattableString.Invariant($"  at {_wall.Elapsed.TotalSeconds:0.0} s, frame {frames}"));
         failure = string.Join(Environment.NewLine, lines);
         _log.WriteLine("play: FAILED " + failure);
+        // the frame being prepared is still drawn: keep it, to see what the step met
+        if (!_gameEnded) _pendingShot = Path.GetFullPath(Path.Combine(_shotDir ?? ".", Path.GetFileNameWithoutExtension(_script.name) + "-failed.png"));
     }
 }

@@ -33,7 +33,7 @@ public static class MapScene
     public static bool OpenForLevel(int levelNo, out string error)
     {
         error = null;
-        Game.BattleServices.EnsureResources();
+        Game.AppServices.EnsureResources();
         var level = ResourceManager.GetLevel(levelNo);
         if (level == null) { error = $"There is no level {levelNo}."; return false; }
         if (!SceneManager.IsRegistered(NAME)) Register();
@@ -54,8 +54,7 @@ public static class MapScene
 
     public static void Build(Scene scene)
     {
-        Game.BattleServices.EnsureResources();
-        Game.BattleServices.EnsureSharedUI();
+        Game.AppServices.EnsureCreated();
 
         var canvas = UI.CreateCanvas("MapSceneCanvas", SORT_ORDER);
         var root = canvas.gameObject;

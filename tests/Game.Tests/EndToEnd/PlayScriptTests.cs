@@ -24,22 +24,24 @@ public class PlayScriptTests
     public PlayScriptTests(ITestOutputHelper output) => _out = output;
 
     [Theory]
-    [InlineData("level-one.play", "", "level_completed_1=1 Coins>=20 LoadSaveData_1")]
-    [InlineData("custom-mode.play", "--scene CustomModeScene", "bluePlayer_key redPlayer_key")]
-    public void Script_plays_through_in_the_window(string scripts, string args, string saved)
+    [InlineData("level-one.play", "", "", "level_completed_1=1 Coins>=20 LoadSaveData_1")]
+    [InlineData("custom-mode.play", "--scene CustomModeScene", "", "bluePlayer_key redPlayer_key")]
+    [InlineData("buy-unit.play", "", "Coins=200", "Coins=50 locked_heavy_infantry=1")]
+    public void Script_plays_through_in_the_window(string scripts, string args, string seed, string saved)
     {
         if (!HasDisplay()) { _out.WriteLine("End-to-end test skipped: no display (DISPLAY is not set)."); return; }
         var data = Directory.CreateTempSubdirectory("bg-play-data-").FullName;
         var shots = Directory.CreateTempSubdirectory("bg-play-shots-").FullName;
         try
         {
+            Seed(data, seed);
             foreach (var name in scripts.Split('+'))
             {
                 var path = Path.Combine(ScriptsFolder(), name);
                 var script = PlayScript.Load(path);
                 var (exit, output, seconds) = RunProgram(path, args, data, shots);
                 _out.WriteLine(FormattableString.Invariant($"{name}: exit {exit} after {seconds:0.0} s wall time"));
-                if (exit == 3 && output.Contains("could not", StringComparison.Ordinal))
+                if (exit == 3 && (output.Contains("could not", StringComparison.Ordinal) || output.Contains("No display", StringComparison.Ordinal)))
                 {
                     _out.WriteLine("End-to-end test skipped: the window did not open.\n" + output);
                     return;
@@ -127,6 +129,16 @@ public class PlayScriptTests
                 $"{Path.GetFileName(path)} is blank ({counts.Count} colours, the commonest on {100.0 * counts.Values.Max() / total:0}% of it)");
         }
         finally { Rl.UnloadImage(img); }
+    }
+
+    /// <summary>Starts the data folder with whole-number preferences (<c>Coins=200 ...</c>), as an earlier session would have left them.</summary>
+    static void Seed(string dataDir, string seed)
+    {
+        var ints = seed.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(e => e.Split('='))
+            .ToDictionary(kv => kv[0], kv => int.Parse(kv[1], CultureInfo.InvariantCulture));
+        if (ints.Count == 0) return;
+        var json = JsonSerializer.Serialize(new { format = 1, ints, floats = new { }, strings = new { } });
+        File.WriteAllText(Path.Combine(dataDir, "playerprefs.json"), json);
     }
 
     /// <summary>Every stored value of the preference file, as text (the file's own sections: ints, floats, strings).</summary>

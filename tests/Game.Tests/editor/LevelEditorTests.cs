@@ -12,7 +12,7 @@ public class LevelEditorTests
     static HeadlessHost Open()
     {
         var host = new HeadlessHost(1f / 30f);
-        BattleServices.EnsureResources();
+        AppServices.EnsureResources();
         LevelEditorScene.Register();
         host.LoadScene(LevelEditorScene.NAME);
         Assert.True(host.RunUntil(() => EditorUI.instance && EditorUI.instance.mapPanel.initialized, 3f));
@@ -182,5 +182,22 @@ public class LevelEditorTests
         var e = Assert.Throws<InvalidOperationException>(() => Ui.Load());
         Assert.Equal(EditorUI.MAP_NOT_MATCH, e.Message);
         Assert.Equal(ResourceManager.GetLevel(3).Abilities.ability1, Ui.RequiredAbility1);
+    }
+    [Fact]
+    public void Escape_in_a_field_only_ends_the_edit_and_otherwise_goes_back_to_the_main_menu()
+    {
+        var host = Open();
+        if (!SceneManager.IsRegistered(Constants.SCENE_MAIN)) SceneManager.Register(Constants.SCENE_MAIN, (int)SceneNames.MainMenu, _ => new GameObject("MenuStandIn"));
+        host.Click(CentreOf(Ui.ability1IF));
+        Assert.True(Ui.ability1IF.isFocused);
+
+        host.PressKey(KeyCode.Escape);
+        host.Step();
+        Assert.False(Ui.ability1IF.isFocused);
+        Assert.Equal(LevelEditorScene.NAME, SceneManager.GetActiveScene().name);
+
+        host.PressKey(KeyCode.Escape);
+        host.Step();
+        Assert.Equal(Constants.SCENE_MAIN, SceneManager.GetActiveScene().name);
     }
 }

@@ -85,9 +85,10 @@ public class PlacementScreenTests
         Assert.True(f.Host.RunUntil(() => !f.PopUp.Showing, 3));
         Assert.False(Application.quitRequested);
 
+        AppServices.RegisterScenes();
         f.Host.PressKey(KeyCode.Escape);
-        // level selection does not exist in this run, so back quits
-        Assert.True(Application.quitRequested);
+        Assert.True(f.Host.RunUntil(() => SceneManager.GetActiveScene().name == GameManager.SceneName(SceneNames.LevelSelectionMenu), 5));
+        Assert.False(Application.quitRequested);
         Assert.Equal("sword", ResourceManager.GetLoadSaveLastMap(1)[3, 3]);
     }
 

@@ -83,12 +83,16 @@ public partial class UIManager
         if (_checkTxt) _checkTxt.text = text;
     }
 
-    /// <summary>"3 Swordsman, 2 Archer": the kinds of an army by count, most first.</summary>
+    /// <summary>"3 Swordsman, 2 Archer and 2 more kinds": the kinds of an army by count, most first, short enough for one line.</summary>
     static string Composition(string[,] army)
     {
+        const int SHOWN = 2;
         var names = ResourceManager.PlayerDefendables.ToDictionary(d => d.id, d => d.name, StringComparer.Ordinal);
-        return string.Join(", ", army.Cast<string>().Where(id => !string.IsNullOrEmpty(id))
+        var kinds = army.Cast<string>().Where(id => !string.IsNullOrEmpty(id))
             .GroupBy(id => id).OrderByDescending(g => g.Count()).ThenBy(g => g.Key, StringComparer.Ordinal)
-            .Select(g => g.Count().ToString(CultureInfo.InvariantCulture) + " " + (names.TryGetValue(g.Key, out var n) ? n : g.Key)));
+            .Select(g => g.Count().ToString(CultureInfo.InvariantCulture) + " " + (names.TryGetValue(g.Key, out var n) ? n : g.Key)).ToList();
+        string text = string.Join(", ", kinds.Take(SHOWN));
+        int more = kinds.Count - SHOWN;
+        return more <= 0 ? text : text + (more == 1 ? " and 1 more kind" : $" and {more} more kinds");
     }
 }
