@@ -73,6 +73,8 @@ public static class GameScene
         var hud = BattleHud.Build(speed, defendableManager);
         bars.KeepOut.Add((RectTransform)hud.Strip.transform);
         bars.KeepOut.Add(joyStick.RectTransform);
+        // the pause button and the level label at the top
+        bars.KeepOffChildrenOf(ui.GamePlayPanel.transform);
 
         // woken before the battle controller: the seed is in place before any unit is built
         var story = new GameObject("BattleStory");
