@@ -115,6 +115,24 @@ public class PlacementScreenTests
     }
 
     [Fact]
+    public void Escape_on_the_battlefield_view_brings_the_screen_back_with_its_army()
+    {
+        using var f = new PlacementFixture();
+        f.Open(PlacementFixture.LevelRecord());
+        f.Host.Click(f.TileAt(0, 0));
+        f.Screen.ViewMap();
+        Assert.True(f.Host.RunUntil(() => LevelManager.Instance, 3));
+
+        f.Host.PressKey(KeyCode.Escape);
+        f.Host.Step(2);
+
+        Assert.True(f.Screen.gameObject.activeSelf);
+        Assert.Null(SceneManager.GetSceneByName(GameManager.GameSceneName));
+        Assert.Equal("sword", f.Id(0, 0));
+        Assert.False(Application.quitRequested);
+    }
+
+    [Fact]
     public void Custom_mode_hands_the_army_back_unchanged_when_nothing_changed()
     {
         using var f = new PlacementFixture();
