@@ -14,8 +14,8 @@ public static class MapScene
     public const int BASIC_TAB_SCROLL_NUM = 0;
     public const int ADVANCED_TAB_SCROLL_NUM = 1;
 
-    public const string HINT_LEVEL = "Pick a unit on the right, then click or drag across the grid. Right-drag erases.";
-    public const string HINT_CUSTOM = "Lay out this army, then press Done. Right-drag erases.";
+    public const string HINT_LEVEL = "Pick a unit on the right, then click or drag across the grid; its right edge faces the enemy. Right-drag erases.";
+    public const string HINT_CUSTOM = "Lay out this army (the grid's right edge faces the other army), then press Done. Right-drag erases.";
 
     static readonly Color Background = Color.Hex("#121821");
     static readonly Color CardColor = Color.Hex("#243042");
@@ -77,7 +77,7 @@ public static class MapScene
         teamTitle.resizeTextForBestFit = true;
         teamTitle.resizeTextMinSize = 18;
         teamTitle.resizeTextMaxSize = UiTheme.HeadingSize;
-        var hint = PanelKit.Label(PanelKit.Rect("Hint", t, Vector2.Zero, Vector2.Zero, new Vector2(24, 58), new Vector2(760, 22), Vector2.Zero),
+        var hint = PanelKit.Label(PanelKit.Rect("Hint", t, Vector2.Zero, Vector2.Zero, new Vector2(24, 58), new Vector2(1020, 22), Vector2.Zero),
             "", UiTheme.CaptionSize, UiTheme.MutedText, TextAnchor.MiddleLeft);
         var (coins, moreCoins) = BuildCoins(t);
 
@@ -167,6 +167,10 @@ public static class MapScene
 
     // ---------------------------------------------------------------- grid
 
+    /// <summary>
+    /// The 10 by 10 grid filling <paramref name="card"/>, grass-coloured tiles with a hover mark.
+    /// The owner sets <see cref="MapPanel.DefendableProvider"/> and calls <see cref="MapPanel.Init"/>.
+    /// </summary>
     internal static MapPanel BuildGrid(RectTransform card)
     {
         var layoutRt = PanelKit.Full("GridLayout", card);
@@ -280,6 +284,11 @@ public static class MapScene
 
     // ---------------------------------------------------------------- picker
 
+    /// <summary>
+    /// The picker card (tabs, scrolling unit cards) in <paramref name="column"/> from 180 units below its
+    /// top to 80 above its bottom, and its tooltip on <paramref name="screen"/>. The owner calls
+    /// <see cref="DefendableSelectionPanel.Init"/> with the catalogue once it is ready.
+    /// </summary>
     internal static (DefendableSelectionPanel, UnitTooltip) BuildPicker(RectTransform column, Transform screen)
     {
         var card = PanelKit.Rect("DefendableSelectionPanel", column, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 180),
