@@ -53,7 +53,8 @@ namespace Game
             var strip = panel.gameObject.AddComponent<GamePlayPanel>();
             var pause = ScreenKit.Button(panel, "PauseButton", "II  Pause", false, Anchor.TopLeft, new Vector2(24, 20), new Vector2(150, UiTheme.ButtonHeight));
             pause.onClick.AddPersistentListener(strip.OnClickPause);
-            var labelRt = PanelKit.Rect("LevelLabel", panel, Anchor.Top, Anchor.Top, new Vector2(0, 20), new Vector2(420, 52), Anchor.Top);
+            // beside the pause button: the top right belongs to the speed and survivor strip
+            var labelRt = PanelKit.Rect("LevelLabel", panel, Anchor.TopLeft, Anchor.TopLeft, new Vector2(190, 20), new Vector2(220, 56), Anchor.TopLeft);
             PanelKit.Card(labelRt).raycastTarget = false;
             var title = PanelKit.Label(labelRt, "", UiTheme.BodySize + 2, UiTheme.TextColor, bold: true);
             strip._titleTxt = title;
@@ -76,7 +77,7 @@ namespace Game
 
         static PausePanel BuildPause(Transform root)
         {
-            var (panel, card) = ScreenKit.Modal(root, "PausePanel", new Vector2(440, 420));
+            var (panel, card) = ScreenKit.Modal(root, "PausePanel", new Vector2(440, 384));
             var pause = panel.gameObject.AddComponent<PausePanel>();
             ScreenKit.Label(card, "Title", "PAUSED", UiTheme.TitleSize, UiTheme.TextColor, Anchor.Top, new Vector2(0, 28), new Vector2(380, 60),
                 TextAnchor.MiddleCenter, bold: true);
@@ -120,7 +121,7 @@ namespace Game
             var coinRow = PanelKit.Rect("CoinLine", card, Anchor.Top, Anchor.Top, Vector2.Zero, new Vector2(592, 52));
             var coinImageRt = PanelKit.Rect("CoinImage", coinRow, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-70, 0), new Vector2(40, 40));
             PanelKit.Fill(coinImageRt, Color.white, raycast: false).sprite = RewardArt.CoinSprite;
-            var coinsRt = PanelKit.Rect("CoinsText", coinRow, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(180, 48));
+            var coinsRt = PanelKit.Rect("CoinsText", coinRow, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(62, 0), new Vector2(180, 48));
             var coins = PanelKit.Label(coinsRt, "+ 0", UiTheme.HeadingSize + 4, UiTheme.Primary, TextAnchor.MiddleLeft, bold: true);
             coins.tabularDigits = true;
 
@@ -148,11 +149,12 @@ namespace Game
             home.name = "HomeButton";
             home.onClick.AddPersistentListener(gameOver.OnClickHome);
 
-            // the balance the battle just paid into, counting up in the corner
-            ScreenKit.CoinDisplay(panel);
+            // the balance the battle just paid into, counting up in the corner, under the battle's own top strip
+            ScreenKit.CoinDisplay(panel, new Vector2(0, 64));
 
             gameOver.SetWidgets(title, message, coins, levelInfo, rewardGroup.gameObject, next, retry, home, coinImageRt.gameObject,
                 header, new[] { WinHeader, LoseHeader }, stats, row);
+            gameOver._coinRow = coinRow.gameObject;
             gameOver.Anim = PanelKit.AddShowHideAnimator(panel.gameObject);
             panel.gameObject.SetActive(false);
             return gameOver;
@@ -197,15 +199,25 @@ namespace Game
             return sprite;
         }
 
+        // a five-pointed star, point up: inside when the point is inside the ten-sided outline
         static bool InStar(float x, float y, float r)
         {
-            float angle = MathF.Atan2(x, -y);
-            float d = MathF.Sqrt(x * x + y * y);
-            float k = MathF.PI * 2f / 5f;
-            float a = ((angle % k) + k) % k - k / 2f;
-            // radius of a five-pointed star at this angle, between the inner and the outer radius
-            float t = MathF.Abs(a) / (k / 2f);
-            return d < r * (1f - 0.55f * t);
+            const int points = 5;
+            var outline = new Vector2[points * 2];
+            for (int i = 0; i < outline.Length; i++)
+            {
+                float radius = i % 2 == 0 ? r : r * 0.45f;
+                float angle = MathF.PI * i / points;
+                outline[i] = new Vector2(radius * MathF.Sin(angle), -radius * MathF.Cos(angle));
+            }
+            bool inside = false;
+            for (int i = 0, j = outline.Length - 1; i < outline.Length; j = i++)
+            {
+                var a = outline[i];
+                var b = outline[j];
+                if ((a.Y > y) != (b.Y > y) && x < (b.X - a.X) * (y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+            }
+            return inside;
         }
     }
 }
