@@ -8,6 +8,7 @@ public static class GameLaunch
 {
     public static int Run(AppOptions options)
     {
+        if (!Startup.DataFolderGuard.ContentLoads(options, out int contentError)) return contentError;
         Game.AppServices.RegisterScenes();
         // plain start-up opens the game's first screen
         if (options.scene == null && options.level == 0) options.scene = Game.AppServices.FirstSceneName;

@@ -166,18 +166,37 @@ public static class Runtime
         catch (Exception e) { Debug.LogException(e); }
     }
 
+    enum Call : byte { Awake, OnEnable, OnDisable, Start, OnDestroy }
+
+    // the lifecycle calls without a delegate made per call: objects switched on and off all battle long allocate nothing
+    static void Safe(Component c, Call call)
+    {
+        try
+        {
+            switch (call)
+            {
+                case Call.Awake: c.Awake(); break;
+                case Call.OnEnable: c.OnEnable(); break;
+                case Call.OnDisable: c.OnDisable(); break;
+                case Call.Start: c.Start(); break;
+                default: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
     static void Activate(Component c)
     {
         if (!c._awoken)
         {
             c._awoken = true;
-            Safe(c.Awake);
+            Safe(c, Call.Awake);
             if (c._destroyed || c._destroyRequested) return;
         }
         if (c._enabled && !c._enabledCalled && c.gameObject._activeInHierarchy)
         {
             c._enabledCalled = true;
-            Safe(c.OnEnable);
+            Safe(c, Call.OnEnable);
             if (!c._started && !c._startQueued)
             {
                 c._startQueued = true;
@@ -191,7 +210,7 @@ public static class Runtime
         if (c._enabledCalled)
         {
             c._enabledCalled = false;
-            Safe(c.OnDisable);
+            Safe(c, Call.OnDisable);
         }
         if (objectInactive && c is MonoBehaviour mb) mb.HaltRoutines();
     }
@@ -211,14 +230,31 @@ public static class Runtime
         go._activeInHierarchy = now;
         if (!go._scene.isTemplate)
         {
-            var comps = go._components.ToArray();
-            foreach (var c in comps)
+            // copied, as a callback may add or remove components; the copy is rented, so switching objects on and off allocates nothing
+            int n = go._components.Count;
+            var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+            go._components.CopyTo(comps);
+            try
             {
-                if (c._destroyed || IsDeferred(c)) continue;
-                if (now) Activate(c); else Deactivate(c, true);
+                for (int i = 0; i < n; i++)
+                {
+                    var c = comps[i];
+                    if (c._destroyed || IsDeferred(c)) continue;
+                    if (now) Activate(c); else Deactivate(c, true);
+                }
             }
+            finally { System.Buffers.ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
         }
-        foreach (var child in go.transform._children.ToArray()) RefreshActivity(child.gameObject);
+        var children = go.transform._children;
+        int count = children.Count;
+        if (count == 0) return;
+        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        children.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < count; i++) RefreshActivity(copy[i].gameObject);
+        }
+        finally { System.Buffers.ArrayPool<Transform>.Shared.Return(copy, clearArray: true); }
     }
 
     static void RunPendingStarts()
@@ -232,7 +268,7 @@ public static class Runtime
             if (c._started || c._destroyed) continue;
             if (!c.IsLive) { continue; }
             c._started = true;
-            Safe(c.Start);
+            Safe(c, Call.Start);
         }
     }
 
@@ -297,8 +333,8 @@ public static class Runtime
         if (c is MonoBehaviour mb) { mb.StopAllCoroutines(); mb.CancelInvoke(); }
         if (!c.gameObject._scene.isTemplate)
         {
-            if (c._enabledCalled) { c._enabledCalled = false; Safe(c.OnDisable); }
-            if (c._awoken) Safe(c.OnDestroy);
+            if (c._enabledCalled) { c._enabledCalled = false; Safe(c, Call.OnDisable); }
+            if (c._awoken) Safe(c, Call.OnDestroy);
         }
         c._destroyed = true;
         _deadComponents++;

@@ -49,9 +49,12 @@ public sealed class ProcessBoutRunner : IBoutRunner
         int n = Math.Min(Workers, bouts.Count);
         var slices = Enumerable.Range(0, n).Select(w => bouts.Where((_, i) => i % n == w).ToList()).ToList();
         var children = new List<Child>();
+        // the children fight with content only; a data root of their own keeps them off the player's files
+        string dataRoot = Path.Combine(Path.GetTempPath(), $"battlegrid-check-{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..8]}");
+        Directory.CreateDirectory(dataRoot);
         try
         {
-            foreach (var slice in slices) children.Add(Child.Start(_fileName, _prefixArgs, enemyMap, slice, maxGameSeconds, onResult));
+            foreach (var slice in slices) children.Add(Child.Start(_fileName, _prefixArgs, dataRoot, enemyMap, slice, maxGameSeconds, onResult));
             using (cancel.Register(() => { foreach (var c in children) c.Kill(); }))
                 foreach (var c in children) c.WaitForExit();
             cancel.ThrowIfCancellationRequested();
@@ -60,6 +63,9 @@ public sealed class ProcessBoutRunner : IBoutRunner
         finally
         {
             foreach (var c in children) c.Dispose();
+            try { Directory.Delete(dataRoot, true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
         }
     }
 
@@ -78,7 +84,8 @@ public sealed class ProcessBoutRunner : IBoutRunner
             _expected = expected;
         }
 
-        public static Child Start(string fileName, string[] prefixArgs, string[,] enemyMap, List<Bout> slice, float maxGameSeconds, Action<BoutResult> onResult)
+        public static Child Start(string fileName, string[] prefixArgs, string dataRoot, string[,] enemyMap, List<Bout> slice, float maxGameSeconds,
+            Action<BoutResult> onResult)
         {
             var info = new ProcessStartInfo(fileName)
             {
@@ -91,6 +98,7 @@ public sealed class ProcessBoutRunner : IBoutRunner
                 StandardErrorEncoding = Encoding.UTF8,
             };
             foreach (string a in prefixArgs) info.ArgumentList.Add(a);
+            info.Environment[Application.DataDirEnvironmentVariable] = dataRoot;
             var process = Process.Start(info) ?? throw new InvalidOperationException($"Could not start {fileName}.");
             var child = new Child(process, slice.Count);
             string job = BoutProtocol.Job(enemyMap, slice, maxGameSeconds);

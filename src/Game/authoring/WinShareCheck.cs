@@ -38,12 +38,17 @@ public static class WinShareCheck
         public float maxGameSeconds = DEFAULT_MAX_GAME_SECONDS;
     }
 
+    /// <summary>A unit kind as a check needs it: its id and cost, copied so the check can run off the main thread.</summary>
+    public readonly record struct UnitCost(string Id, Abilities Cost);
+
+    public static List<UnitCost> Costs(IEnumerable<IDefendable> kinds) =>
+        kinds.Where(k => k != null && !string.IsNullOrEmpty(k.id)).Select(k => new UnitCost(k.id, new Abilities(k))).ToList();
+
     /// <summary>The armies of a check, in plan order.</summary>
-    public static List<Bout> Plan(IAbilities budget, IReadOnlyList<IDefendable> kinds, int armies, int seed)
+    public static List<Bout> Plan(IAbilities budget, IReadOnlyList<UnitCost> kinds, int armies, int seed)
     {
-        var usable = kinds.Where(k => k != null && !string.IsNullOrEmpty(k.id)).ToList();
-        var costs = usable.Cast<IAbilities>().Select(c => (IAbilities)new Abilities(c)).ToList();
-        var ids = usable.Select(k => k.id).ToList();
+        var costs = kinds.Select(k => (IAbilities)k.Cost).ToList();
+        var ids = kinds.Select(k => k.Id).ToList();
         var bouts = new List<Bout>(armies);
         for (int i = 0; i < armies; i++)
         {
@@ -54,11 +59,18 @@ public static class WinShareCheck
         return bouts;
     }
 
+    public static List<Bout> Plan(IAbilities budget, IEnumerable<IDefendable> kinds, int armies, int seed) =>
+        Plan(budget, Costs(kinds), armies, seed);
+
     /// <summary>
     /// Fights the plan for <paramref name="level"/> with <paramref name="runner"/>. <paramref name="progress"/>
     /// hears (done, total) after each battle, possibly from another thread.
     /// </summary>
-    public static WinShareReport Run(ILevel level, IReadOnlyList<IDefendable> kinds, Options options, IBoutRunner runner,
+    public static WinShareReport Run(ILevel level, IEnumerable<IDefendable> kinds, Options options, IBoutRunner runner,
+        Action<int, int> progress = null, CancellationToken cancel = default) =>
+        Run(level, Costs(kinds), options, runner, progress, cancel);
+
+    public static WinShareReport Run(ILevel level, IReadOnlyList<UnitCost> kinds, Options options, IBoutRunner runner,
         Action<int, int> progress = null, CancellationToken cancel = default)
     {
         options ??= new Options();

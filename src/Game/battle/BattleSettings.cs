@@ -3,7 +3,7 @@ namespace Game;
 /// <summary>
 /// Settings the screens hand to the next battle scene: its seed and how many soldiers each cell of
 /// an army map stands for. Read by the battle controller when the scene is built; they stay as set
-/// until changed, and return to their defaults with every engine reset.
+/// until changed (an engine reset keeps them, so a launcher may set them before it starts the engine).
 /// </summary>
 public static class BattleSettings
 {
@@ -11,8 +11,6 @@ public static class BattleSettings
     public const int MAX_SOLDIERS_PER_CELL_SIDE = 4;
 
     static int _soldiersPerCellSide = 1;
-
-    static BattleSettings() => Application.engineReset += Reset;
 
     /// <summary>Seed of the next battle's random source: the same armies and seed fight the same battle.</summary>
     public static int Seed { get; set; } = DEFAULT_SEED;

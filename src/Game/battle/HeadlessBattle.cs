@@ -68,6 +68,7 @@ public sealed class HeadlessBattle
     const float MIDDLE_OFFSET = 1f;
 
     readonly List<Defendable> _units = new();
+    readonly int _perSide;
     bool _started;
 
     public DefendableManager Registry { get; }
@@ -85,8 +86,9 @@ public sealed class HeadlessBattle
     /// a seed drawn from the engine's source (so a host's seed still tells battles apart).
     /// </summary>
     public HeadlessBattle(Func<string, Model.IDefendable> lookup, string[,] playerMap, string[,] enemyMap, bool poseModels = false,
-        int? seed = null)
+        int? seed = null, int soldiersPerCellSide = 1)
     {
+        _perSide = Math.Clamp(soldiersPerCellSide, 1, BattleSettings.MAX_SOLDIERS_PER_CELL_SIDE);
         ArgumentNullException.ThrowIfNull(lookup);
         CheckMap(playerMap, nameof(playerMap));
         CheckMap(enemyMap, nameof(enemyMap));
@@ -105,6 +107,8 @@ public sealed class HeadlessBattle
         var positions = GridPositions();
         Place(playerMap, lookup, positions, enemy: false, poseModels);
         Place(enemyMap, lookup, positions, enemy: true, poseModels);
+        // blocks packed tighter than their soldiers' size start from the same settled places in every runner
+        if (_perSide > 1) NavMesh.SettleAgents(256);
         Registry.Init(new DefendableManager.InitParams { Defendables = _units });
         Registry.OnDefendableDie += _ => CheckOver();
     }
@@ -130,21 +134,24 @@ public sealed class HeadlessBattle
                 string id = map[x, y];
                 if (string.IsNullOrEmpty(id)) continue;
                 var kind = lookup(id) ?? throw new InvalidOperationException($"Unknown unit kind '{id}' in the army map");
-                var position = enemy ? positions[w - 1 - x, y] : positions[x, y];
-                var unit = EngineObject.Instantiate(kind.defendablePrefab, position, enemy ? FacingEnemy : FacingPlayer);
-                unit.TeamTitle = enemy ? TeamTitle.Red : TeamTitle.Blue;
-                unit.transform.SetParent(parent, true);
-                unit.Init(new Defendable.InitParams
+                var cell = enemy ? positions[w - 1 - x, y] : positions[x, y];
+                for (int k = 0; k < _perSide * _perSide; k++)
                 {
-                    group = enemy ? DefendableGroup.Enemy : DefendableGroup.Player,
-                    aiManager = enemy ? EnemyAI : PlayerAI,
-                });
-                if (!poseModels)
-                {
-                    var pose = unit.GetComponent<UnitPose>();
-                    if (pose) pose.enabled = false;
+                    var unit = EngineObject.Instantiate(kind.defendablePrefab, cell + GroupMap.BlockOffset(_perSide, k), enemy ? FacingEnemy : FacingPlayer);
+                    unit.TeamTitle = enemy ? TeamTitle.Red : TeamTitle.Blue;
+                    unit.transform.SetParent(parent, true);
+                    unit.Init(new Defendable.InitParams
+                    {
+                        group = enemy ? DefendableGroup.Enemy : DefendableGroup.Player,
+                        aiManager = enemy ? EnemyAI : PlayerAI,
+                    });
+                    if (!poseModels)
+                    {
+                        var pose = unit.GetComponent<UnitPose>();
+                        if (pose) pose.enabled = false;
+                    }
+                    _units.Add(unit);
                 }
-                _units.Add(unit);
             }
     }
 
@@ -254,7 +261,7 @@ public sealed class HeadlessBattle
         var host = new HeadlessHost(options.frameTime, seed);
         var catalogues = options.catalogues?.Invoke()?.ToList() ?? LoadContentCatalogues();
         if (options.catalogues != null) foreach (var c in catalogues) c.Init();
-        var battle = new HeadlessBattle(Lookup(catalogues), playerMap, enemyMap, options.poseModels, seed);
+        var battle = new HeadlessBattle(Lookup(catalogues), playerMap, enemyMap, options.poseModels, seed, options.soldiersPerCellSide);
         options.onBuilt?.Invoke(battle);
         battle.Start();
         while (!battle.IsOver && BattleClock.Now < options.maxGameSeconds) host.Step();

@@ -50,4 +50,17 @@ public class ProcessBoutRunnerTests
             Shell("cat > /dev/null; sleep 30", workers: 2).Run(ArmyMapForms.Empty(), Bouts(4), 60, _ => { }, cancel.Token));
         Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(20));
     }
+    [Fact]
+    public void The_children_get_a_data_folder_of_their_own_that_is_gone_afterwards()
+    {
+        if (!File.Exists("/bin/sh")) return;
+        // the child names its data folder on stderr and fails, so the folder's name comes back in the error
+        string script = $"cat > /dev/null; ls -d \"${Engine.Application.DataDirEnvironmentVariable}\" >&2; exit 5";
+        var e = Assert.Throws<InvalidOperationException>(() =>
+            Shell(script, workers: 1).Run(ArmyMapForms.Empty(), Bouts(1), 60, _ => { }, CancellationToken.None));
+        string root = e.Message.Split(' ').Last().Trim();
+        Assert.Contains("battlegrid-check-", root);
+        Assert.NotEqual(Engine.Application.dataRoot, root);
+        Assert.False(Directory.Exists(root));
+    }
 }

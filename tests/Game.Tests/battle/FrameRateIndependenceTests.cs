@@ -1,6 +1,7 @@
 using Engine;
 using Game.Tests.scene;
 using Model;
+using System.Numerics;
 using Xunit.Abstractions;
 
 namespace Game.Tests.battle;
@@ -24,10 +25,12 @@ public class FrameRateIndependenceTests
     static (DefendableGroup? winner, float seconds, int player, int enemy) InScene(string[,] player, string[,] enemy, int seed,
         float frameTime, bool skipIntro)
     {
+        int perSide = BattleSettings.SoldiersPerCellSide;
         BattleSettings.Seed = seed;
         using var f = new BattleSceneFixture(player, enemy, mode: GameMode.Custom, frameTime: frameTime);
-        BattleSettings.Seed = seed; // the fixture's engine reset put the settings back to their defaults
         f.Open(player, enemy, mode: GameMode.Custom);
+        BattleSettings.Reset();
+        BattleSettings.SoldiersPerCellSide = perSide;
         if (skipIntro)
         {
             Assert.True(f.Host.RunUntil(() => f.Manager.CurrentState == LevelManager.State.Intro, 5));
@@ -72,8 +75,8 @@ public class FrameRateIndependenceTests
 
         BattleSettings.Seed = 2;
         using var f = new BattleSceneFixture(player, enemy, mode: GameMode.Custom, frameTime: 1f / 30f);
-        BattleSettings.Seed = 2;
         f.Open(player, enemy, mode: GameMode.Custom);
+        BattleSettings.Reset();
         Assert.True(f.Host.RunUntil(() => f.Manager.CurrentState == LevelManager.State.Intro, 5));
         f.Manager.CancelIntro();
         Time.timeScale = 4f;
@@ -81,6 +84,35 @@ public class FrameRateIndependenceTests
         var registry = f.Manager.DefendableManager;
         int p = registry.CountActive(DefendableGroup.Player), e = registry.CountActive(DefendableGroup.Enemy);
         Assert.Equal(normal, (p > 0 ? DefendableGroup.Player : DefendableGroup.Enemy, f.Manager.BattleSeconds, p, e));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void A_mass_battle_puts_a_block_on_every_cell_and_fights_the_same_in_scene_and_headless(int perSide)
+    {
+        var (player, enemy) = Armies(3);
+        int cells = ArmyMapForms.CountUnits(player);
+        var headless = HeadlessBattle.Run(player, enemy, 5, new HeadlessBattle.Options { soldiersPerCellSide = perSide });
+        Assert.Equal(cells * perSide * perSide, headless.PlayerStart);
+        _output.WriteLine($"{perSide}x{perSide}: {headless}");
+        try
+        {
+            BattleSettings.SoldiersPerCellSide = perSide;
+            foreach (float frameTime in new[] { 1f / 20f, 1f / 144f })
+                Assert.Equal((headless.Winner, headless.GameSeconds, headless.PlayerSurvivors, headless.EnemySurvivors),
+                    InScene(player, enemy, 5, frameTime, skipIntro: frameTime > 0.04f));
+        }
+        finally { BattleSettings.Reset(); }
+    }
+
+    [Fact]
+    public void A_block_spreads_over_its_cell_around_the_centre()
+    {
+        Assert.Equal(Vector3.Zero, GroupMap.BlockOffset(1, 0));
+        Assert.Equal(new Vector3(-0.5f, 0, -0.5f), GroupMap.BlockOffset(2, 0));
+        Assert.Equal(new Vector3(-0.5f, 0, 0.5f), GroupMap.BlockOffset(2, 1));
+        Assert.Equal(new Vector3(0.75f, 0, 0.75f), GroupMap.BlockOffset(4, 15));
     }
 
     [Fact]

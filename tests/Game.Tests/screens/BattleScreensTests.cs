@@ -40,6 +40,7 @@ public class BattleScreensTests
         int levelNo = c == Case.LastLevelWin ? LastLevelNo : 1;
         var level = ResourceManager.GetLevel(levelNo);
         if (c == Case.ReplayWin) PrefManager.SetLevelCompleted(1, true);
+        PrefManager.SetLevelLocked(levelNo, false); // a locked level pays nothing
         f.Open(won ? Army : Nobody, won ? Nobody : EnemyArmy, level: custom ? null : level, mode: custom ? GameMode.Custom : GameMode.Level);
 
         var panel = FightAndShow(f);

@@ -57,6 +57,9 @@ public class LevelManager : MonoBehaviour
     public State CurrentState { get; private set; } = State.None;
     public int RewardedCoins { get; private set; }
 
+    /// <summary>Soldiers along each side of a cell in this battle, taken from <see cref="BattleSettings.SoldiersPerCellSide"/> when the scene was built.</summary>
+    public int SoldiersPerCellSide { get; private set; } = 1;
+
     /// <summary>The seed of this battle's random source, taken from <see cref="BattleSettings.Seed"/> when the scene was built.</summary>
     public int Seed { get; private set; }
 
@@ -99,6 +102,7 @@ public class LevelManager : MonoBehaviour
 
         // the battle draws from its own source and clock, so its course depends on the armies and the seed alone
         Seed = BattleSettings.Seed;
+        SoldiersPerCellSide = BattleSettings.SoldiersPerCellSide;
         BattleRandom.InitState(Seed);
         BattleClock.Restart();
         SetUpInitialDefendable();
@@ -125,6 +129,7 @@ public class LevelManager : MonoBehaviour
         var positions = _groupMap.mapPositions;
         var created = new List<IDefendable>();
         var parent = _defendableManager.transform;
+        int perSide = SoldiersPerCellSide;
 
         void Build(string[,] map, bool enemy)
         {
@@ -138,20 +143,26 @@ public class LevelManager : MonoBehaviour
                     var kind = ResourceManager.GetDefendableById(id)
                         ?? throw new InvalidOperationException($"Unknown unit kind '{id}' in the army map");
                     var position = enemy ? positions[MAP_SIZE.x - 1 - x, y] : positions[x, y];
-                    var unit = Instantiate(kind.defendablePrefab, position, rotation);
-                    unit.TeamTitle = enemy ? TeamTitle.Red : TeamTitle.Blue;
-                    unit.transform.SetParent(parent, true);
-                    unit.Init(new Defendable.InitParams
+                    // a mass battle puts a block of soldiers on the cell, spread over its area
+                    for (int k = 0; k < perSide * perSide; k++)
                     {
-                        group = enemy ? DefendableGroup.Enemy : DefendableGroup.Player,
-                        aiManager = enemy ? _enemyAiManager : _playerAiManager,
-                    });
-                    created.Add(unit);
+                        var unit = Instantiate(kind.defendablePrefab, position + GroupMap.BlockOffset(perSide, k), rotation);
+                        unit.TeamTitle = enemy ? TeamTitle.Red : TeamTitle.Blue;
+                        unit.transform.SetParent(parent, true);
+                        unit.Init(new Defendable.InitParams
+                        {
+                            group = enemy ? DefendableGroup.Enemy : DefendableGroup.Player,
+                            aiManager = enemy ? _enemyAiManager : _playerAiManager,
+                        });
+                        created.Add(unit);
+                    }
                 }
         }
 
         Build(_startUpGameData.PlayerDefendableMap, enemy: false);
         Build(_startUpGameData.EnemyDefendableMap, enemy: true);
+        // blocks packed tighter than their soldiers' size settle now, so the intro's length cannot move them
+        if (perSide > 1) NavMesh.SettleAgents(256);
         _defendableManager.Init(new DefendableManager.InitParams { Defendables = created });
     }
 
@@ -211,7 +222,7 @@ public class LevelManager : MonoBehaviour
         catch (Exception e) { Debug.LogWarning($"Battle music did not start: {e.Message}"); }
         if (GameMode == GameMode.Level && Level != null)
         {
-            try { AnalyticManager.CustomEvent("level_start", new Dictionary<string, object> { ["level"] = Level.LevelNo }); }
+            try { AnalyticManager.CustomEvent("level_start", new Dictionary<string, object> { ["level"] = Level.LevelNo, ["seed"] = Seed }); }
             catch (Exception e) { Debug.LogWarning($"Level start was not reported: {e.Message}"); }
         }
     }
@@ -229,17 +240,17 @@ public class LevelManager : MonoBehaviour
         foreach (var d in won ? players : enemies) d.StopWorking();
 
         var level = Level;
+        // the whole result (reward, next level, completion, game count) reaches the disk as one write
+        using var result = PlayerPrefs.BeginTransaction();
         if (GameMode == GameMode.Level && level != null && won && !level.Completed)
         {
-            ResourceManager.UnlockNextLevelIfHave(level.LevelNo);
-            ResourceManager.Coins = PrefManager.Coins + level.RewardCoins;
-            RewardedCoins = level.RewardCoins;
-            PrefManager.SetLevelCompleted(level.LevelNo, true);
+            RewardedCoins = ResourceManager.PayLevelWin(level.LevelNo, level.RewardCoins);
         }
 
         CurrentState = State.Over;
         _overStep = Time.fixedFrameCount;
         GameManager.TOTAL_GAME_COUNT += 1;
+        result.Commit();
         GameOver?.Invoke(won);
     }
 

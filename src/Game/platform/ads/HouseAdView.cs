@@ -122,7 +122,7 @@ public sealed class HouseAdView : MonoBehaviour
             new Vector2(260, 28), new Vector2(1, 0)), "", 16, UiTheme.MutedText, TextAnchor.MiddleRight);
         _close = PanelKit.Button("Close", card, "Close", false, new Vector2(1, 0), new Vector2(200, 48), new Vector2(-128, 44));
         _close.onClick.AddPersistentListener(OnCloseClick);
-        _closeText = _close.GetComponentInChildren<Text>();
+        _closeText = _close.GetComponentInChildren<Text>(true);
 
         // the promoted thing, drawn large on the left
         var pictureArea = PanelKit.At("Picture", card, new Vector2(0.3f, 0.48f), new Vector2(380, 380));

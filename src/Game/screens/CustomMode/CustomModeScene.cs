@@ -31,7 +31,7 @@ public static class CustomModeScene
         title.rectTransform.Place(Anchor.TopLeft, new Vector2(40, 22), new Vector2(700, 60));
         var subtitle = UI.CreateText("Subtitle", root, "Lay out a blue and a red army, then watch them fight. Blue takes the player's side.",
             UiTheme.BodySize, TextAnchor.MiddleLeft, UiTheme.MutedText);
-        subtitle.rectTransform.Place(Anchor.TopLeft, new Vector2(42, 82), new Vector2(1100, 30));
+        subtitle.rectTransform.Place(Anchor.TopLeft, new Vector2(42, 82), new Vector2(860, 30));
 
         var blueEdit = ArmyCard(root, "Blue", new Vector2(40, 128), BlueTeam, BlueTrim, mirrored: false, out ui._bluePreview);
         var redEdit = ArmyCard(root, "Red", new Vector2(660, 128), RedTeam, RedTrim, mirrored: true, out ui._redPreview);
@@ -52,6 +52,20 @@ public static class CustomModeScene
         ui._playBtn = UI.CreatePrimaryButton("PlayButton", root, "Play");
         ui._playBtn.rectTransform().Place(Anchor.BottomRight, new Vector2(-40, -28), new Vector2(190, UiTheme.ButtonHeight), Anchor.BottomRight);
         ui._playBtn.onClick.AddPersistentListener(ui.OnClickPlay);
+
+        var massLabel = UI.CreateText("SoldiersPerCellLabel", root, "Soldiers per cell", UiTheme.CaptionSize, TextAnchor.MiddleRight, UiTheme.MutedText);
+        massLabel.rectTransform.Place(Anchor.TopRight, new Vector2(-368, 36), new Vector2(200, 40), Anchor.TopRight);
+        string[] sizes = { "1", "2x2", "3x3", "4x4" };
+        ui._soldiersPerCellBtns = new Button[sizes.Length];
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            int side = i + 1;
+            var b = UI.CreateButton("SoldiersPerCell" + sizes[i], root, sizes[i], UiTheme.Secondary, UiTheme.TextColor, 18);
+            b.rectTransform().Place(Anchor.TopRight, new Vector2(-40 - (sizes.Length - 1 - i) * 80, 36), new Vector2(72, 40), Anchor.TopRight);
+            b.image.cornerRadius = 10f;
+            b.onClick.AddPersistentListener(() => ui.OnClickSoldiersPerCell(side));
+            ui._soldiersPerCellBtns[i] = b;
+        }
 
         var banner = UI.CreateUIObject("BannerPanel", root);
         banner.Place(Anchor.Bottom, Vector2.Zero, new Vector2(728, 90), Anchor.Bottom);

@@ -24,6 +24,8 @@ public class UIManager : MonoBehaviour
     [SerializeField] internal ArmyPreview _bluePreview, _redPreview;
     /// <summary>Says what is missing while play is disabled (editor-set; optional).</summary>
     [SerializeField] internal Text _hintTxt;
+    /// <summary>Soldiers per cell side 1 to 4, one button each (editor-set; optional).</summary>
+    [SerializeField] internal Button[] _soldiersPerCellBtns = Array.Empty<Button>();
 
     public static UIManager Instance { get; private set; }
 
@@ -74,10 +76,34 @@ public class UIManager : MonoBehaviour
         if (_playBtn) _playBtn.interactable = blueCount > 0 && redCount > 0;
         if (_bluePreview) _bluePreview.Show(blue);
         if (_redPreview) _redPreview.Show(red);
+        RefreshSoldiersPerCell();
         if (_hintTxt)
             _hintTxt.text = blueCount > 0 && redCount > 0 ? "Both armies are ready: press Play to watch them fight."
                 : blueCount == 0 && redCount == 0 ? "Lay out the blue and the red army to start a battle."
                 : blueCount == 0 ? "The blue army needs at least one unit." : "The red army needs at least one unit.";
+    }
+
+    /// <summary>
+    /// How many soldiers each cell of the two armies stands for in the next battle: 1, 2x2, 3x3 or 4x4.
+    /// A setting of the battle, not of the armies, so it is not stored with them.
+    /// </summary>
+    public void OnClickSoldiersPerCell(int side)
+    {
+        Game.BattleSettings.SoldiersPerCellSide = side;
+        RefreshSoldiersPerCell();
+    }
+
+    void RefreshSoldiersPerCell()
+    {
+        for (int i = 0; i < _soldiersPerCellBtns.Length; i++)
+        {
+            var b = _soldiersPerCellBtns[i];
+            if (!b) continue;
+            bool on = Game.BattleSettings.SoldiersPerCellSide == i + 1;
+            b.image.color = on ? UiTheme.Primary : UiTheme.Secondary;
+            var caption = b.GetComponentInChildren<Text>(true);
+            if (caption) caption.color = on ? UiTheme.PrimaryText : UiTheme.TextColor;
+        }
     }
 
     public static int GetDefendableCount(string[,] map) => map == null ? 0 : ArmyMapForms.CountUnits(map);
