@@ -196,15 +196,15 @@ public class BattleScreensTests
         f.Open(Army, Nobody, level: ResourceManager.GetLevel(1));
         var panel = FightAndShow(f);
         int clicks = 0;
-        var replay = panel.AddButton("Replay", () => clicks++);
+        var extra = panel.AddButton("Share", () => clicks++);
         f.Host.Step(2);
-        Assert.Equal(panel.HomeButton.transform.GetSiblingIndex() - 1, replay.transform.GetSiblingIndex());
-        ScreenDriver.Click(f.Host, replay);
+        Assert.Equal(panel.HomeButton.transform.GetSiblingIndex() - 1, extra.transform.GetSiblingIndex());
+        ScreenDriver.Click(f.Host, extra);
         Assert.Equal(1, clicks);
 
         var card = (RectTransform)panel.StatsArea.parent;
         float before = card.rect.height;
-        panel.StatsArea.sizeDelta = new Vector2(panel.StatsArea.sizeDelta.X, 120f);
+        panel.StatsArea.sizeDelta = new Vector2(panel.StatsArea.sizeDelta.X, panel.StatsArea.sizeDelta.Y + 120f);
         f.Host.Step(2);
         Assert.Equal(before + 120f, card.rect.height, 1);
     }

@@ -63,6 +63,8 @@ public static class GameScene
 
         // the controls are the base map: hidden while the intro flies, back for the battle
         var ui = BattleScreensBuilder.Build(joyStick.transform.root.gameObject);
+        // the battle's story (chart, losses, seed) under the result, its replay in the card's button row
+        BattleStoryView.AttachTo(ui.GameOverPanel.StatsArea, ui.GameOverPanel.AddButton);
 
         var hudGo = new GameObject("BattleHud");
         var speed = hudGo.AddComponent<SpeedControl>();

@@ -9,6 +9,8 @@ namespace Game
     public static class BattleScreensBuilder
     {
         public const int SORT_ORDER = 10;
+        /// <summary>Width of the result card's rows (the card is this plus its padding).</summary>
+        public const float CONTENT_WIDTH = 672f;
 
         static Sprite _win, _lose;
 
@@ -99,46 +101,48 @@ namespace Game
         {
             var panel = PanelKit.Full("GameOverPanel", root);
             PanelKit.Fill(panel, PanelKit.Backdrop);
-            var card = PanelKit.At(PanelKit.CARD, panel, Anchor.Center, new Vector2(640, 400));
+            var card = PanelKit.At(PanelKit.CARD, panel, Anchor.Center, new Vector2(720, 400));
             PanelKit.Card(card);
             var layout = card.gameObject.AddComponent<VerticalLayoutGroup>();
             layout.childAlignment = TextAnchor.UpperCenter;
             layout.childControlWidth = layout.childControlHeight = false;
             layout.childForceExpandWidth = layout.childForceExpandHeight = false;
-            layout.spacing = 8f;
-            layout.padding = new RectOffset(24, 24, 24, 28);
+            layout.spacing = 4f;
+            layout.padding = new RectOffset(24, 24, 18, 22);
             card.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
 
-            var headerRt = PanelKit.Rect("Header", card, Anchor.Top, Anchor.Top, Vector2.Zero, new Vector2(96, 96));
+            var headerRt = PanelKit.Rect("Header", card, Anchor.Top, Anchor.Top, Vector2.Zero, new Vector2(76, 76));
             var header = PanelKit.Fill(headerRt, Color.white, raycast: false);
             header.sprite = WinHeader;
             header.preserveAspect = true;
 
-            var title = RowText(card, "Title", UiTheme.TitleSize, UiTheme.Primary, 60, bold: true);
-            var message = RowText(card, "Message", UiTheme.BodySize + 2, UiTheme.TextColor, 32);
-            var levelInfo = RowText(card, "LevelNumberInfo", UiTheme.BodySize, UiTheme.MutedText, 30);
+            var title = RowText(card, "Title", UiTheme.TitleSize, UiTheme.Primary, 56, bold: true);
+            var message = RowText(card, "Message", UiTheme.BodySize + 2, UiTheme.TextColor, 28);
+            var levelInfo = RowText(card, "LevelNumberInfo", UiTheme.BodySize, UiTheme.MutedText, 28);
 
-            var coinRow = PanelKit.Rect("CoinLine", card, Anchor.Top, Anchor.Top, Vector2.Zero, new Vector2(592, 52));
+            var coinRow = PanelKit.Rect("CoinLine", card, Anchor.Top, Anchor.Top, Vector2.Zero, new Vector2(CONTENT_WIDTH, 48));
             var coinImageRt = PanelKit.Rect("CoinImage", coinRow, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-70, 0), new Vector2(40, 40));
             PanelKit.Fill(coinImageRt, Color.white, raycast: false).sprite = RewardArt.CoinSprite;
             var coinsRt = PanelKit.Rect("CoinsText", coinRow, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(62, 0), new Vector2(180, 48));
             var coins = PanelKit.Label(coinsRt, "+ 0", UiTheme.HeadingSize + 4, UiTheme.Primary, TextAnchor.MiddleLeft, bold: true);
             coins.tabularDigits = true;
 
-            var rewardGroup = PanelKit.Rect("RewardGroup", card, Anchor.Top, Anchor.Top, Vector2.Zero, new Vector2(592, 56));
+            var rewardGroup = PanelKit.Rect("RewardGroup", card, Anchor.Top, Anchor.Top, Vector2.Zero, new Vector2(CONTENT_WIDTH, 60));
             var gameOver = panel.gameObject.AddComponent<GameOverPanel>();
             var doubleBtn = ScreenKit.Button(rewardGroup, "DoubleButton", "\u25B6  Watch a video to double your coins", false, Anchor.Center,
                 Vector2.Zero, new Vector2(440, UiTheme.ButtonHeight));
             doubleBtn.onClick.AddPersistentListener(gameOver.OnClickDouble);
 
-            var stats = PanelKit.Rect("StatsArea", card, Anchor.Top, Anchor.Top, Vector2.Zero, new Vector2(592, 0));
+            var stats = PanelKit.Rect("StatsArea", card, Anchor.Top, Anchor.Top, Vector2.Zero, new Vector2(CONTENT_WIDTH, 0));
 
-            var row = PanelKit.Rect("Buttons", card, Anchor.Top, Anchor.Top, Vector2.Zero, new Vector2(592, UiTheme.ButtonHeight + 8));
+            var row = PanelKit.Rect("Buttons", card, Anchor.Top, Anchor.Top, Vector2.Zero, new Vector2(CONTENT_WIDTH, UiTheme.ButtonHeight + 12));
             var rowLayout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
             rowLayout.childAlignment = TextAnchor.MiddleCenter;
-            rowLayout.spacing = 16f;
-            rowLayout.childControlWidth = rowLayout.childControlHeight = false;
-            rowLayout.childForceExpandWidth = rowLayout.childForceExpandHeight = false;
+            rowLayout.spacing = 12f;
+            // the buttons share the row, so one more (a replay, say) still fits the card
+            rowLayout.childControlWidth = true;
+            rowLayout.childForceExpandWidth = false;
+            rowLayout.childControlHeight = rowLayout.childForceExpandHeight = false;
             var next = RowButton(row, "Next Level  \u25B6", primary: true);
             next.name = "NextLevelButton";
             next.onClick.AddPersistentListener(gameOver.OnClickNextLevel);
@@ -162,7 +166,7 @@ namespace Game
 
         static Text RowText(RectTransform card, string name, int size, Color color, float height, bool bold = false)
         {
-            var rt = PanelKit.Rect(name, card, Anchor.Top, Anchor.Top, Vector2.Zero, new Vector2(592, height));
+            var rt = PanelKit.Rect(name, card, Anchor.Top, Anchor.Top, Vector2.Zero, new Vector2(CONTENT_WIDTH, height));
             var t = PanelKit.Label(rt, "", size, color, bold: bold);
             t.resizeTextForBestFit = true;
             t.resizeTextMinSize = 14;
@@ -175,6 +179,10 @@ namespace Game
         {
             var b = primary ? UI.CreatePrimaryButton(caption, row, caption) : UI.CreateButton(caption, row, caption);
             ((RectTransform)b.transform).sizeDelta = new Vector2(180, UiTheme.ButtonHeight);
+            // at most 180 wide, narrower when the row holds more
+            var element = b.gameObject.AddComponent<LayoutElement>();
+            element.preferredWidth = 180f;
+            element.minWidth = 110f;
             return b;
         }
 
