@@ -39,7 +39,8 @@ public class StartUpTests
     public void Plain_start_opens_the_privacy_scene_which_leads_through_the_splash_to_the_main_menu()
     {
         var host = ScreenDriver.NewHost();
-        AppServices.RegisterScenes();
+        PrivacyScene.Register();
+        SplashScene.Register();
         Assert.Equal(PrivacyScene.NAME, AppServices.FirstSceneName);
         PlayerPrefs.SetString(AcceptPolicyManager.ACCEPT_POLICY_STRING, AcceptPolicyManager.USER_ACCEPTED_STRING); // accepted on an earlier run
         GDPRStatus.ConsentState = GDPRStatus.GDPRConsent.PERSONAL_CONSENT;
