@@ -16,6 +16,7 @@ public class CustomModeTests : IDisposable
     static HeadlessHost Open(Action beforeLoad = null)
     {
         var host = new HeadlessHost(1f / 30f);
+        AppServices.EnsureResources();
         AppServices.EnsureCreated();
         if (!SceneManager.IsRegistered(Constants.SCENE_MAIN)) SceneManager.Register(Constants.SCENE_MAIN, (int)SceneNames.MainMenu, _ => new GameObject("MenuStandIn"));
         CustomModeScene.Register();
@@ -154,6 +155,7 @@ public class CustomModePlacementTests
     static HeadlessHost Open(Action beforeLoad = null)
     {
         var host = new HeadlessHost(1f / 30f);
+        AppServices.EnsureResources();
         AppServices.EnsureCreated();
         CustomModeScene.Register();
         Map.MapScene.Register();

@@ -72,7 +72,7 @@ public class PlacementScreenTests
     }
 
     [Fact]
-    public void Escape_closes_an_open_dialog_first_and_then_leaves_for_the_levels_with_the_army_kept()
+    public void Escape_closes_an_open_dialog_first_and_then_leaves_with_the_army_kept()
     {
         using var f = new PlacementFixture();
         f.Open(PlacementFixture.LevelRecord());
@@ -85,10 +85,10 @@ public class PlacementScreenTests
         Assert.True(f.Host.RunUntil(() => !f.PopUp.Showing, 3));
         Assert.False(Application.quitRequested);
 
-        LevelSelection.LevelSelectionScene.Register();
+        AppServices.RegisterScenes();
         f.Host.PressKey(KeyCode.Escape);
-        f.Host.Step();
-        Assert.Equal(LevelSelection.LevelSelectionScene.NAME, SceneManager.GetActiveScene().name);
+        Assert.True(f.Host.RunUntil(() => SceneManager.GetActiveScene().name == GameManager.SceneName(SceneNames.LevelSelectionMenu), 5));
+        Assert.False(Application.quitRequested);
         Assert.Equal("sword", ResourceManager.GetLoadSaveLastMap(1)[3, 3]);
     }
 
@@ -112,6 +112,24 @@ public class PlacementScreenTests
         f.Host.Step();
         Assert.True(f.Screen.gameObject.activeSelf);
         Assert.Equal("sword", f.Id(0, 0));
+    }
+
+    [Fact]
+    public void Escape_on_the_battlefield_view_brings_the_screen_back_with_its_army()
+    {
+        using var f = new PlacementFixture();
+        f.Open(PlacementFixture.LevelRecord());
+        f.Host.Click(f.TileAt(0, 0));
+        f.Screen.ViewMap();
+        Assert.True(f.Host.RunUntil(() => LevelManager.Instance, 3));
+
+        f.Host.PressKey(KeyCode.Escape);
+        f.Host.Step(2);
+
+        Assert.True(f.Screen.gameObject.activeSelf);
+        Assert.Null(SceneManager.GetSceneByName(GameManager.GameSceneName));
+        Assert.Equal("sword", f.Id(0, 0));
+        Assert.False(Application.quitRequested);
     }
 
     [Fact]
