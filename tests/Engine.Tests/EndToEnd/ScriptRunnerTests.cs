@@ -68,6 +68,19 @@ public class ScriptRunnerTests
     }
 
     [Fact]
+    public void A_button_half_under_a_banner_is_pressed_on_the_part_that_shows()
+    {
+        var f = new UiFixture();
+        int back = 0;
+        PlaceButton(f, "BackButton", "Back", 100, 640, () => back++); // 640..700
+        var banner = f.Img("Banner", 0, 664, 1280, 56);
+        var log = banner.gameObject.AddComponent<EventLog>();
+        Assert.Null(Play("click \"Back\"", f.host).failure);
+        Assert.Equal(1, back);
+        Assert.DoesNotContain("click", log.events);
+    }
+
+    [Fact]
     public void A_disabled_button_is_waited_for_until_it_is_enabled()
     {
         var f = new UiFixture();

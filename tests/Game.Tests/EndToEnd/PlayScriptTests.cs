@@ -28,14 +28,12 @@ public class PlayScriptTests
     const string STARTED_BEFORE = "accepted=accepted_with_policy ConsentState=PERSONAL_CONSENT";
 
     [Theory]
-    [InlineData("first-game.play+first-game-reopen.play", "", "", "level_completed_1=1 level_2=0 LoadSaveData_1 Coins>=20 kept:Coins")]
+    [InlineData("first-game.play+first-game-reopen.play", "", "", "accepted=accepted_with_policy ConsentState=PERSONAL_CONSENT level_completed_1=1 level_2=0 LoadSaveData_1 Coins>=20 kept:Coins")]
     [InlineData("daily-reward.play+daily-reward-again.play", "", STARTED_BEFORE, "Coins>=1 kept:Coins kept:LastRewardTime")]
     [InlineData("custom-mode.play", "", STARTED_BEFORE, "bluePlayer_key redPlayer_key")]
     [InlineData("buy-unit.play", "", STARTED_BEFORE + " Coins=200", "Coins=50 locked_heavy_infantry=1")]
     [InlineData("escape-walk.play", "", STARTED_BEFORE, "TOTAL_GAME_COUNT>=1 LoadSaveData_1")]
     [InlineData("level-one.play", "--level 1", STARTED_BEFORE, "level_completed_1=1 Coins>=20 LoadSaveData_1")]
-    [InlineData("start-up.play", "", "", "accepted=accepted_with_policy ConsentState=PERSONAL_CONSENT GAME_START_COUNTER>=1",
-        Skip = "plain start-up opens the main menu: the privacy and splash scenes are not yet in front of it")]
     public void Script_plays_through_in_the_window(string scripts, string args, string seed, string saved)
     {
         if (!HasDisplay()) { _out.WriteLine("End-to-end test skipped: no display (DISPLAY is not set)."); return; }
