@@ -7,12 +7,12 @@ using Game;
 namespace Bench;
 
 /// <summary>
-/// A 100 against 100 battle of the shipped roster, headless at the game's 30 frames a second. Prints
-/// simulated seconds per wall second, the median cost of one physics step of all units (their
-/// perception and behaviour, timed between two probes that run before and after them), the median
-/// whole frame, and bytes allocated per physics step in steady state, also for the first and second
-/// half of the battle to show the figure does not grow; the last line is one JSON object.
-/// Arguments: [--seed N] [--rounds N] [--matchups [--kinds a,b,...]] (the roster's matchup table first).
+/// A 100 against 100 battle of the shipped roster, headless, one physics step per frame. The first
+/// battle of the process is timed apart (cold code); after warm-up battles the measured ones give
+/// simulated seconds per wall second for the whole battle and for its opening (until the first death,
+/// all 200 alive), the median step, and bytes allocated per step past the first two seconds. The
+/// last line is one JSON object. Arguments: [--seed N] [--rounds N] [--warm-up N]
+/// [--matchups [--kinds a,b,...]] (the roster's matchup table first).
 /// </summary>
 public static class BattleBenchmark
 {
@@ -38,6 +38,8 @@ public static class BattleBenchmark
         return row;
     }
 
+    public static string[,] ArmyFor(string prefix) => Army(prefix);
+
     static string[,] Army(string prefix)
     {
         var map = new string[10, 10];
@@ -47,47 +49,25 @@ public static class BattleBenchmark
         return map;
     }
 
-    /// <summary>Marks the start and the end of the units' pass of every physics step (made before and after the units).</summary>
-    sealed class Probe : MonoBehaviour
-    {
-        public static readonly List<long> unitTicks = new(60_000), unitBytes = new(60_000), unitChanges = new(60_000);
-        public static long startTicks, startBytes, startChanges;
-        public bool first;
-
-        protected internal override void FixedUpdate()
-        {
-            if (first)
-            {
-                startChanges = Defendable.StateChanges;
-                startBytes = GC.GetAllocatedBytesForCurrentThread();
-                startTicks = Stopwatch.GetTimestamp();
-            }
-            else
-            {
-                unitTicks.Add(Stopwatch.GetTimestamp() - startTicks);
-                unitBytes.Add(GC.GetAllocatedBytesForCurrentThread() - startBytes);
-                unitChanges.Add(Defendable.StateChanges - startChanges);
-            }
-        }
-    }
-
     public static int Run(string[] args)
     {
         if (args.Contains("--matchups")) Matchups.Run(args);
         int seed = IntArg(args, "--seed", 7);
-        int rounds = Math.Max(1, IntArg(args, "--rounds", 3));
+        int rounds = Math.Max(1, IntArg(args, "--rounds", 5));
+        int warmUps = Math.Max(0, IntArg(args, "--warm-up", 4));
 
-        // a first battle warms the JIT; the figures come from the following ones
-        Fight(seed, warmUp: true);
+        // the first battle of the process, cold: what a player's first battle costs
+        var first = Fight(seed);
+        // then warm-up battles until the runtime's optimised code is in, and the measured ones
+        for (int w = 0; w < warmUps; w++) Fight(seed + 100 + w);
         var results = new List<Figures>();
-        for (int r = 0; r < rounds; r++) results.Add(Fight(seed + r, warmUp: false));
+        for (int r = 0; r < rounds; r++) results.Add(Fight(seed + r));
 
-        var best = results.OrderByDescending(f => f.simSecondsPerWallSecond).First();
         foreach (var f in results)
             Console.WriteLine($"seed {f.seed}: {f.winner} won after {f.gameSeconds:0.0} game s, survivors {f.playerSurvivors}/{f.enemySurvivors}; " +
-                $"{f.simSecondsPerWallSecond:0} sim s per wall s, units' step median {f.stepMicrosMedian:0.0} us (whole frame {f.frameMicrosMedian:0.0} us), " +
-                $"{f.bytesPerStep:0} B/step (first half {f.bytesPerStepFirstHalf:0}, second half {f.bytesPerStepSecondHalf:0}), units' pass {f.unitPassBytesPerStep:0.0} B/step, " +
-                $"{f.unitPassBytesPerQuietStep:0.0} B in the {f.quietSteps} steps without a state change");
+                $"{f.simSecondsPerWallSecond:0} sim s per wall s ({f.openingSimSecondsPerWallSecond:0} while all 200 live, first {f.openingSeconds:0.0} s), " +
+                $"step median {f.stepMicrosMedian:0.0} us, {f.bytesPerStep:0.0} B/step past the first 2 s");
+        Console.WriteLine($"first battle (cold): {first.simSecondsPerWallSecond:0} sim s per wall s");
 
         var json = new Dictionary<string, object>
         {
@@ -95,14 +75,12 @@ public static class BattleBenchmark
             ["units"] = 200,
             ["rounds"] = rounds,
             ["simSecondsPerWallSecond"] = Math.Round(results.Average(f => f.simSecondsPerWallSecond), 1),
-            ["simSecondsPerWallSecondBest"] = Math.Round(best.simSecondsPerWallSecond, 1),
+            ["simSecondsPerWallSecondBest"] = Math.Round(results.Max(f => f.simSecondsPerWallSecond), 1),
+            ["firstBattleSimSecondsPerWallSecond"] = Math.Round(first.simSecondsPerWallSecond, 1),
+            ["openingSimSecondsPerWallSecond"] = Math.Round(results.Average(f => f.openingSimSecondsPerWallSecond), 1),
             ["stepMicrosMedian"] = Math.Round(Median(results.Select(f => f.stepMicrosMedian)), 2),
-            ["frameMicrosMedian"] = Math.Round(Median(results.Select(f => f.frameMicrosMedian)), 2),
+            ["openingStepMicrosMedian"] = Math.Round(Median(results.Select(f => f.openingStepMicrosMedian)), 2),
             ["bytesPerStep"] = Math.Round(results.Average(f => f.bytesPerStep), 1),
-            ["bytesPerStepFirstHalf"] = Math.Round(results.Average(f => f.bytesPerStepFirstHalf), 1),
-            ["bytesPerStepSecondHalf"] = Math.Round(results.Average(f => f.bytesPerStepSecondHalf), 1),
-            ["unitPassBytesPerStep"] = Math.Round(results.Average(f => f.unitPassBytesPerStep), 2),
-            ["unitPassBytesPerQuietStep"] = Math.Round(results.Average(f => f.unitPassBytesPerQuietStep), 2),
             ["gameSeconds"] = Math.Round(results.Average(f => f.gameSeconds), 1),
         };
         Console.WriteLine(JsonSerializer.Serialize(json));
@@ -113,72 +91,51 @@ public static class BattleBenchmark
     {
         public int seed;
         public string winner;
-        public double gameSeconds, simSecondsPerWallSecond, stepMicrosMedian, frameMicrosMedian;
-        public double bytesPerStep, bytesPerStepFirstHalf, bytesPerStepSecondHalf, unitPassBytesPerStep, unitPassBytesPerQuietStep;
-        public int quietSteps;
+        public double gameSeconds, simSecondsPerWallSecond, stepMicrosMedian, bytesPerStep;
+        public double openingSeconds, openingSimSecondsPerWallSecond, openingStepMicrosMedian;
         public int playerSurvivors, enemySurvivors;
     }
 
-    static Figures Fight(int seed, bool warmUp)
+    /// <summary>One battle, one fixed step per frame, so each frame's time is one step's.</summary>
+    static Figures Fight(int seed)
     {
-        // the game's own frame rate: one or two physics steps a frame
-        const float frame = 1f / 30f;
-        var host = new HeadlessHost(frame, seed);
+        const float step = 0.02f;
+        var host = new HeadlessHost(step, seed);
         var catalogues = HeadlessBattle.LoadContentCatalogues();
-        new GameObject("ProbeFirst").AddComponent<Probe>().first = true;
-        var battle = new HeadlessBattle(HeadlessBattle.Lookup(catalogues), Army(""), Army("e_"));
-        new GameObject("ProbeLast").AddComponent<Probe>();
-        Probe.unitTicks.Clear();
-        Probe.unitBytes.Clear();
-        Probe.unitChanges.Clear();
+        var battle = new HeadlessBattle(HeadlessBattle.Lookup(catalogues), Army(""), Army("e_"), seed: seed);
         battle.Start();
 
-        var frameTicks = new List<long>(20_000);
-        var frameBytes = new List<long>(20_000);
-        var frameSteps = new List<int>(20_000);
-        float start = Time.time;
+        var stepTicks = new List<long>(40_000);
+        int total = battle.Units.Count, openingSteps = -1;
+        long bytesFrom = 0;
+        int bytesFromStep = (int)(2f / step);
         long wallStart = Stopwatch.GetTimestamp();
-        while (!battle.IsOver && Time.time - start < 600f)
+        while (!battle.IsOver && BattleClock.Now < 600f)
         {
-            int steps = Probe.unitTicks.Count;
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            if (stepTicks.Count == bytesFromStep) bytesFrom = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
-            frameTicks.Add(Stopwatch.GetTimestamp() - t0);
-            frameBytes.Add(GC.GetAllocatedBytesForCurrentThread() - b0);
-            frameSteps.Add(Probe.unitTicks.Count - steps);
+            stepTicks.Add(Stopwatch.GetTimestamp() - t0);
+            if (openingSteps < 0 && battle.Registry.GetAllDefendables().Count < total) openingSteps = stepTicks.Count;
         }
+        long bytes = stepTicks.Count > bytesFromStep ? GC.GetAllocatedBytesForCurrentThread() - bytesFrom : 0;
         double wall = Stopwatch.GetElapsedTime(wallStart).TotalSeconds;
         battle.Abandon();
         var outcome = battle.Outcome;
-        if (warmUp) return null;
-
-        // steady state: past the first two seconds (every unit's first routines and targets) to the end
-        int skip = Math.Min(frameBytes.Count / 2, (int)(2f / frame));
-        int count = frameBytes.Count - skip, half = count / 2;
-        double PerStep(int from, int n)
-        {
-            long bytes = 0, steps = 0;
-            for (int i = from; i < from + n; i++) { bytes += frameBytes[i]; steps += frameSteps[i]; }
-            return steps == 0 ? 0 : (double)bytes / steps;
-        }
-        int stepSkip = frameSteps.Take(skip).Sum();
-        double toMicros = 1e6 / Stopwatch.Frequency;
+        if (openingSteps < 0) openingSteps = stepTicks.Count;
+        double toSeconds = 1.0 / Stopwatch.Frequency;
+        double openingWall = stepTicks.Take(openingSteps).Sum() * toSeconds;
         return new Figures
         {
             seed = seed,
             winner = outcome.Winner?.ToString() ?? "nobody",
             gameSeconds = outcome.GameSeconds,
             simSecondsPerWallSecond = outcome.GameSeconds / wall,
-            stepMicrosMedian = Median(Probe.unitTicks.Select(t => t * toMicros)),
-            frameMicrosMedian = Median(frameTicks.Select(t => t * toMicros)),
-            bytesPerStep = PerStep(skip, count),
-            bytesPerStepFirstHalf = PerStep(skip, half),
-            bytesPerStepSecondHalf = PerStep(skip + half, count - half),
-            unitPassBytesPerStep = Probe.unitBytes.Skip(stepSkip).DefaultIfEmpty().Average(),
-            // steps in which no unit changed state: perception and behaviour alone
-            unitPassBytesPerQuietStep = Probe.unitBytes.Where((b, i) => i >= stepSkip && Probe.unitChanges[i] == 0).DefaultIfEmpty().Average(),
-            quietSteps = Probe.unitChanges.Skip(stepSkip).Count(c => c == 0),
+            stepMicrosMedian = Median(stepTicks.Select(t => t * toSeconds * 1e6)),
+            bytesPerStep = stepTicks.Count > bytesFromStep ? (double)bytes / (stepTicks.Count - bytesFromStep) : 0,
+            openingSeconds = openingSteps * step,
+            openingSimSecondsPerWallSecond = openingSteps * step / Math.Max(openingWall, 1e-9),
+            openingStepMicrosMedian = Median(stepTicks.Take(openingSteps).Select(t => t * toSeconds * 1e6)),
             playerSurvivors = outcome.PlayerSurvivors,
             enemySurvivors = outcome.EnemySurvivors,
         };

@@ -11,8 +11,11 @@ public static class Program
             case "overlap": return OverlapBenchmark.Run(args[1..]);
             case "battle": return BattleBenchmark.Run(args[1..]);
             case "scene": return SceneBenchmark.Run(args[1..]);
+            case "levels": return LevelsBenchmark.Run(args[1..]);
+            case "scale": return ScaleBenchmark.Run(args[1..]);
+            case "floor": return FloorBenchmark.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: bench overlap|battle|scene");
+                Console.Error.WriteLine("usage: bench overlap|battle|scene|levels|scale|floor");
                 return 2;
         }
     }

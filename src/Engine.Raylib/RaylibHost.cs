@@ -96,7 +96,9 @@ public sealed class RaylibHost : IDisposable
     public int Run()
     {
         if (!_open) throw new InvalidOperationException("Open the window first.");
-        bool capture = _options.frames > 0;
+        var driver = _options.driver;
+        // a driven run steps like a capture: fixed, unpaced frames, the same moments every run
+        bool capture = _options.frames > 0 || driver != null;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         int frame = 0;
@@ -108,7 +110,8 @@ public sealed class RaylibHost : IDisposable
             Pace(capture);
             TrackMinimized();
 
-            _input.Poll();
+            if (driver != null) driver.BeforeFrame();
+            else _input.Poll();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             // fixed steps when capturing, so a screenshot after N frames shows the same moment every run
@@ -117,12 +120,13 @@ public sealed class RaylibHost : IDisposable
                 : (float)Math.Clamp(start - last, 0.0, 0.25);
             last = start;
             frame++;
-            bool lastFrame = capture && frame >= _options.frames;
+            bool lastFrame = _options.frames > 0 && frame >= _options.frames;
 
             Raylib.BeginDrawing();
             Runtime.RenderHook = DrawFrame;
             Runtime.Frame(dt);
             if (lastFrame && _options.screenshotPath != null) WriteScreenshot(_options.screenshotPath);
+            driver?.AfterDraw(Capture);
             _audio.Pump();
             double workEnd = clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
@@ -131,10 +135,12 @@ public sealed class RaylibHost : IDisposable
             if (!(lastFrame && _options.screenshotPath != null))
                 _frameMs.Add(((capture ? clock.Elapsed.TotalSeconds : workEnd) - start) * 1000.0);
 
-            if (lastFrame) break;
+            if (lastFrame || (driver != null && driver.Finished)) break;
         }
 
+        bool windowClosed = !Application.quitRequested && Raylib.WindowShouldClose();
         if (!Application.quitRequested) Application.Quit();
+        if (driver != null) return driver.End(windowClosed);
         WriteFrameLog();
         if (_screenshotError != null) { Console.Error.WriteLine(_screenshotError); return 1; }
         return 0;
@@ -183,6 +189,16 @@ public sealed class RaylibHost : IDisposable
     // the canvases (in sort order) and the immediate-mode list, above the 3D pass
     static void OverlayInitialize() => UiRenderer.Initialize();
     static void OverlayDraw() => UiRenderer.DrawAll();
+
+    /// <summary>Writes the frame drawn so far as a PNG; an error message, or null.</summary>
+    string Capture(string path)
+    {
+        _screenshotError = null;
+        WriteScreenshot(path);
+        var error = _screenshotError;
+        _screenshotError = null;
+        return error;
+    }
 
     void WriteScreenshot(string path)
     {

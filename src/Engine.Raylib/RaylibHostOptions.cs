@@ -14,4 +14,6 @@ public sealed class RaylibHostOptions
     public string screenshotPath;
     /// <summary>Write each frame's time in milliseconds here, one per line.</summary>
     public string frameLogPath;
+    /// <summary>Plays the window instead of the mouse and keyboard (an input script); frames then run unpaced with a fixed step.</summary>
+    public Scripting.IFrameDriver driver;
 }

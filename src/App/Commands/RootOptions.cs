@@ -19,6 +19,8 @@ public static class RootOptions
     {
         foreach (var option in new Option[] { Screenshot, Frames, FrameLog, Scene, Level, Headless, FullArmies, NoMsaa })
             root.Options.Add(option);
+        PlayOption.AddTo(root);
+        MassOption.AddTo(root);
         root.Validators.Add(r =>
         {
             if ((r.GetValue(Headless) || r.GetValue(FullArmies)) && r.GetValue(Level) == 0)
@@ -28,6 +30,7 @@ public static class RootOptions
 
     public static AppOptions Read(ParseResult r)
     {
+        MassOption.Apply(r);
         var o = new AppOptions
         {
             scene = r.GetValue(Scene),
@@ -40,6 +43,7 @@ public static class RootOptions
         o.host.frameLogPath = r.GetValue(FrameLog);
         if (r.GetValue(NoMsaa)) o.host.msaa = false;
         if (o.host.screenshotPath != null && o.host.frames == 0) o.host.frames = 60;
+        PlayOption.Apply(r, o);
         return o;
     }
 

@@ -15,6 +15,20 @@ public sealed class SimCommand : IAppCommand
     static readonly Option<int> Level = RootOptions.Positive(new Option<int>("--level") { HelpName = "N", Description = "fight level N's enemy army instead of --enemy" });
     static readonly Option<int> Seed = new("--seed") { HelpName = "N", Description = "first seed (1 if not given)", DefaultValueFactory = _ => 1 };
     static readonly Option<int> Runs = RootOptions.Positive(new Option<int>("--runs") { HelpName = "K", Description = "battles over seeds N..N+K-1 (1 if not given)", DefaultValueFactory = _ => 1 });
+    static readonly Option<int> Mass = new("--mass")
+    {
+        HelpName = "N",
+        Description = "each cell of both armies stands for N x N soldiers (1 to 4; 1 if not given)",
+        DefaultValueFactory = _ => 1,
+        CustomParser = r =>
+        {
+            string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)
+                && n >= 1 && n <= BattleSettings.MAX_SOLDIERS_PER_CELL_SIDE) return n;
+            r.AddError($"--mass needs a whole number from 1 to {BattleSettings.MAX_SOLDIERS_PER_CELL_SIDE}, not '{text}'.");
+            return 1;
+        },
+    };
     static readonly Option<bool> Json = new("--json") { Description = "one JSON line per battle, then a JSON summary line" };
     // a worker process fights its share of the seeds here and reports them as JSON lines
     static readonly Option<bool> Worker = new("--worker") { Hidden = true };
@@ -22,7 +36,7 @@ public sealed class SimCommand : IAppCommand
     public Command Create()
     {
         var command = new Command("sim", "Fight two armies headlessly over a run of seeds and print the win share and mean survivors.");
-        foreach (var o in new Option[] { Player, Enemy, Level, Seed, Runs, Json, Worker }) command.Options.Add(o);
+        foreach (var o in new Option[] { Player, Enemy, Level, Seed, Runs, Mass, Json, Worker }) command.Options.Add(o);
         command.Validators.Add(r =>
         {
             bool enemy = r.GetValue(Enemy) != null, level = r.GetValue(Level) > 0;
@@ -65,7 +79,7 @@ public sealed class SimCommand : IAppCommand
 
         int workers = Math.Min(Environment.ProcessorCount, runs);
         if (r.GetValue(Worker) || workers <= 1)
-            BattleSimulator.RunHere(player, enemy, seed, runs, Report);
+            BattleSimulator.RunHere(player, enemy, seed, runs, Report, Math.Max(1, r.GetValue(Mass)));
         else
         {
             try
@@ -100,6 +114,7 @@ public sealed class SimCommand : IAppCommand
         else { info.ArgumentList.Add("--level"); info.ArgumentList.Add(r.GetValue(Level).ToString(System.Globalization.CultureInfo.InvariantCulture)); }
         info.ArgumentList.Add("--seed"); info.ArgumentList.Add(first.ToString(System.Globalization.CultureInfo.InvariantCulture));
         info.ArgumentList.Add("--runs"); info.ArgumentList.Add(count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        info.ArgumentList.Add("--mass"); info.ArgumentList.Add(Math.Max(1, r.GetValue(Mass)).ToString(System.Globalization.CultureInfo.InvariantCulture));
         info.ArgumentList.Add("--worker");
         return info;
     }

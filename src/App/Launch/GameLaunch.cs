@@ -8,8 +8,11 @@ public static class GameLaunch
 {
     public static int Run(AppOptions options)
     {
+        if (!Startup.DataFolderGuard.ContentLoads(options, out int contentError)) return contentError;
         Game.GameScene.Register((int)SceneNames.GameScene);
         Map.MapScene.Register((int)SceneNames.MapScene);
+        CustomMode.CustomModeScene.Register();
+        LevelEditor.LevelEditorScene.Register();
         // until the menus exist, plain start-up opens the campaign where the player left it
         if (options.scene == null && options.level == 0) options.level = BattleLaunch.NextLevelNo();
         if (options.level > 0 && options.headless) return BattleLaunch.RunHeadless(options.level, options.fullArmies);

@@ -1,6 +1,11 @@
 namespace Engine;
 
-public enum AnimatorUpdateMode { Normal = 0, UnscaledTime = 2 }
+/// <summary>
+/// When an animator advances: once per frame on game time (Normal), once per frame on real time
+/// (UnscaledTime), or once per fixed step on the physics clock (AnimatePhysics), for animators whose
+/// states decide the simulation and so must not depend on the drawn frame's length.
+/// </summary>
+public enum AnimatorUpdateMode { Normal = 0, AnimatePhysics = 1, UnscaledTime = 2 }
 
 /// <summary>
 /// Plays an <see cref="AnimatorController"/> on its object. Parameters set now are seen at the
@@ -17,7 +22,22 @@ public sealed class Animator : Behaviour
     [SerializeField] AnimatorController _controller;
     [SerializeField] float _speed = 1f;
 
-    public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
+    [SerializeField] AnimatorUpdateMode _updateMode = AnimatorUpdateMode.Normal;
+    internal int _worldSlot = -1;
+    internal bool _worldPhysics;
+
+    public AnimatorUpdateMode updateMode
+    {
+        get => _updateMode;
+        set
+        {
+            if (_updateMode == value) return;
+            bool registered = _worldSlot >= 0;
+            if (registered) AnimationWorld.Remove(this);
+            _updateMode = value;
+            if (registered) AnimationWorld.Add(this);
+        }
+    }
     public bool keepAnimatorStateOnDisable;
 
     AnimatorController _runtimeFor;

@@ -5,7 +5,9 @@ namespace Engine;
 /// OnEnable (each time it becomes enabled and active), Start (once, before its first FixedUpdate or
 /// Update, after every Awake of the objects created with it), then Update / FixedUpdate / LateUpdate
 /// while enabled and active, OnDisable (each time it stops being enabled and active) and OnDestroy
-/// (at the end of the frame in which it or its object was destroyed). Components of a scene being
+/// (at the end of the frame in which it or its object was destroyed). LateFixedUpdate closes every
+/// fixed step, after all FixedUpdates, the physics and the navigation of that step, before the
+/// animators that run on the physics clock: work that must follow the step's moves goes there. Components of a scene being
 /// built or of a template being instantiated only awake after all their editor-set values are in place.
 /// </summary>
 public abstract class Component : EngineObject
@@ -53,6 +55,7 @@ public abstract class Component : EngineObject
     protected internal virtual void Start() { }
     protected internal virtual void Update() { }
     protected internal virtual void FixedUpdate() { }
+    protected internal virtual void LateFixedUpdate() { }
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }

@@ -27,6 +27,9 @@ internal static class EngineSystems
         NavigationWorld.Step(dt);
     }
 
+    /// <summary>Closes a fixed step, after its LateFixedUpdates: animators on the physics clock advance.</summary>
+    internal static void AfterFixedStep(float dt) => AnimationWorld.FixedStep(dt);
+
     /// <summary>After Update and the routines: controllers advance (game time), sources play (real time).</summary>
     internal static void FrameStep(float dt, float unscaledDt)
     {

@@ -48,6 +48,7 @@ internal static class ObjectCloner
         var srcT = src.transform;
         var t = (Transform)Activator.CreateInstance(srcT.GetType(), true);
         CopyFields(srcT, t, map);
+        t.RecheckIdentity();
         t._parent = null;
         var go = new GameObject(src.name, scene, t) { tag = src.tag, layer = src.layer };
         go._activeSelf = src._activeSelf;

@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// The main loop and the registry of live objects. One frame:
-/// input -> fixed steps (FixedUpdate, physics, navigation; none at time scale 0) -> Update ->
+/// input -> fixed steps (FixedUpdate, physics, navigation, LateFixedUpdate, animators on the physics
+/// clock; none at time scale 0) -> Update ->
 /// resumed routines and due Invokes -> animation -> LateUpdate -> draw -> end-of-frame routines ->
 /// pending destroys and scene switches. Lists of objects and components change only at fixed points,
 /// so no pass ever sees a half-changed list.
@@ -26,10 +27,10 @@ public static class Runtime
         }
     }
 
-    const int UpdateBit = 1, FixedBit = 2, LateBit = 4;
+    const int UpdateBit = 1, FixedBit = 2, LateBit = 4, LateFixedBit = 8;
 
     static readonly List<GameObject> _objects = new();
-    static readonly List<Component> _update = new(), _fixed = new(), _late = new();
+    static readonly List<Component> _update = new(), _fixed = new(), _late = new(), _lateFixed = new();
     static readonly List<Component> _pendingStart = new();
     static readonly List<PendingInvoke> _invokes = new();
     static readonly List<EngineObject> _destroyQueue = new();
@@ -63,7 +64,7 @@ public static class Runtime
             foreach (var c in go._components) c._destroyed = true;
             go._destroyed = true;
         }
-        _objects.Clear(); _update.Clear(); _fixed.Clear(); _late.Clear(); _pendingStart.Clear();
+        _objects.Clear(); _update.Clear(); _fixed.Clear(); _late.Clear(); _lateFixed.Clear(); _pendingStart.Clear();
         _invokes.Clear(); _destroyQueue.Clear(); _delayedDestroys.Clear(); _deferred.Clear();
         _deferDepth = 0;
         _deadObjects = _deadComponents = 0;
@@ -115,6 +116,7 @@ public static class Runtime
         if (t.GetMethod("Update", f, Type.EmptyTypes)?.DeclaringType != typeof(Component)) mask |= UpdateBit;
         if (t.GetMethod("FixedUpdate", f, Type.EmptyTypes)?.DeclaringType != typeof(Component)) mask |= FixedBit;
         if (t.GetMethod("LateUpdate", f, Type.EmptyTypes)?.DeclaringType != typeof(Component)) mask |= LateBit;
+        if (t.GetMethod("LateFixedUpdate", f, Type.EmptyTypes)?.DeclaringType != typeof(Component)) mask |= LateFixedBit;
         _overrides[t] = mask;
         return mask;
     }
@@ -126,6 +128,7 @@ public static class Runtime
         if ((mask & UpdateBit) != 0) _update.Add(c);
         if ((mask & FixedBit) != 0) _fixed.Add(c);
         if ((mask & LateBit) != 0) _late.Add(c);
+        if ((mask & LateFixedBit) != 0) _lateFixed.Add(c);
         if (_deferDepth > 0) { _deferred.Add(c); return; }
         if (c.gameObject._activeInHierarchy) Activate(c);
     }
@@ -163,18 +166,37 @@ public static class Runtime
         catch (Exception e) { Debug.LogException(e); }
     }
 
+    enum Call : byte { Awake, OnEnable, OnDisable, Start, OnDestroy }
+
+    // the lifecycle calls without a delegate made per call: objects switched on and off all battle long allocate nothing
+    static void Safe(Component c, Call call)
+    {
+        try
+        {
+            switch (call)
+            {
+                case Call.Awake: c.Awake(); break;
+                case Call.OnEnable: c.OnEnable(); break;
+                case Call.OnDisable: c.OnDisable(); break;
+                case Call.Start: c.Start(); break;
+                default: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
     static void Activate(Component c)
     {
         if (!c._awoken)
         {
             c._awoken = true;
-            Safe(c.Awake);
+            Safe(c, Call.Awake);
             if (c._destroyed || c._destroyRequested) return;
         }
         if (c._enabled && !c._enabledCalled && c.gameObject._activeInHierarchy)
         {
             c._enabledCalled = true;
-            Safe(c.OnEnable);
+            Safe(c, Call.OnEnable);
             if (!c._started && !c._startQueued)
             {
                 c._startQueued = true;
@@ -188,7 +210,7 @@ public static class Runtime
         if (c._enabledCalled)
         {
             c._enabledCalled = false;
-            Safe(c.OnDisable);
+            Safe(c, Call.OnDisable);
         }
         if (objectInactive && c is MonoBehaviour mb) mb.HaltRoutines();
     }
@@ -208,14 +230,31 @@ public static class Runtime
         go._activeInHierarchy = now;
         if (!go._scene.isTemplate)
         {
-            var comps = go._components.ToArray();
-            foreach (var c in comps)
+            // copied, as a callback may add or remove components; the copy is rented, so switching objects on and off allocates nothing
+            int n = go._components.Count;
+            var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+            go._components.CopyTo(comps);
+            try
             {
-                if (c._destroyed || IsDeferred(c)) continue;
-                if (now) Activate(c); else Deactivate(c, true);
+                for (int i = 0; i < n; i++)
+                {
+                    var c = comps[i];
+                    if (c._destroyed || IsDeferred(c)) continue;
+                    if (now) Activate(c); else Deactivate(c, true);
+                }
             }
+            finally { System.Buffers.ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
         }
-        foreach (var child in go.transform._children.ToArray()) RefreshActivity(child.gameObject);
+        var children = go.transform._children;
+        int count = children.Count;
+        if (count == 0) return;
+        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        children.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < count; i++) RefreshActivity(copy[i].gameObject);
+        }
+        finally { System.Buffers.ArrayPool<Transform>.Shared.Return(copy, clearArray: true); }
     }
 
     static void RunPendingStarts()
@@ -229,7 +268,7 @@ public static class Runtime
             if (c._started || c._destroyed) continue;
             if (!c.IsLive) { continue; }
             c._started = true;
-            Safe(c.Start);
+            Safe(c, Call.Start);
         }
     }
 
@@ -294,8 +333,8 @@ public static class Runtime
         if (c is MonoBehaviour mb) { mb.StopAllCoroutines(); mb.CancelInvoke(); }
         if (!c.gameObject._scene.isTemplate)
         {
-            if (c._enabledCalled) { c._enabledCalled = false; Safe(c.OnDisable); }
-            if (c._awoken) Safe(c.OnDestroy);
+            if (c._enabledCalled) { c._enabledCalled = false; Safe(c, Call.OnDisable); }
+            if (c._awoken) Safe(c, Call.OnDestroy);
         }
         c._destroyed = true;
         _deadComponents++;
@@ -365,6 +404,7 @@ public static class Runtime
         {
             steps++;
             Time._fixedTime += fd;
+            Time.fixedFrameCount++;
             Time._inFixed = true;
             try
             {
@@ -372,6 +412,8 @@ public static class Runtime
                 RunPass(_fixed, FixedBit);
                 EngineSystems.FixedStep(fd);
                 CoroutineScheduler.ResumeOfKind<WaitForFixedUpdate>();
+                RunPass(_lateFixed, LateFixedBit);
+                EngineSystems.AfterFixedStep(fd);
             }
             finally { Time._inFixed = false; }
         }
@@ -407,6 +449,7 @@ public static class Runtime
                 {
                     case UpdateBit: c.Update(); break;
                     case FixedBit: c.FixedUpdate(); break;
+                    case LateFixedBit: c.LateFixedUpdate(); break;
                     default: c.LateUpdate(); break;
                 }
             }
@@ -463,11 +506,12 @@ public static class Runtime
     static void Compact()
     {
         // a sweep costs a walk of the whole list, so it waits until a quarter of it is dead
-        if (_deadComponents > 0 && _deadComponents * 4 >= _update.Count + _fixed.Count + _late.Count)
+        if (_deadComponents > 0 && _deadComponents * 4 >= _update.Count + _fixed.Count + _late.Count + _lateFixed.Count)
         {
             _update.RemoveAll(static c => c._destroyed);
             _fixed.RemoveAll(static c => c._destroyed);
             _late.RemoveAll(static c => c._destroyed);
+            _lateFixed.RemoveAll(static c => c._destroyed);
             _deadComponents = 0;
         }
         if (_deadObjects > 0 && _deadObjects * 4 >= _objects.Count)

@@ -21,6 +21,8 @@ public static class Time
     public static float unscaledTime { get; internal set; }
     public static float realtimeSinceStartup { get; internal set; }
     public static int frameCount { get; internal set; }
+    /// <summary>Fixed steps run so far: the physics clock counted in steps, free of rounding.</summary>
+    public static int fixedFrameCount { get; internal set; }
     public static bool inFixedTimeStep => _inFixed;
 
     public static float timeScale
@@ -42,6 +44,7 @@ public static class Time
         maximumDeltaTime = 1f / 3f;
         unscaledDeltaTime = unscaledTime = realtimeSinceStartup = 0f;
         frameCount = 0;
+        fixedFrameCount = 0;
     }
 
     internal static void BeginFrame(float realDelta)

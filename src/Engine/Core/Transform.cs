@@ -32,8 +32,16 @@ public class Transform : Component, IEnumerable<Transform>
     internal static int _movedCarrierCount, _moveRound = 1;
     internal static bool _aboveCollidersMoved, _carrierReplaced;
 
+    // true while the local placement is the identity: a parent like that passes points through unchanged,
+    // so objects kept under a holder at the origin read their world position without the walk up
+    internal bool _isIdentity = true;
+
+    internal void RecheckIdentity() =>
+        _isIdentity = _localPosition == Vector3.Zero && _localRotation == Quaternion.Identity && _localScale == Vector3.One;
+
     void Changed()
     {
+        RecheckIdentity();
         _version = ++_changeCount;
         if (_aboveColliders) _aboveCollidersMoved = true;
         if (!_carriesColliders || _queuedIn == _moveRound) return;
@@ -89,14 +97,14 @@ public class Transform : Component, IEnumerable<Transform>
 
     public Vector3 position
     {
-        get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        get => _parent == null || (_parent._isIdentity && _parent._parent == null) ? _localPosition : _parent.TransformPoint(_localPosition);
+        set => localPosition = _parent == null || (_parent._isIdentity && _parent._parent == null) ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get => _parent == null ? _localRotation : _parent.rotation * _localRotation;
-        set => localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
+        get => _parent == null || (_parent._isIdentity && _parent._parent == null) ? _localRotation : _parent.rotation * _localRotation;
+        set => localRotation = _parent == null || (_parent._isIdentity && _parent._parent == null) ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 
     public Vector3 eulerAngles
@@ -264,6 +272,7 @@ public class Transform : Component, IEnumerable<Transform>
         t._localPosition = _localPosition;
         t._localRotation = _localRotation;
         t._localScale = _localScale;
+        t.RecheckIdentity();
         t._carriesColliders |= _carriesColliders;
         t._aboveColliders |= _aboveColliders;
         if (_carriesColliders) _carrierReplaced = true; // physics keeps the transforms of its colliders

@@ -26,6 +26,13 @@ public static class NavMesh
     public static Vector3 ClampToBounds(Vector3 p) =>
         new(Math.Clamp(p.X, boundsMin.X, boundsMax.X), p.Y, Math.Clamp(p.Z, boundsMin.Y, boundsMax.Y));
 
+    /// <summary>
+    /// Pushes apart enabled agents that overlap until none do (at most <paramref name="rounds"/> rounds),
+    /// moving them no further than that; returns the rounds that pushed. A crowd placed tighter than its
+    /// agents' radii then starts from settled places, whatever happens before it first moves.
+    /// </summary>
+    public static int SettleAgents(int rounds = 64) => NavigationWorld.Settle(Math.Max(0, rounds));
+
     internal static void Reset()
     {
         boundsMin = new(-DefaultExtent, -DefaultExtent);

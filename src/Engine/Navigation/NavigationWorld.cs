@@ -17,6 +17,7 @@ internal static class NavigationWorld
     const int MaxSteerNeighbours = 16;
     const int SolverPasses = 4;
     const float ContactMargin = 0.25f;
+    const float SettleGap = 0.005f;
     const float LookAheadTime = 0.3f;
     const float MaxLookAhead = 1.5f;
     const float SteerStrength = 1.5f;
@@ -154,6 +155,54 @@ internal static class NavigationWorld
     }
 
     /// <summary>
+    /// Pushes apart the enabled agents that overlap, without moving them otherwise, until none do
+    /// (or after <paramref name="rounds"/> rounds): a crowd placed too tightly starts from the same
+    /// settled places however many steps run before it moves. Returns the rounds that pushed.
+    /// </summary>
+    internal static int Settle(int rounds)
+    {
+        int n = _agents.Count;
+        if (n == 0) return 0;
+        Ensure(n);
+        float maxRadius = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            if (a._updatePosition) a._position = a.transform.position;
+            var p = XZ(a._position);
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) p = Vector2.Zero;
+            _radius[i] = a._radius;
+            _desired[i] = Vector2.Zero;
+            _moving[i] = false;
+            _vel[i] = Vector2.Zero;
+            _next[i] = p;
+            maxRadius = MathF.Max(maxRadius, a._radius);
+        }
+        int pushed = 0;
+        for (int round = 0; round < rounds; round++)
+        {
+            for (int i = 0; i < n; i++) _pos[i] = _next[i];
+            BuildGrid(n, MathF.Max(2f * maxRadius + ContactMargin, 0.5f));
+            for (int i = 0; i < n; i++) Gather(i, n);
+            bool any = false;
+            // a small gap left between settled agents, so the steps' own solver finds nothing left to push
+            for (int pass = 0; pass < SolverPasses; pass++)
+                if (Separate(n, SettleGap)) any = true; else break;
+            if (!any) break;
+            pushed++;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            var p = new Vector3(_next[i].X, a._position.Y, _next[i].Y);
+            if (p == a._position) continue;
+            a._position = p;
+            if (a._updatePosition) a.transform.position = p;
+        }
+        return pushed;
+    }
+
+    /// <summary>
     /// An agent pressed against others that are not making way, and not getting closer to its
     /// destination, eases off: a crowd around a target settles instead of milling round it.
     /// </summary>
@@ -288,8 +337,12 @@ internal static class NavigationWorld
         return tl > 1e-6f ? turned * (wantSpeed / tl) : want;
     }
 
-    /// <summary>One pass of pushing overlapping pairs apart; false when no pair overlapped.</summary>
-    static bool Separate(int n)
+    /// <summary>
+    /// One pass of pushing overlapping pairs apart; false when no pair overlapped. With a
+    /// <paramref name="gap"/>, pairs closer than their radii plus the gap count as overlapping and are
+    /// pushed to twice the gap apart.
+    /// </summary>
+    static bool Separate(int n, float gap = 0f)
     {
         bool pushed = false;
         for (int i = 0; i < n; i++)
@@ -299,9 +352,10 @@ internal static class NavigationWorld
             {
                 int j = _contacts[i * MaxContacts + k];
                 var delta = _next[j] - _next[i];
-                float rsum = _radius[i] + _radius[j];
+                float rsum = _radius[i] + _radius[j] + gap;
                 float d2 = delta.LengthSquared();
                 if (d2 >= rsum * rsum) continue;
+                rsum += gap;
                 float d = MathF.Sqrt(d2);
                 Vector2 normal;
                 if (d > 1e-6f) normal = delta / d;

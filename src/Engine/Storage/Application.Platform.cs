@@ -15,7 +15,7 @@ namespace Engine;
 public static partial class Application
 {
     public const string DataDirEnvironmentVariable = "BATTLEGRID_DATA_DIR";
-    const string FilesFolderName = "files";
+    internal const string FilesFolderName = "files";
     const string PrefsFileName = "playerprefs.json";
 
     static string _dataRootOverride;
@@ -43,12 +43,22 @@ public static partial class Application
         }
     }
 
-    /// <summary>The app's private folder for its own files; created on first read.</summary>
+    /// <summary>
+    /// The app's private folder for its own files; created on first read. A link standing there that
+    /// leads out of the data root, or a file, is set aside (renamed, a link's target untouched) and a real folder made.
+    /// </summary>
     public static string persistentDataPath
     {
         get
         {
             string path = Path.Combine(dataRoot, FilesFolderName);
+            if (StoragePaths.IsLink(path) && StoragePaths.LeadsOutOfDataRoot(path) || File.Exists(path))
+            {
+                string aside = StoragePaths.SetAside(path, out string error);
+                Debug.LogError(aside != null
+                    ? $"Storage: {path} was not a folder of the data folder (a file, or a link leading out of it); it was renamed to {aside} and a new folder is used."
+                    : $"Storage: {path} is not a folder of the data folder (a file, or a link leading out of it) and could not be renamed ({error}).");
+            }
             Directory.CreateDirectory(path);
             return path;
         }

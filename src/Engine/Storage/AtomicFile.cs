@@ -4,8 +4,9 @@ namespace Engine;
 
 /// <summary>
 /// Whole-file writes that survive a crash: the text goes to a temporary file beside the target, is flushed
-/// to the disk, and only then renamed over the target. A crash at any point leaves either the old file or
-/// the new one, never a torn mix.
+/// to the disk, and only then renamed over the target; the folder is flushed after the rename so the new
+/// name survives a power cut too. A crash at any point leaves either the old file or the new one, never a
+/// torn mix. A target in the data root whose folder leads out of it through a link is refused.
 /// </summary>
 public static class AtomicFile
 {
@@ -18,7 +19,12 @@ public static class AtomicFile
     {
         string full = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(full);
+        // checked before any folder is made, so a link cannot get one made outside either
+        if (!string.IsNullOrEmpty(dir) && StoragePaths.LeadsOutOfDataRoot(dir))
+            throw new IOException($"{full} is not written: its folder leads out of the data folder through a link.");
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (Directory.Exists(full))
+            throw new IOException($"{full} is not written: a folder stands in its place.");
         string tmp = TemporaryPathFor(full);
         try
         {
@@ -29,6 +35,7 @@ public static class AtomicFile
                 fs.Flush(true);
             }
             BeforeReplace?.Invoke(tmp);
+            // a rename replaces a link standing at the target itself, never the file it points to
             File.Move(tmp, full, true);
         }
         catch
@@ -36,6 +43,7 @@ public static class AtomicFile
             TryDelete(tmp);
             throw;
         }
+        StoragePaths.FlushFolder(dir);
     }
 
     public static void WriteAllLines(string path, IEnumerable<string> lines)
@@ -52,13 +60,38 @@ public static class AtomicFile
     internal static bool IsTemporaryFile(string path)
     {
         string name = Path.GetFileName(path);
-        return name.StartsWith('.') && name.EndsWith(".tmp", StringComparison.Ordinal);
+        return name.StartsWith('.') && name.EndsWith(".tmp", StringComparison.Ordinal) && name.Length > 14
+               && name[^13] == '.' && name.AsSpan(name.Length - 12, 8).ToString().All(Uri.IsHexDigit);
     }
 
-    static void TryDelete(string path)
+    /// <summary>
+    /// Deletes the temporary files an interrupted write left directly in <paramref name="folder"/>. Only
+    /// safe while no other process writes there (the data folder lock is held); the number removed.
+    /// </summary>
+    public static int SweepTemporaryFiles(string folder)
     {
-        try { if (File.Exists(path)) File.Delete(path); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        if (!Directory.Exists(folder)) return 0;
+        int removed = 0;
+        string[] files;
+        try { files = Directory.GetFiles(folder, ".*.tmp"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+        foreach (string file in files)
+        {
+            if (!IsTemporaryFile(file) || StoragePaths.IsLink(file)) continue;
+            if (TryDelete(file)) removed++;
+        }
+        return removed;
+    }
+
+    static bool TryDelete(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return false;
+            File.Delete(path);
+            return true;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 }

@@ -10,7 +10,8 @@ namespace Engine;
 /// <see cref="AtomicFile"/>, so the file on disk is always a complete old or new copy. A file that cannot
 /// be read is set aside under a ".damaged-" name with an error in the log, never overwritten, and the
 /// store starts with what it could read (defaults when nothing). A key holds one type at a time; asking
-/// for another type gives the caller's default.
+/// for another type gives the caller's default. Changes made inside a <see cref="BeginTransaction"/> scope
+/// reach the disk together, as one write, when the scope commits.
 /// </summary>
 public static class PlayerPrefs
 {
@@ -32,6 +33,13 @@ public static class PlayerPrefs
     static readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     static string _loadedPath;
     static bool _dirty;
+
+    // open transaction scopes: changes wait in memory until the outermost one commits
+    static int _depth;
+    static bool _abandoned;
+    static bool _pending;
+    static Dictionary<string, Entry> _before;
+    static int _transactionGeneration;
 
     /// <summary>The file the store reads and writes now.</summary>
     public static string filePath { get { lock (_lock) { EnsureLoaded(); return _loadedPath; } } }
@@ -81,7 +89,7 @@ public static class PlayerPrefs
         lock (_lock)
         {
             EnsureLoaded();
-            if (key != null && _entries.Remove(key)) Write();
+            if (key != null && _entries.Remove(key)) Changed();
         }
     }
 
@@ -91,7 +99,7 @@ public static class PlayerPrefs
         {
             EnsureLoaded();
             _entries.Clear();
-            Write();
+            Changed();
         }
     }
 
@@ -100,7 +108,7 @@ public static class PlayerPrefs
     {
         lock (_lock)
         {
-            if (_loadedPath != null && _dirty) Write();
+            if (_loadedPath != null && _dirty && _depth == 0) Write();
         }
     }
 
@@ -112,6 +120,10 @@ public static class PlayerPrefs
             _entries.Clear();
             _loadedPath = null;
             _dirty = false;
+            _depth = 0;
+            _abandoned = _pending = false;
+            _before = null;
+            _transactionGeneration++;
         }
     }
 
@@ -122,8 +134,118 @@ public static class PlayerPrefs
         {
             EnsureLoaded();
             _entries[key] = entry;
-            Write();
+            Changed();
         }
+    }
+
+    static void Changed()
+    {
+        if (_depth > 0) _pending = true;
+        else Write();
+    }
+
+    // ---------------------------------------------------------------- transactions
+
+    /// <summary>
+    /// One scope of changes that must reach the disk together (a battle's coins, completion and unlock).
+    /// Inside it every change is made in memory at once, so reads see it, but the file is written only
+    /// when the outermost scope commits: one temporary file, one rename. A scope disposed without
+    /// <see cref="Commit"/> (an error part-way) puts the values back as they were before it began.
+    /// Scopes nest; an inner one joins the outer one. Main thread only, like the rest of the game.
+    /// </summary>
+    public sealed class Transaction : IDisposable
+    {
+        readonly bool _outermost;
+        readonly int _generation;
+        bool _done;
+
+        internal Transaction(bool outermost, int generation)
+        {
+            _outermost = outermost;
+            _generation = generation;
+        }
+
+        // a reload of the store in between ends every open scope without a trace
+        bool Stale => _generation != _transactionGeneration;
+
+        /// <summary>Ends the scope; the outermost one writes every change made inside it, as one file.</summary>
+        public void Commit()
+        {
+            if (_done) throw new InvalidOperationException("This preference scope is already finished.");
+            _done = true;
+            lock (_lock)
+            {
+                if (Stale) return;
+                _depth--;
+                if (!_outermost) return;
+                if (_abandoned || _depth != 0)
+                {
+                    Restore();
+                    throw new InvalidOperationException(_abandoned
+                        ? "An inner preference scope was left without committing; nothing was written."
+                        : "An inner preference scope is still open; nothing was written.");
+                }
+                try
+                {
+                    if (_pending && _loadedPath != null) Write();
+                }
+                catch
+                {
+                    // the write died part-way: memory goes back to what the disk still holds
+                    Restore();
+                    throw;
+                }
+                _before = null;
+                _pending = false;
+            }
+        }
+
+        /// <summary>Without a <see cref="Commit"/>: the changes of the whole transaction are undone.</summary>
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            lock (_lock)
+            {
+                if (Stale) return;
+                _depth--;
+                if (_outermost) Restore();
+                else _abandoned = true;
+            }
+        }
+    }
+
+    /// <summary>Opens a scope whose changes are written together; see <see cref="Transaction"/>.</summary>
+    public static Transaction BeginTransaction()
+    {
+        lock (_lock)
+        {
+            EnsureLoaded();
+            bool outermost = _depth == 0;
+            if (outermost)
+            {
+                _before = new Dictionary<string, Entry>(_entries, StringComparer.Ordinal);
+                _abandoned = _pending = false;
+            }
+            _depth++;
+            return new Transaction(outermost, _transactionGeneration);
+        }
+    }
+
+    /// <summary>True while a transaction scope is open.</summary>
+    public static bool inTransaction { get { lock (_lock) return _depth > 0; } }
+
+    static void Restore()
+    {
+        if (_before != null)
+        {
+            _entries.Clear();
+            foreach (var (k, v) in _before) _entries[k] = v;
+        }
+        _before = null;
+        _depth = 0;
+        _abandoned = _pending = false;
+        _transactionGeneration++;
     }
 
     // ---------------------------------------------------------------- file
@@ -181,14 +303,23 @@ public static class PlayerPrefs
         _loadedPath = Application.preferencesFilePath;
         _entries.Clear();
         _dirty = false;
+        if (Directory.Exists(_loadedPath))
+        {
+            SetAside(move: true, "a folder stands where the file should be");
+            return;
+        }
+        if (StoragePaths.LeadsOutOfDataRoot(_loadedPath) && StoragePaths.Exists(_loadedPath))
+        {
+            // never read (or later write) through a link to a file outside the data folder
+            SetAside(move: true, "it is a link leading out of the data folder");
+            return;
+        }
         if (!File.Exists(_loadedPath)) return;
 
         string text;
         try { text = File.ReadAllText(_loadedPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Unreadable for now (locked, no permission): run on defaults but never write over it.
-            Debug.LogError($"PlayerPrefs: could not read {_loadedPath} ({e.Message}); starting with defaults.");
             SetAside(move: true, e.Message);
             return;
         }
@@ -202,13 +333,13 @@ public static class PlayerPrefs
             ReadSection(doc.RootElement, "floats", Kind.Float, problems);
             ReadSection(doc.RootElement, "strings", Kind.String, problems);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or DecoderFallbackException or FormatException)
         {
             _entries.Clear();
             SetAside(move: true, e.Message);
             return;
         }
-        if (problems.Count > 0) SetAside(move: false, string.Join("; ", problems));
+        if (problems.Count > 0) SetAside(move: false, string.Join("; ", problems.Take(5)) + (problems.Count > 5 ? $"; and {problems.Count - 5} more" : ""));
     }
 
     static void ReadSection(JsonElement root, string name, Kind kind, List<string> problems)
@@ -216,6 +347,18 @@ public static class PlayerPrefs
         if (!root.TryGetProperty(name, out var section)) return;
         if (section.ValueKind != JsonValueKind.Object) { problems.Add($"\"{name}\" is not an object"); return; }
         foreach (var p in section.EnumerateObject())
+        {
+            try { ReadEntry(p, name, kind, problems); }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+            {
+                // a key or text that is not valid Unicode (a lone surrogate escape): that entry only
+                problems.Add($"{name} entry with an unreadable key or text ({e.Message})");
+            }
+        }
+    }
+
+    static void ReadEntry(JsonProperty p, string name, Kind kind, List<string> problems)
+    {
         {
             var v = p.Value;
             switch (kind)
@@ -236,32 +379,33 @@ public static class PlayerPrefs
     /// <summary>
     /// Keeps the damaged bytes under a new name beside the file. Moved when nothing could be read (the
     /// store starts empty); copied when some values were readable, so the original survives the next write.
+    /// One error line in the log either way.
     /// </summary>
     static void SetAside(bool move, string reason)
     {
-        string aside = AsidePath(_loadedPath);
-        try
+        reason = StoragePaths.Excerpt(reason, 300);
+        string aside = null, error;
+        if (move) aside = StoragePaths.SetAside(_loadedPath, out error);
+        else
         {
-            if (move) File.Move(_loadedPath, aside);
-            else File.Copy(_loadedPath, aside);
+            try
+            {
+                aside = StoragePaths.AsidePath(_loadedPath);
+                File.Copy(_loadedPath, aside);
+                error = null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { aside = null; error = e.Message; }
+        }
+        if (aside != null)
+        {
             Debug.LogError(move
                 ? $"PlayerPrefs: {_loadedPath} is damaged ({reason}); it was moved to {aside} and the game starts with default settings."
                 : $"PlayerPrefs: {_loadedPath} is partly damaged ({reason}); the readable values were loaded and a copy was kept at {aside}.");
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The damaged file cannot be kept safe elsewhere, so writes go to a fresh file beside it instead.
-            string fallback = aside + ".json";
-            Debug.LogError($"PlayerPrefs: {_loadedPath} is damaged ({reason}) and could not be set aside ({e.Message}); preferences are written to {fallback}.");
-            _loadedPath = fallback;
-        }
-    }
-
-    static string AsidePath(string path)
-    {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string candidate = $"{path}.damaged-{stamp}";
-        for (int n = 2; File.Exists(candidate); n++) candidate = $"{path}.damaged-{stamp}-{n}";
-        return candidate;
+        // The damaged file cannot be kept safe elsewhere, so writes go to a fresh file beside it instead.
+        string fallback = StoragePaths.AsidePath(_loadedPath) + ".json";
+        Debug.LogError($"PlayerPrefs: {_loadedPath} is damaged ({reason}) and could not be set aside ({error}); preferences are written to {fallback}.");
+        _loadedPath = fallback;
     }
 }

@@ -18,10 +18,6 @@ public class ArcherDefendable : RangedDefendable
         TurnTowards(opponent.transform.position);
         Launch(opponent);
         FireAttackAnimation();
-        float hitTime = Time.time + FlyTime;
-        LateCall.Create(gameObject).Call(() => Time.time > hitTime, () =>
-        {
-            if (CurrentState == State.Attacking) opponent.Damage(GetDamageForDefendable(opponent), this);
-        });
+        BattleSchedule.Current.Hit(this, opponent, BattleClock.Now + FlyTime);
     }
 }

@@ -1,6 +1,6 @@
 /// <summary>
 /// A projectile: flies on a ballistic arc under the physics engine's gravity for its flight time, then
-/// removes itself. Purely a visual; the shooter deals the damage.
+/// removes itself (back to the scene's pool when it came from there). Purely a visual; the shooter deals the damage.
 /// </summary>
 public class Arrow : MonoBehaviour
 {
@@ -33,6 +33,7 @@ public class Arrow : MonoBehaviour
         var direction = distance > 1e-5f ? d / distance : Vector3.Zero;
         if (_rigid) _rigid.velocity = distance / _flyTime * direction + Vec.Up * VerticalVelocity;
         IsThrew = true;
+        _landed = false; // a copy from the pool flies again
         _timeLeftToThrow = _flyTime;
     }
 
@@ -44,13 +45,15 @@ public class Arrow : MonoBehaviour
         _timeLeftToThrow -= Time.fixedDeltaTime;
         if (_timeLeftToThrow <= 0)
         {
-            _landed = true; // the object goes at the end of the frame; later steps of this frame must not land it again
+            _landed = true;
             if (_impactEffect)
             {
                 var p = transform.position;
-                Instantiate(_impactEffect, new Vector3(p.X, 0f, p.Z), Quaternion.Identity);
+                Game.ScenePool.Rent(_impactEffect, new Vector3(p.X, 0f, p.Z), Quaternion.Identity).SetActive(true);
             }
-            Destroy(gameObject);
+            // back to the pool it came from (or destroyed, for one made otherwise)
+            IsThrew = false;
+            Game.ScenePool.Return(gameObject);
         }
     }
 }

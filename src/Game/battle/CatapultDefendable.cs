@@ -30,21 +30,23 @@ public class CatapultDefendable : RangedDefendable
         TurnTowards(opponent.transform.position);
         FireAttackAnimation();
         Launch(opponent);
-        var area = Physics.OverlapSphere(opponent.transform.position, _destroyRadius);
-        float hitTime = Time.time + FlyTime;
-        var group = Group;
-        // its own helper object, so the hit outlives the catapult's removal
-        LateCall.Create().Call(() => Time.time > hitTime, () => HitArea(area, group));
+        var schedule = BattleSchedule.Current;
+        var area = schedule.RentArea();
+        var collect = new AreaCollect { area = area };
+        Physics.OverlapSphere(opponent.transform.position, _destroyRadius, ref collect);
+        // bound to no object, so the hit outlives the catapult's removal
+        schedule.AreaHit(this, area, Group, BattleClock.Now + FlyTime);
     }
 
-    void HitArea(Collider[] area, DefendableGroup group)
+    /// <summary>Keeps every collider of the area, in query order.</summary>
+    struct AreaCollect : IOverlapVisitor
     {
-        foreach (var collider in area)
+        public List<Collider> area;
+
+        public bool Visit(Collider collider)
         {
-            if (!collider) continue;
-            var unit = collider.gameObject.GetComponent<Defendable>();
-            // once per collider, never an ally
-            if (unit != null && unit.Group != group) unit.Damage(GetDamageForDefendable(unit), this);
+            area.Add(collider);
+            return true;
         }
     }
 }

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Game;
 
 /// <summary>
@@ -68,9 +66,14 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
     State _currentState;
     IDefendable _lastFocusedDefendable;
     TeamTitle _teamTitle;
-    Coroutine _attackRoutine, _chaseRoutine;
 
-    protected static readonly WaitForSeconds ChaseWait = new(CHASE_REFRESH);
+    // The attack and chase routines, run as step machines on the battle clock: each waits until the
+    // clock reaches _resumeAt, and always at least until the step after the one it last ran in, as a
+    // resumable routine waits at least a frame. At most one runs; leaving its state ends it.
+    enum Routine : byte { None, Attack, Chase }
+    Routine _routine;
+    float _resumeAt;
+    int _routineStep;
 
     /// <summary>State changes of every unit so far; the benchmark tells steps with changes (which start routines) from those without.</summary>
     internal static long StateChanges;
@@ -142,21 +145,16 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
             var previous = _currentState;
             _currentState = value;
             StateChanges++;
-            if (previous == State.Attacking && _attackRoutine != null)
-            {
-                StopCoroutine(_attackRoutine);
-                _attackRoutine = null;
-            }
+            if (previous == State.Attacking && _routine == Routine.Attack) _routine = Routine.None;
             else if (previous == State.Chasing)
             {
-                if (_chaseRoutine != null) StopCoroutine(_chaseRoutine);
-                _chaseRoutine = null;
+                if (_routine == Routine.Chase) _routine = Routine.None;
                 if (agent && !agent.isStopped) agent.isStopped = true;
             }
             // a routine's first pass runs at once and may change the state again; it only starts on a live object
             if (!gameObject.activeInHierarchy) return;
-            if (value == State.Attacking) _attackRoutine = StartCoroutine(StartAttackingCor());
-            else if (value == State.Chasing) _chaseRoutine = StartCoroutine(StartChasingCor());
+            if (value == State.Attacking) StartAttackingCor();
+            else if (value == State.Chasing) StartChasingCor();
         }
     }
 
@@ -192,7 +190,7 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
     public virtual void Init(InitParams param)
     {
         if (initialized) return;
-        if (anim) anim.SetFloat(RANDOM_HASH, Random.Range(0f, 0.2f));
+        if (anim) anim.SetFloat(RANDOM_HASH, BattleRandom.Range(0f, 0.2f));
         if (agent)
         {
             // the unit turns only where this class says so
@@ -246,6 +244,7 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
     {
         if (Health <= 0 || float.IsNaN(val)) return;
         float left = Health - val;
+        if (defendable is Defendable attacker) attacker.DamageDealt += left <= 0 ? Health : val;
         if (left <= 0)
         {
             Die();
@@ -267,13 +266,33 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         if (agent) agent.enabled = false;
         if (anim)
         {
-            anim.SetInteger(DIE_EXTRA_HASH, Random.Range(0, dieAnimationCount));
+            anim.SetInteger(DIE_EXTRA_HASH, BattleRandom.Range(0, dieAnimationCount));
             anim.SetTrigger(DIE_HASH);
         }
         OnDie?.Invoke(this);
-        float diedAt = Time.time;
-        var go = gameObject;
-        LateCall.Create(go).Call(() => Time.time > diedAt + REMOVE_AFTER_DEATH, () => go.SetActive(false));
+        // on this object: deactivating it sooner drops the removal, as it would drop a deferred call on it
+        if (gameObject.activeInHierarchy) BattleSchedule.Current.Deactivate(gameObject, BattleClock.Now + REMOVE_AFTER_DEATH);
+    }
+
+    /// <summary>Damage this unit has dealt in this battle (what it took off its victims' health).</summary>
+    public float DamageDealt { get; private set; }
+
+    /// <summary>A melee or arrow hit arriving: lands only while this unit still attacks; a fallen opponent ignores it.</summary>
+    internal void LandHit(IDefendable opponent)
+    {
+        if (CurrentState == State.Attacking) opponent.Damage(GetDamageForDefendable(opponent), this);
+    }
+
+    /// <summary>An area hit arriving: every unit of another side with a collider in the area, once per collider, whatever became of this unit.</summary>
+    internal void LandAreaHit(List<Collider> area, DefendableGroup group)
+    {
+        for (int i = 0; i < area.Count; i++)
+        {
+            var collider = area[i];
+            if (!collider) continue;
+            var unit = collider.gameObject.GetComponent<Defendable>();
+            if (unit != null && unit.Group != group) unit.Damage(GetDamageForDefendable(unit), this);
+        }
     }
 
     /// <summary>
@@ -362,28 +381,50 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         if (_enemiesInRangeList.Count == 0 && CurrentState != State.Chasing) CurrentState = State.Chasing;
     }
 
-    IEnumerator StartAttackingCor()
+    /// <summary>The attack routine: half an interval's wait, then an attack whenever the controller is idle, an interval apart.</summary>
+    void StartAttackingCor()
     {
         if (agent && !agent.isStopped) agent.isStopped = true;
-        yield return new WaitForSeconds(timeBetweenAttack * 0.5f);
-        while (true)
+        Wait(Routine.Attack, timeBetweenAttack * 0.5f);
+    }
+
+    void AttackPass()
+    {
+        if (CurrentActionState == ActionState.Idle && _damage > 0)
         {
-            if (CurrentActionState == ActionState.Idle && _damage > 0)
-            {
-                Attack();
-                float spread = randomizeTimeBetweenAttack * 0.5f;
-                yield return new WaitForSeconds(timeBetweenAttack + Random.Range(-spread, spread));
-            }
-            else
-            {
-                yield return null;
-            }
+            Attack();
+            float spread = randomizeTimeBetweenAttack * 0.5f;
+            // the attack may have ended the routine (a state change); a wait is only set for a routine still running
+            if (_routine == Routine.Attack) Wait(Routine.Attack, timeBetweenAttack + BattleRandom.Range(-spread, spread));
         }
+        else Wait(Routine.Attack, 0f); // look again next step
+    }
+
+    void Wait(Routine routine, float seconds)
+    {
+        _routine = routine;
+        _resumeAt = BattleClock.Now + seconds;
+        _routineStep = BattleClock.Step;
+    }
+
+    /// <summary>Resumes the running routine once its wait is over: after every step's moves, before the deferred hits.</summary>
+    protected override void LateFixedUpdate()
+    {
+        if (_routine == Routine.None || _routineStep == BattleClock.Step || BattleClock.Now < _resumeAt) return;
+        if (_routine == Routine.Attack) AttackPass();
+        else ChasePass();
+    }
+
+    /// <summary>Deactivating the unit ends its routine, as it ends a routine running on the object.</summary>
+    protected override void OnDisable()
+    {
+        if (!gameObject.activeInHierarchy) _routine = Routine.None;
     }
 
     protected abstract void Attack();
 
-    protected abstract IEnumerator StartChasingCor();
+    /// <summary>Starts the chase routine; its first pass runs at once.</summary>
+    protected abstract void StartChasingCor();
 
     /// <summary>The living opponent in the range list most nearly ahead (anything ahead beats anything behind); null when none.</summary>
     protected IDefendable ChooseOpponentAhead()
@@ -431,26 +472,29 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
     protected void FireAttackAnimation()
     {
         if (!anim) return;
-        anim.SetInteger(ATTACK_EXTRA_HASH, Random.Range(0, attackAnimationCount));
+        anim.SetInteger(ATTACK_EXTRA_HASH, BattleRandom.Range(0, attackAnimationCount));
         anim.SetTrigger(ATTACK_HASH);
     }
 
     /// <summary>Chase routine shared by every kind: ask for an opponent while none is alive, walk to it, ten times a second.</summary>
-    protected IEnumerator ChaseTarget()
+    protected void ChaseTarget()
     {
         if (agent && agent.isStopped) agent.isStopped = false;
-        while (true)
+        ChasePass();
+    }
+
+    void ChasePass()
+    {
+        var target = ChasedTarget;
+        if (target == null || !target.Alive)
         {
-            var target = ChasedTarget;
-            if (target == null || !target.Alive)
-            {
-                target = aIManager?.RequestForOpponent(this);
-                ChasedTarget = target;
-            }
-            if (target != null && CurrentState == State.Chasing && agent && agent.enabled)
-                agent.destination = target.transform.position;
-            yield return ChaseWait;
+            target = aIManager?.RequestForOpponent(this);
+            ChasedTarget = target;
         }
+        if (target != null && CurrentState == State.Chasing && agent && agent.enabled)
+            agent.destination = target.transform.position;
+        // a request above may have changed the state (a death ending the battle): only a running chase waits again
+        if (CurrentState == State.Chasing) Wait(Routine.Chase, CHASE_REFRESH);
     }
 
     /// <summary>A point 0.3 short of the opponent on the line from this unit, where a projectile is aimed.</summary>

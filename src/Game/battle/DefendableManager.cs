@@ -33,14 +33,17 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
     /// <summary>The registry most recently initialised: the battle now being fought.</summary>
     public static DefendableManager Current { get; private set; }
 
+    Action<IDefendable> _onDie; // one handler object for every unit, so unsubscribing at a death allocates nothing new
+
     public void Init(InitParams param)
     {
         if (initialized) return;
+        _onDie ??= DefendableOnDie;
         if (param.Defendables != null) _defendableList.AddRange(param.Defendables);
         foreach (var unit in _defendableList)
         {
             unit.DefendableManager = this;
-            unit.OnDie += DefendableOnDie;
+            unit.OnDie += _onDie;
             unit.gameObject.GetComponents(_colliderScratch);
             foreach (var collider in _colliderScratch)
             {
@@ -61,7 +64,7 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
 
     void DefendableOnDie(IDefendable unit)
     {
-        unit.OnDie -= DefendableOnDie;
+        unit.OnDie -= _onDie;
         _defendableList.Remove(unit);
         OnDefendableDie?.Invoke(unit);
     }

@@ -22,6 +22,19 @@ public sealed class HeadlessBattle
         public Func<IEnumerable<DefendableGroupScriptableObject>> catalogues;
         /// <summary>Called with the battle once it is built, before the units are switched on.</summary>
         public Action<HeadlessBattle> onBuilt;
+        /// <summary>Soldiers along each side of a cell (1 to 4): a mass battle puts a block of them on every cell.</summary>
+        public int soldiersPerCellSide = 1;
+    }
+
+    /// <summary>One kind's part in a battle: how many it fielded and lost and the damage its units dealt.</summary>
+    public sealed class KindResult
+    {
+        public string Id;
+        public DefendableGroup Group;
+        public int Start, Lost;
+        public float DamageDealt;
+
+        public override string ToString() => FormattableString.Invariant($"{Group} {Id}: lost {Lost}/{Start}, dealt {DamageDealt:0}");
     }
 
     public sealed class Result
@@ -33,6 +46,15 @@ public sealed class HeadlessBattle
         public int PlayerStart, EnemyStart;
         public int PlayerSurvivors, EnemySurvivors;
         public bool TimedOut => Winner == null;
+        /// <summary>The seed the battle's random source started from.</summary>
+        public int Seed;
+        /// <summary>Fixed steps from the start to the end; <see cref="GameSeconds"/> is this times the step length.</summary>
+        public int Steps;
+        /// <summary>Per kind and side, in the order the kinds first appear in the armies.</summary>
+        public List<KindResult> Kinds = new();
+
+        /// <summary>Winner, battle seconds and survivors: what two fights of the same battle must agree on.</summary>
+        public (DefendableGroup? winner, int steps, int player, int enemy) Key => (Winner, Steps, PlayerSurvivors, EnemySurvivors);
 
         public override string ToString() =>
             $"{(Winner?.ToString() ?? "none")} after {GameSeconds:0.0}s, survivors {PlayerSurvivors}/{PlayerStart} vs {EnemySurvivors}/{EnemyStart}";
@@ -46,22 +68,33 @@ public sealed class HeadlessBattle
     const float MIDDLE_OFFSET = 1f;
 
     readonly List<Defendable> _units = new();
-    float _startTime = -1f;
+    readonly int _perSide;
+    bool _started;
 
     public DefendableManager Registry { get; }
     public AIManager PlayerAI { get; }
     public AIManager EnemyAI { get; }
     public IReadOnlyList<Defendable> Units => _units;
+    public int Seed { get; }
     public bool IsOver { get; private set; }
     public Result Outcome { get; private set; }
     public event Action<Result> Finished;
 
-    /// <summary>Builds both armies in the running engine. <paramref name="lookup"/> answers a catalogue id with its record.</summary>
-    public HeadlessBattle(Func<string, Model.IDefendable> lookup, string[,] playerMap, string[,] enemyMap, bool poseModels = false)
+    /// <summary>
+    /// Builds both armies in the running engine. <paramref name="lookup"/> answers a catalogue id with
+    /// its record. The battle's random source starts from <paramref name="seed"/>, or without one from
+    /// a seed drawn from the engine's source (so a host's seed still tells battles apart).
+    /// </summary>
+    public HeadlessBattle(Func<string, Model.IDefendable> lookup, string[,] playerMap, string[,] enemyMap, bool poseModels = false,
+        int? seed = null, int soldiersPerCellSide = 1)
     {
+        _perSide = Math.Clamp(soldiersPerCellSide, 1, BattleSettings.MAX_SOLDIERS_PER_CELL_SIDE);
         ArgumentNullException.ThrowIfNull(lookup);
         CheckMap(playerMap, nameof(playerMap));
         CheckMap(enemyMap, nameof(enemyMap));
+        Seed = seed ?? Random.Range(int.MinValue, int.MaxValue);
+        BattleRandom.InitState(Seed);
+        BattleClock.Restart();
 
         Registry = new GameObject("DefendableManager").AddComponent<DefendableManager>();
         PlayerAI = new GameObject("PlayerAIManager").AddComponent<AIManager>();
@@ -74,6 +107,8 @@ public sealed class HeadlessBattle
         var positions = GridPositions();
         Place(playerMap, lookup, positions, enemy: false, poseModels);
         Place(enemyMap, lookup, positions, enemy: true, poseModels);
+        // blocks packed tighter than their soldiers' size start from the same settled places in every runner
+        if (_perSide > 1) NavMesh.SettleAgents(256);
         Registry.Init(new DefendableManager.InitParams { Defendables = _units });
         Registry.OnDefendableDie += _ => CheckOver();
     }
@@ -99,29 +134,33 @@ public sealed class HeadlessBattle
                 string id = map[x, y];
                 if (string.IsNullOrEmpty(id)) continue;
                 var kind = lookup(id) ?? throw new InvalidOperationException($"Unknown unit kind '{id}' in the army map");
-                var position = enemy ? positions[w - 1 - x, y] : positions[x, y];
-                var unit = EngineObject.Instantiate(kind.defendablePrefab, position, enemy ? FacingEnemy : FacingPlayer);
-                unit.TeamTitle = enemy ? TeamTitle.Red : TeamTitle.Blue;
-                unit.transform.SetParent(parent, true);
-                unit.Init(new Defendable.InitParams
+                var cell = enemy ? positions[w - 1 - x, y] : positions[x, y];
+                for (int k = 0; k < _perSide * _perSide; k++)
                 {
-                    group = enemy ? DefendableGroup.Enemy : DefendableGroup.Player,
-                    aiManager = enemy ? EnemyAI : PlayerAI,
-                });
-                if (!poseModels)
-                {
-                    var pose = unit.GetComponent<UnitPose>();
-                    if (pose) pose.enabled = false;
+                    var unit = EngineObject.Instantiate(kind.defendablePrefab, cell + GroupMap.BlockOffset(_perSide, k), enemy ? FacingEnemy : FacingPlayer);
+                    unit.TeamTitle = enemy ? TeamTitle.Red : TeamTitle.Blue;
+                    unit.transform.SetParent(parent, true);
+                    unit.Init(new Defendable.InitParams
+                    {
+                        group = enemy ? DefendableGroup.Enemy : DefendableGroup.Player,
+                        aiManager = enemy ? EnemyAI : PlayerAI,
+                    });
+                    if (!poseModels)
+                    {
+                        var pose = unit.GetComponent<UnitPose>();
+                        if (pose) pose.enabled = false;
+                    }
+                    _units.Add(unit);
                 }
-                _units.Add(unit);
             }
     }
 
     /// <summary>Switches every unit on; the battle is over at once when a side has no unit.</summary>
     public void Start()
     {
-        if (_startTime >= 0) return;
-        _startTime = Time.time;
+        if (_started) return;
+        _started = true;
+        BattleClock.Restart();
         // copied: a unit switched on may already change the list through a death in a later frame only,
         // but switching on in registry order is what the battle controller does
         foreach (var unit in Registry.GetAllDefendables().ToList()) unit.StartWorking();
@@ -130,7 +169,7 @@ public sealed class HeadlessBattle
 
     void CheckOver()
     {
-        if (IsOver || _startTime < 0) return;
+        if (IsOver || !_started) return;
         int players = Registry.CountActive(DefendableGroup.Player);
         int enemies = Registry.CountActive(DefendableGroup.Enemy);
         if (players > 0 && enemies > 0) return;
@@ -150,16 +189,41 @@ public sealed class HeadlessBattle
     void Finish(DefendableGroup? winner)
     {
         IsOver = true;
+        int steps = _started ? BattleClock.Steps : 0;
         Outcome = new Result
         {
             Winner = winner,
-            GameSeconds = Time.time - Math.Max(0f, _startTime),
+            Seed = Seed,
+            Steps = steps,
+            GameSeconds = steps * Time.fixedDeltaTime,
+            Kinds = KindResults(_units),
             PlayerStart = _units.Count(u => u.Group == DefendableGroup.Player),
             EnemyStart = _units.Count(u => u.Group == DefendableGroup.Enemy),
             PlayerSurvivors = Registry.CountActive(DefendableGroup.Player),
             EnemySurvivors = Registry.CountActive(DefendableGroup.Enemy),
         };
         Finished?.Invoke(Outcome);
+    }
+
+    /// <summary>Per kind and side: fielded, lost and damage dealt, in the order the kinds first appear.</summary>
+    public static List<KindResult> KindResults(IEnumerable<Defendable> units)
+    {
+        var list = new List<KindResult>();
+        var byKey = new Dictionary<(string, DefendableGroup), KindResult>();
+        foreach (var u in units)
+        {
+            string id = u.Model?.id ?? "";
+            if (!byKey.TryGetValue((id, u.Group), out var k))
+            {
+                k = new KindResult { Id = id, Group = u.Group };
+                byKey.Add((id, u.Group), k);
+                list.Add(k);
+            }
+            k.Start++;
+            if (!u.Alive) k.Lost++;
+            k.DamageDealt += u.DamageDealt;
+        }
+        return list;
     }
 
     /// <summary>The game's two content catalogues, initialised, player's first.</summary>
@@ -185,8 +249,11 @@ public sealed class HeadlessBattle
     }
 
     /// <summary>
-    /// Resets the engine with <paramref name="seed"/>, builds the battle and runs it to its end or the
-    /// time cap. The same maps, seed and options give the same result.
+    /// The seeded battle: resets the engine, builds both armies, fights to the end or the time cap.
+    /// The result (winner, battle seconds, survivors, per-kind losses and damage) depends only on the
+    /// two maps, the catalogues and <paramref name="seed"/>: not on the frame time, which only sets
+    /// how many steps each frame runs, and not on what ran in the process before. The engine is one
+    /// per process, so battles run one at a time in a process; fight several at once in several processes.
     /// </summary>
     public static Result Run(string[,] playerMap, string[,] enemyMap, int seed, Options options = null)
     {
@@ -194,11 +261,10 @@ public sealed class HeadlessBattle
         var host = new HeadlessHost(options.frameTime, seed);
         var catalogues = options.catalogues?.Invoke()?.ToList() ?? LoadContentCatalogues();
         if (options.catalogues != null) foreach (var c in catalogues) c.Init();
-        var battle = new HeadlessBattle(Lookup(catalogues), playerMap, enemyMap, options.poseModels);
+        var battle = new HeadlessBattle(Lookup(catalogues), playerMap, enemyMap, options.poseModels, seed, options.soldiersPerCellSide);
         options.onBuilt?.Invoke(battle);
         battle.Start();
-        float end = Time.time + options.maxGameSeconds;
-        while (!battle.IsOver && Time.time < end) host.Step();
+        while (!battle.IsOver && BattleClock.Now < options.maxGameSeconds) host.Step();
         battle.Abandon();
         return battle.Outcome;
     }

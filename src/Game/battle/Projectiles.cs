@@ -63,11 +63,18 @@ public class DustPuff : MonoBehaviour
     MeshRenderer _renderer;
     Color _start;
 
-    protected override void Start()
+    protected override void Awake()
     {
         _renderer = GetComponent<MeshRenderer>();
         if (_renderer) _start = _renderer.material.color; // its own copy, so fading one puff leaves the rest
+    }
+
+    // a copy from the pool puffs again from the start
+    protected override void OnEnable()
+    {
+        _age = 0f;
         transform.localScale = Vector3.One * 0.3f;
+        if (_renderer) _renderer.material.color = _start;
     }
 
     protected override void Update()
@@ -76,6 +83,6 @@ public class DustPuff : MonoBehaviour
         float t = Mathf.Clamp01(_age / lifetime);
         transform.localScale = Vector3.One * Mathf.Lerp(0.3f, 1.6f, 1f - (1f - t) * (1f - t));
         if (_renderer) _renderer.material.color = _start.WithAlpha(_start.a * (1f - t));
-        if (t >= 1f) Destroy(gameObject);
+        if (t >= 1f) ScenePool.Return(gameObject);
     }
 }

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Game;
 
 /// <summary>
@@ -33,15 +31,16 @@ public abstract class RangedDefendable : Defendable
 
     public override IEnumerable<IDefendable> TargetDefendables => _target.Sequence;
 
-    protected override IEnumerator StartChasingCor() => ChaseTarget();
+    protected override void StartChasingCor() => ChaseTarget();
 
     /// <summary>Makes a projectile at the spawn point and throws it at the opponent's aim point; null without a projectile template.</summary>
     protected Arrow Launch(IDefendable opponent)
     {
         if (!_arrow) return null;
         var spawn = _arrowSpawnPoint ? _arrowSpawnPoint : transform;
-        var projectile = Instantiate(_arrow, spawn.position, spawn.rotation);
-        projectile.gameObject.SetActive(true);
+        var go = ScenePool.Rent(_arrow.gameObject, spawn.position, spawn.rotation);
+        var projectile = go.GetComponent<Arrow>();
+        go.SetActive(true);
         projectile.Throw(AimPoint(opponent));
         return projectile;
     }

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Game;
 
 /// <summary>A melee unit: chases its opponent and strikes the one in front of it; the hit lands half an idle length later.</summary>
@@ -28,7 +26,7 @@ public class SimpleDefendable : Defendable
             TurnTowards(TargetDefendable.transform.position);
     }
 
-    protected override IEnumerator StartChasingCor() => ChaseTarget();
+    protected override void StartChasingCor() => ChaseTarget();
 
     protected override void Attack()
     {
@@ -38,10 +36,7 @@ public class SimpleDefendable : Defendable
         TurnTowards(opponent.transform.position);
         FireAttackAnimation();
         // the trigger takes effect at the controller's next update, so this is the idle state's length
-        float hitTime = Time.time + (anim ? anim.GetCurrentAnimatorStateInfo(0).length * 0.5f : 0f);
-        LateCall.Create(gameObject).Call(() => Time.time > hitTime, () =>
-        {
-            if (CurrentState == State.Attacking) opponent.Damage(GetDamageForDefendable(opponent), this);
-        });
+        float hitTime = BattleClock.Now + (anim ? anim.GetCurrentAnimatorStateInfo(0).length * 0.5f : 0f);
+        BattleSchedule.Current.Hit(this, opponent, hitTime);
     }
 }

@@ -66,6 +66,8 @@ public static class UnitTemplates
 
         var anim = root.AddComponent<Animator>();
         anim.runtimeAnimatorController = Controller(id, t);
+        // the attack routine waits for Idle: the controller's states decide when blows fall, so they run on the physics clock
+        anim.updateMode = AnimatorUpdateMode.AnimatePhysics;
 
         var look = UnitLooks.Build(t.look, root, t);
         var pose = root.AddComponent<UnitPose>();

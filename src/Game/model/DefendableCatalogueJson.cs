@@ -7,9 +7,10 @@ namespace Model;
 /// <summary>
 /// Reads a unit catalogue file. The file is an object with a "defendables" array; each record has
 /// "id", "name", "locked", "manPower", "ability1", "ability2", "advance", "lockDetails" and "unit"
-/// (the kind's <see cref="UnitTuning"/>). A record that cannot be used is left out and reported by
-/// file and record name; the rest of the catalogue still loads, so one bad hand edit does not stop
-/// the game. A file that is missing or not JSON at all throws <see cref="CatalogueException"/>.
+/// (the kind's <see cref="UnitTuning"/>). A record that cannot be used is left out and listed in
+/// <see cref="DefendableGroupScriptableObject.loadErrors"/> by file and record name (the game refuses
+/// such a catalogue at start-up; tools may use the rest). A file that is missing or not JSON at all
+/// throws <see cref="CatalogueException"/>.
 /// </summary>
 public static class DefendableCatalogueJson
 {
@@ -57,13 +58,7 @@ public static class DefendableCatalogueJson
 
     public static DefendableGroupScriptableObject LoadFile(string path)
     {
-        string json;
-        try { json = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new CatalogueException($"{Path.GetFileName(path)}: cannot read the unit catalogue ({e.Message})", e);
-        }
-        return Parse(json, Path.GetFileName(path));
+        return Parse(ContentLimits.ReadFile(path, "unit catalogue"), Path.GetFileName(path));
     }
 
     public static DefendableGroupScriptableObject Parse(string json, string sourceName)
@@ -100,14 +95,16 @@ public static class DefendableCatalogueJson
                     if (problem != null) throw new CatalogueException(problem);
                     catalogue._defendables.Add(Build(record));
                 }
-                catch (Exception e) when (e is JsonException or CatalogueException or ArgumentException or InvalidOperationException)
+                catch (Exception e) when (e is not OutOfMemoryException)
                 {
-                    string message = $"{sourceName}: record {label}: {e.Message}";
-                    catalogue.loadErrors.Add(message);
-                    Debug.LogError(message);
+                    // any damage to one record is reported by file and record, never as a crash
+                    // reported by whoever loads the catalogue (the game refuses it whole)
+                    catalogue.loadErrors.Add($"{sourceName}: record {label}: {StoragePaths.Excerpt(e.Message, 300)}");
                 }
                 index++;
             }
+            if (catalogue._defendables.Count == 0 && catalogue.loadErrors.Count == 0)
+                catalogue.loadErrors.Add($"{sourceName}: the catalogue holds no unit kinds");
             return catalogue;
         }
     }
@@ -115,7 +112,7 @@ public static class DefendableCatalogueJson
     static string RecordLabel(JsonElement element, int index)
     {
         if (element.ValueKind == JsonValueKind.Object && element.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String)
-            return $"#{index} '{id.GetString()}'";
+            return $"#{index} '{StoragePaths.Excerpt(id.GetString(), ContentLimits.EXCERPT_LENGTH)}'";
         return $"#{index}";
     }
 
@@ -123,11 +120,21 @@ public static class DefendableCatalogueJson
     internal static string Validate(RecordJson r)
     {
         if (string.IsNullOrWhiteSpace(r.id)) return "the id is missing";
+        if (r.id.Length > ContentLimits.MAX_ID_LENGTH) return $"id: longer than {ContentLimits.MAX_ID_LENGTH} characters ({r.id.Length})";
         if (r.id.Contains(',')) return "the id contains a comma (army maps are stored comma-separated)";
+        if (r.id.Any(char.IsControl)) return "id: contains a control character";
         if (string.IsNullOrWhiteSpace(r.name)) return "the name is missing";
+        if (r.name.Length > ContentLimits.MAX_NAME_LENGTH) return $"name: longer than {ContentLimits.MAX_NAME_LENGTH} characters ({r.name.Length})";
         if (r.manPower < 0 || r.ability1 < 0 || r.ability2 < 0) return "a cost is negative";
+        string problem = ContentLimits.Range("manPower", r.manPower, ContentLimits.MAX_RESOURCE)
+                         ?? ContentLimits.Range("ability1", r.ability1, ContentLimits.MAX_RESOURCE)
+                         ?? ContentLimits.Range("ability2", r.ability2, ContentLimits.MAX_RESOURCE);
+        if (problem != null) return problem;
         if (r.unit == null) return "the \"unit\" tuning is missing";
         if (r.lockDetails?.coinsUnlock?.coins < 0) return "the coin price is negative";
+        problem = ContentLimits.Range("lockDetails.coinsUnlock.coins", r.lockDetails?.coinsUnlock?.coins ?? 0, ContentLimits.MAX_PRICE)
+                  ?? ContentLimits.Range("lockDetails.videoUnlock.videos", r.lockDetails?.videoUnlock?.videos ?? 0, ContentLimits.MAX_VIDEOS);
+        if (problem != null) return problem;
         return UnitTemplates.Validate(r.unit);
     }
 

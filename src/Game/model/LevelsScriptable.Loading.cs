@@ -12,22 +12,23 @@ public partial class LevelsScriptable
     /// <summary>
     /// The catalogue stored under <paramref name="name"/> in the content folder. When
     /// <paramref name="knownIds"/> is given, every unit named by an enemy map must be among them.
+    /// The game's catalogue also takes the designed levels of the data folder over the shipped ones.
     /// </summary>
     public static LevelsScriptable Load(string name = DEFAULT_NAME, ICollection<string> knownIds = null)
     {
         string file = name == DEFAULT_NAME ? CONTENT_FILE : name + ".json";
-        return LoadFile(Path.Combine(ContentFolder, file), knownIds);
+        var catalogue = LoadFile(Path.Combine(ContentFolder, file), knownIds);
+        if (name == DEFAULT_NAME) Authoring.DesignedLevels.ApplyTo(catalogue, knownIds);
+        return catalogue;
     }
+
+    /// <summary>The shipped catalogue alone, without the designed levels (content checks).</summary>
+    public static LevelsScriptable LoadShipped(ICollection<string> knownIds = null) =>
+        LoadFile(Path.Combine(ContentFolder, CONTENT_FILE), knownIds);
 
     public static LevelsScriptable LoadFile(string path, ICollection<string> knownIds = null)
     {
-        string json;
-        try { json = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new CatalogueException($"{Path.GetFileName(path)}: cannot read the level catalogue ({e.Message})", e);
-        }
-        return Parse(json, Path.GetFileName(path), knownIds);
+        return Parse(ContentLimits.ReadFile(path, "level catalogue"), Path.GetFileName(path), knownIds);
     }
 
     /// <summary>
@@ -39,7 +40,7 @@ public partial class LevelsScriptable
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json ?? ""); }
-        catch (JsonException e) { throw new CatalogueException($"{sourceName}: not a valid level catalogue ({e.Message})", e); }
+        catch (JsonException e) { throw new CatalogueException($"{sourceName}: not a valid level catalogue ({StoragePaths.Excerpt(e.Message, 300)})", e); }
 
         var catalogue = new LevelsScriptable();
         var problems = new List<string>();
@@ -55,20 +56,28 @@ public partial class LevelsScriptable
             foreach (var element in list.EnumerateArray())
             {
                 string label = $"level #{index}";
+                if (element.ValueKind != JsonValueKind.Object)
+                {
+                    problems.Add($"{sourceName}: {label}: not a level record ({element.ValueKind.ToString().ToLowerInvariant()})");
+                    index++;
+                    continue;
+                }
                 try
                 {
-                    var level = JsonUtility.FromJson<Level>(element.GetRawText());
+                    var level = JsonUtility.FromJson<Level>(element.GetRawText())
+                                ?? throw new ArgumentException("not a level record");
                     label = $"level {level.LevelNo}";
                     foreach (string p in Check(level, knownIds)) problems.Add($"{sourceName}: {label}: {p}");
                     if (!numbers.Add(level.LevelNo)) problems.Add($"{sourceName}: {label}: the level number is used twice");
                     catalogue._levels.Add(level);
                 }
-                catch (ArgumentException e)
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
                 {
-                    problems.Add($"{sourceName}: {label}: {e.Message}");
+                    problems.Add($"{sourceName}: {label}: {StoragePaths.Excerpt(e.Message, 300)}");
                 }
                 index++;
             }
+            if (index == 0) problems.Add($"{sourceName}: the level catalogue holds no levels");
         }
         if (problems.Count > 0)
             throw new CatalogueException(string.Join("\n", problems.Take(20)) + (problems.Count > 20 ? $"\n... and {problems.Count - 20} more" : ""));
@@ -77,6 +86,20 @@ public partial class LevelsScriptable
 
     static IEnumerable<string> Check(Level level, ICollection<string> knownIds)
     {
+        var budget = new Abilities(level.Abilities);
+        var extra = new Abilities(level.AbilitiesExtra);
+        foreach (string p in new[]
+                 {
+                     ContentLimits.Range("_rewardCoins", level.RewardCoins, ContentLimits.MAX_REWARD_COINS),
+                     ContentLimits.Range("_abilities._ability1", budget.ability1, ContentLimits.MAX_RESOURCE),
+                     ContentLimits.Range("_abilities._ability2", budget.ability2, ContentLimits.MAX_RESOURCE),
+                     ContentLimits.Range("_abilities._manPower", budget.manPower, ContentLimits.MAX_RESOURCE),
+                     ContentLimits.Range("_abilitiesExtra._ability1", extra.ability1, ContentLimits.MAX_RESOURCE),
+                     ContentLimits.Range("_abilitiesExtra._ability2", extra.ability2, ContentLimits.MAX_RESOURCE),
+                     ContentLimits.Range("_abilitiesExtra._manPower", extra.manPower, ContentLimits.MAX_RESOURCE),
+                 })
+            if (p != null) yield return p;
+
         int cells = Constants.SIDE_MAP_SIZE.x * Constants.SIDE_MAP_SIZE.y;
         var list = level.EnemyMapList;
         if (list == null || list.Count != cells)
@@ -89,7 +112,7 @@ public partial class LevelsScriptable
         {
             string id = list[k];
             if (string.IsNullOrEmpty(id) || knownIds.Contains(id)) continue;
-            yield return $"the enemy map names unknown unit \"{id}\" at x = {k % Constants.SIDE_MAP_SIZE.x}, y = {k / Constants.SIDE_MAP_SIZE.x}";
+            yield return $"the enemy map names unknown unit {ContentLimits.Quote(id)} at x = {k % Constants.SIDE_MAP_SIZE.x}, y = {k / Constants.SIDE_MAP_SIZE.x}";
         }
     }
 }

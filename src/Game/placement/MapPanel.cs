@@ -103,7 +103,7 @@ public class MapPanel : MonoBehaviour, IInitializable<MapPanel.InitParams>, IMap
     /// <summary>The deferred part of <see cref="Init"/>: fills the tiles (without <see cref="MapUpdated"/>) and wires them.</summary>
     protected virtual void InitObject(Model.IDefendable[,] defendables = null)
     {
-        var grid = gridLayout.cellGrid;
+        var grid = CellGrid();
         if (grid.GetLength(0) != grid.GetLength(1)) throw new InvalidOperationException(NOT_SQUARE);
         if (defendables != null)
             for (int x = 0; x < grid.GetLength(0); x++)
@@ -117,11 +117,14 @@ public class MapPanel : MonoBehaviour, IInitializable<MapPanel.InitParams>, IMap
         }
     }
 
+    /// <summary>The layout's cells as an [x, y] array.</summary>
+    protected virtual MapTileUI[,] CellGrid() => gridLayout ? gridLayout.cellGrid : new MapTileUI[0, 0];
+
     public IMapTile[,] MapTiles
     {
         get
         {
-            var cells = gridLayout ? gridLayout.cellGrid : new MapTileUI[0, 0];
+            var cells = CellGrid();
             var tiles = new IMapTile[cells.GetLength(0), cells.GetLength(1)];
             for (int x = 0; x < cells.GetLength(0); x++)
                 for (int y = 0; y < cells.GetLength(1); y++)

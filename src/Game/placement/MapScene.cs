@@ -162,7 +162,7 @@ public static class MapScene
 
     // ---------------------------------------------------------------- grid
 
-    static MapPanel BuildGrid(RectTransform card)
+    internal static MapPanel BuildGrid(RectTransform card)
     {
         var layoutRt = PanelKit.Full("GridLayout", card);
         var layout = layoutRt.gameObject.AddComponent<GridLayoutMap>();
@@ -269,7 +269,7 @@ public static class MapScene
 
     // ---------------------------------------------------------------- picker
 
-    static (DefendableSelectionPanel, UnitTooltip) BuildPicker(RectTransform column, Transform screen)
+    internal static (DefendableSelectionPanel, UnitTooltip) BuildPicker(RectTransform column, Transform screen)
     {
         var card = PanelKit.Rect("DefendableSelectionPanel", column, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 180),
             new Vector2(0, -180 - 80), Vector2.Zero);

@@ -4,7 +4,8 @@ using System.Text.RegularExpressions;
 /// <summary>
 /// A persistent string-to-string store in the app's data folder: one JSON line per pair, at most
 /// <see cref="maxLinePerFile"/> lines per data file, the list of data files kept in the preference store
-/// under "file_path". Every set and delete rewrites the whole file that holds the key before it returns;
+/// under "file_path" by their names relative to the folder (so a moved or restored folder keeps its
+/// pairs; data files found in the folder but missing from the list are loaded too). Every set and delete rewrites the whole file that holds the key before it returns;
 /// the rewrite goes through a temporary file and a rename, so a crash leaves the old or the new file.
 /// Reads never touch the disk after initialisation.
 /// </summary>
@@ -79,22 +80,41 @@ public partial class DataManager : Singleton<DataManager>
         keyValueDict.Clear();
         keyStringsForFileDict.Clear();
 
-        var paths = ReadFileList();
-        paths.Sort(StringComparer.Ordinal);
-        foreach (string path in paths)
+        var listed = ReadFileList(out bool listNeedsRewrite);
+        var names = new SortedSet<string>(listed, StringComparer.Ordinal);
+        foreach (string name in ScanFolder())
         {
-            if (keyStringsForFileDict.ContainsKey(path)) continue;
-            if (!IsInsideDataFolder(path))
+            if (names.Add(name))
             {
-                Debug.LogWarning($"DataManager: ignoring listed file \"{path}\", which is not a data file of {folderPath}.");
-                continue;
+                Debug.LogWarning($"DataManager: {name} in {folderPath} is not in the data file list; its pairs are loaded.");
+                listNeedsRewrite = true;
             }
+        }
+
+        // names sort as the paths did: by their text
+        foreach (string name in names)
+        {
+            string path = PathOf(name);
+            if (SetAsideIfObstacle(path)) { listNeedsRewrite = true; continue; }
             if (!File.Exists(path))
             {
                 Debug.LogWarning($"DataManager: listed data file {path} is missing; skipped.");
+                listNeedsRewrite = true;
                 continue;
             }
-            keyStringsForFileDict.Add(path, new List<string>(File.ReadAllLines(path)));
+            List<string> lines;
+            try { lines = new List<string>(File.ReadAllLines(path)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                string aside = StoragePaths.SetAside(path, out string error);
+                Debug.LogError(aside != null
+                    ? $"DataManager: {path} cannot be read ({e.Message}); it was moved to {aside} and its pairs start on defaults."
+                    : $"DataManager: {path} cannot be read ({e.Message}) and could not be set aside ({error}); skipped.");
+                listNeedsRewrite = true;
+                continue;
+            }
+            if (lines.Count == 0) Debug.LogWarning($"DataManager: data file {path} is empty; it holds no pairs.");
+            keyStringsForFileDict.Add(path, lines);
         }
 
         foreach (var (path, lines) in keyStringsForFileDict)
@@ -111,25 +131,95 @@ public partial class DataManager : Singleton<DataManager>
                 keyValueDict.Add(kv.key, new KeyValueWithDetails(k, path, kv));
             }
         }
+
+        // a list that was damaged, absolute, incomplete or stale is written again as it now stands
+        if (listNeedsRewrite && (keyStringsForFileDict.Count > 0 || PlayerPrefs.HasKey(filePathKey))) WriteFileList();
     }
 
-    static List<string> ReadFileList()
+    static string PathOf(string name) => folderPath + Path.DirectorySeparatorChar + name;
+
+    /// <summary>The list as stored: the data files' names, relative to the data folder, in the order they were created.</summary>
+    void WriteFileList() =>
+        PlayerPrefs.SetString(filePathKey, JsonUtility.ToJson(new FilePaths(keyStringsForFileDict.Keys.Select(Path.GetFileName).ToList())));
+
+    /// <summary>
+    /// The names in "file_path". Entries are names relative to the data folder; an absolute entry (as
+    /// older versions stored them) is taken by its name when it points into the folder. Anything else is
+    /// skipped with a log line, and <paramref name="needsRewrite"/> tells the caller to store the list again.
+    /// </summary>
+    static List<string> ReadFileList(out bool needsRewrite)
     {
+        needsRewrite = false;
+        var names = new List<string>();
         string json = PlayerPrefs.GetString(filePathKey, "");
-        if (string.IsNullOrWhiteSpace(json)) return new List<string>();
-        try
+        if (string.IsNullOrWhiteSpace(json)) return names;
+
+        System.Text.Json.JsonDocument doc;
+        try { doc = System.Text.Json.JsonDocument.Parse(json); }
+        catch (System.Text.Json.JsonException e)
         {
-            var list = JsonUtility.FromJson<FilePaths>(json)?.filePtahs;
-            return list == null ? new List<string>() : list.Where(p => !string.IsNullOrEmpty(p)).ToList();
+            Debug.LogWarning($"DataManager: the data file list is unreadable ({StoragePaths.Excerpt(e.Message, 120)}); the data files in {folderPath} are loaded instead.");
+            needsRewrite = true;
+            return names;
         }
-        catch (ArgumentException e)
+        using (doc)
         {
-            Debug.LogWarning($"DataManager: the data file list is unreadable ({e.Message}); starting without files.");
-            return new List<string>();
+            if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty("filePtahs", out var list)
+                || list.ValueKind != System.Text.Json.JsonValueKind.Array)
+            {
+                Debug.LogWarning($"DataManager: the data file list has no \"filePtahs\" array; the data files in {folderPath} are loaded instead.");
+                needsRewrite = true;
+                return names;
+            }
+            int index = 0;
+            foreach (var entry in list.EnumerateArray())
+            {
+                string name = EntryName(entry, index++, ref needsRewrite);
+                if (name != null && !names.Contains(name)) names.Add(name);
+            }
         }
+        return names;
     }
 
-    /// <summary>The list comes from the preference store, which a user can edit: only our own data files directly in the folder are used.</summary>
+    static string EntryName(System.Text.Json.JsonElement entry, int index, ref bool needsRewrite)
+    {
+        string text = null;
+        try { if (entry.ValueKind == System.Text.Json.JsonValueKind.String) text = entry.GetString(); }
+        catch (InvalidOperationException) { text = null; }
+        if (string.IsNullOrEmpty(text))
+        {
+            string what = entry.ValueKind switch
+            {
+                System.Text.Json.JsonValueKind.Null => "null",
+                System.Text.Json.JsonValueKind.String => "empty",
+                _ => "not a file name (" + entry.ValueKind.ToString().ToLowerInvariant() + ")",
+            };
+            Debug.LogWarning($"DataManager: entry {index} of the data file list is {what}; skipped.");
+            needsRewrite = true;
+            return null;
+        }
+        if (Path.IsPathRooted(text))
+        {
+            needsRewrite = true;
+            if (IsInsideDataFolder(text)) return Path.GetFileName(text);
+        }
+        else if (DataFileName.IsMatch(text)) return text;
+        Debug.LogWarning($"DataManager: ignoring listed file \"{StoragePaths.Excerpt(text, 80)}\", which is not a data file of {folderPath}.");
+        needsRewrite = true;
+        return null;
+    }
+
+    /// <summary>The data files lying directly in the folder, found by their names.</summary>
+    static IEnumerable<string> ScanFolder()
+    {
+        string[] entries;
+        try { entries = Directory.GetFileSystemEntries(folderPath, "data_*_file.json"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Array.Empty<string>(); }
+        return entries.Select(Path.GetFileName).Where(n => DataFileName.IsMatch(n));
+    }
+
+    /// <summary>An old absolute entry: our own data file directly in the folder, by its full path.</summary>
     static bool IsInsideDataFolder(string path)
     {
         string full;
@@ -138,6 +228,20 @@ public partial class DataManager : Singleton<DataManager>
         return full == path
                && string.Equals(Path.GetDirectoryName(full), folderPath, StringComparison.Ordinal)
                && DataFileName.IsMatch(Path.GetFileName(full));
+    }
+
+    /// <summary>
+    /// A folder, or a link leading out of the data folder, where a data file should be is moved aside
+    /// with a log line, so neither reading nor writing goes through it. True when something was there.
+    /// </summary>
+    static bool SetAsideIfObstacle(string path)
+    {
+        if (!StoragePaths.IsObstacle(path)) return false;
+        string aside = StoragePaths.SetAside(path, out string error);
+        Debug.LogError(aside != null
+            ? $"DataManager: {path} is not a plain data file (a folder, or a link leading out of the data folder); it was moved to {aside}."
+            : $"DataManager: {path} is not a plain data file (a folder, or a link leading out of the data folder) and could not be moved ({error}).");
+        return true;
     }
 
     static KeyValue ParseLine(string line)
@@ -182,11 +286,11 @@ public partial class DataManager : Singleton<DataManager>
         string newPath = NewDataFilePath();
         lock (lockObj)
         {
-            if (!File.Exists(newPath)) File.WriteAllText(newPath, "");
+            if (!File.Exists(newPath)) AtomicFile.WriteAllText(newPath, "");
         }
         var newLines = new List<string>();
         keyStringsForFileDict.Add(newPath, newLines);
-        PlayerPrefs.SetString(filePathKey, JsonUtility.ToJson(new FilePaths(keyStringsForFileDict.Keys.ToList())));
+        WriteFileList();
         keyValueDict[pair.key] = new KeyValueWithDetails(0, newPath, pair.key, pair.value ?? "");
         newLines.Add(line);
         WriteLines(newPath, newLines);
@@ -201,13 +305,17 @@ public partial class DataManager : Singleton<DataManager>
         for (int n = keyStringsForFileDict.Count; ; n++)
         {
             string path = folderPath + Path.DirectorySeparatorChar + "data_" + n.ToString(CultureInfo.InvariantCulture) + "_file.json";
-            if (!keyStringsForFileDict.ContainsKey(path) && !File.Exists(path)) return path;
+            if (!keyStringsForFileDict.ContainsKey(path) && !StoragePaths.Exists(path)) return path;
         }
     }
 
     static void WriteLines(string path, List<string> lines)
     {
-        lock (lockObj) AtomicFile.WriteAllLines(path, lines);
+        lock (lockObj)
+        {
+            SetAsideIfObstacle(path);
+            AtomicFile.WriteAllLines(path, lines);
+        }
     }
 
     void RemoveKey(string key)
@@ -244,12 +352,18 @@ public partial class DataManager : Singleton<DataManager>
         return int.TryParse(kv.value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
     }
 
-    public static void SetFloat(string key, float value) => SetString(key, value.ToString(CultureInfo.CurrentCulture));
+    /// <summary>Stored in the invariant culture ("1.5" everywhere), so the value reads back the same under any locale.</summary>
+    public static void SetFloat(string key, float value) => SetString(key, value.ToString("R", CultureInfo.InvariantCulture));
 
+    /// <summary>
+    /// Read in the invariant culture; text that only parses in the device's own format (written by an
+    /// older version under a locale with a decimal comma) is read that way. 0 for text that is no number.
+    /// </summary>
     public static float GetFloat(string key, float defValue = 0)
     {
         if (!Live.keyValueDict.TryGetValue(key, out var kv)) return defValue;
-        return float.TryParse(kv.value, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out float v) ? v : 0;
+        if (float.TryParse(kv.value, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)) return v;
+        return float.TryParse(kv.value, NumberStyles.Float, CultureInfo.CurrentCulture, out v) ? v : 0;
     }
 
     public static bool HasKey(string key) => Live.keyValueDict.ContainsKey(key);

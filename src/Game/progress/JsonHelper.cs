@@ -7,7 +7,8 @@ public static class JsonHelper
         public T[] Items;
     }
 
-    public static T[] FromJson<T>(string json) => JsonUtility.FromJson<Wrapper<T>>(json).Items;
+    /// <summary>The wrapper's items; a JSON null, or a wrapper without "Items", is an empty array.</summary>
+    public static T[] FromJson<T>(string json) => JsonUtility.FromJson<Wrapper<T>>(json)?.Items ?? Array.Empty<T>();
 
     public static string ToJson<T>(T[] array) => ToJson(array, false);
 

@@ -20,6 +20,16 @@ public partial class ResourceManager : Singleton<ResourceManager>
 
     public static bool Initialized { get; private set; }
 
+    /// <summary>
+    /// Why the content could not be loaded (file, record and field, one problem a line), or null. Set
+    /// instead of <see cref="Initialized"/> when <see cref="Init"/> meets bad content; screens waiting for
+    /// <see cref="Initialized"/> should watch this too and show it in the shared dialog.
+    /// </summary>
+    public static string LoadError { get; private set; }
+
+    /// <summary>Raised once, with <see cref="LoadError"/>, when <see cref="Init"/> meets bad content.</summary>
+    public static event Action<string> LoadFailed;
+
     /// <summary>The new balance, after every change of it.</summary>
     public static event Action<int> CoinChanged;
 
@@ -28,7 +38,9 @@ public partial class ResourceManager : Singleton<ResourceManager>
         Application.engineReset += () =>
         {
             Initialized = false;
+            LoadError = null;
             CoinChanged = null;
+            LoadFailed = null;
         };
     }
 
@@ -37,20 +49,52 @@ public partial class ResourceManager : Singleton<ResourceManager>
 
     public int rewardCoinsForVideo => _rewardCoinsForVideo;
 
-    public DefendableGroupScriptableObject playerDefendableGroupScriptable =>
-        _playerDefendableGroupScriptable ??= LoadCatalogue(PLAYER_CATALOGUE_NAME);
+    public DefendableGroupScriptableObject playerDefendableGroupScriptable
+    {
+        get
+        {
+            ThrowIfLoadFailed();
+            return _playerDefendableGroupScriptable ??= LoadCatalogue(PLAYER_CATALOGUE_NAME);
+        }
+    }
 
-    public DefendableGroupScriptableObject enemyDefendableGroupScriptable =>
-        _enemyDefendableGroupScriptable ??= LoadCatalogue(ENEMY_CATALOGUE_NAME);
+    public DefendableGroupScriptableObject enemyDefendableGroupScriptable
+    {
+        get
+        {
+            ThrowIfLoadFailed();
+            return _enemyDefendableGroupScriptable ??= LoadCatalogue(ENEMY_CATALOGUE_NAME);
+        }
+    }
 
     /// <summary>Loaded on first need; its enemy maps are checked against both unit catalogues.</summary>
-    public LevelsScriptable levelsScriptable =>
-        _levelsScriptable ??= LevelsScriptable.Load(LevelsScriptable.DEFAULT_NAME,
-            new HashSet<string>(playerDefendableGroupScriptable.defendables.Concat(enemyDefendableGroupScriptable.defendables).Select(d => d.id), StringComparer.Ordinal));
+    public LevelsScriptable levelsScriptable
+    {
+        get
+        {
+            ThrowIfLoadFailed();
+            return _levelsScriptable ??= LevelsScriptable.Load(LevelsScriptable.DEFAULT_NAME,
+                new HashSet<string>(playerDefendableGroupScriptable.defendables.Concat(enemyDefendableGroupScriptable.defendables).Select(d => d.id), StringComparer.Ordinal));
+        }
+    }
 
     // Each side falls back to its own catalogue: one shared fallback would leave the enemy's identifiers unknown.
     static DefendableGroupScriptableObject LoadCatalogue(string name) => DefendableGroupScriptableObject.LoadContent(
         name == ENEMY_CATALOGUE_NAME ? DefendableCatalogueJson.ENEMY_FILE : DefendableCatalogueJson.PLAYER_FILE);
+
+    /// <summary>A catalogue with a bad record is refused whole: a game short of a unit kind is not the game the content describes.</summary>
+    static void RefuseDamaged(DefendableGroupScriptableObject catalogue)
+    {
+        if (catalogue.loadErrors.Count == 0) return;
+        throw new CatalogueException(string.Join("\n", catalogue.loadErrors.Take(10))
+                                     + (catalogue.loadErrors.Count > 10 ? $"\n... and {catalogue.loadErrors.Count - 10} more" : ""));
+    }
+
+    /// <summary>After bad content every catalogue read fails with the same message; otherwise null.</summary>
+    static void ThrowIfLoadFailed()
+    {
+        if (LoadError != null) throw new CatalogueException(LoadError);
+    }
 
     protected override void Start()
     {
@@ -60,13 +104,30 @@ public partial class ResourceManager : Singleton<ResourceManager>
     /// <summary>
     /// Once: the enemy catalogue's and then the player catalogue's templates learn their records. The level
     /// catalogue is loaded here too, so bad level content is reported at start-up rather than mid-game.
+    /// Bad content leaves <see cref="Initialized"/> false and sets <see cref="LoadError"/> instead, with one
+    /// error line in the log and <see cref="LoadFailed"/> raised; later reads of the catalogues throw
+    /// <see cref="CatalogueException"/> with the same message.
     /// </summary>
     public void Init()
     {
-        if (Initialized) return;
-        enemyDefendableGroupScriptable.Init();
-        playerDefendableGroupScriptable.Init();
-        _ = levelsScriptable;
+        if (Initialized || LoadError != null) return;
+        try
+        {
+            var enemy = enemyDefendableGroupScriptable;
+            var player = playerDefendableGroupScriptable;
+            RefuseDamaged(enemy);
+            RefuseDamaged(player);
+            _ = levelsScriptable;
+            enemy.Init();
+            player.Init();
+        }
+        catch (CatalogueException e)
+        {
+            LoadError = e.Message;
+            Debug.LogError("The game's content cannot be used:\n" + LoadError);
+            LoadFailed?.Invoke(LoadError);
+            return;
+        }
         Initialized = true;
     }
 
@@ -84,7 +145,10 @@ public partial class ResourceManager : Singleton<ResourceManager>
         }
     }
 
-    public static void AddCoins(int coins) => Coins = unchecked(Coins + coins);
+    /// <summary>Adds to the balance; the sum stops at the ends of the int range instead of wrapping round.</summary>
+    public static void AddCoins(int coins) => Coins = SaturatingSum(Coins, coins);
+
+    static int SaturatingSum(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     /// <summary>
     /// Asks for a rewarded video and pays <see cref="rewardCoinsForVideo"/> when it was watched. Paid at
@@ -97,7 +161,7 @@ public partial class ResourceManager : Singleton<ResourceManager>
         {
             if (!earned || paid) return;
             paid = true;
-            Coins = unchecked(Coins + rewardCoinsForVideo);
+            Coins = SaturatingSum(Coins, rewardCoinsForVideo);
         });
     }
 
@@ -171,6 +235,30 @@ public partial class ResourceManager : Singleton<ResourceManager>
     }
 
     public static void CompleteTheLevel(int lvlNo) => PrefManager.SetLevelCompleted(lvlNo, true);
+
+    /// <summary>
+    /// A won campaign battle: opens the next level, pays <paramref name="rewardCoins"/> and marks the
+    /// level completed, in this order, as one write of the preference store, so a kill at any moment
+    /// leaves all of it on disk or none (a reward is never paid twice). A level already completed pays
+    /// nothing. A level still locked can be watched, but pays nothing and opens nothing; the log says so.
+    /// The coins paid.
+    /// </summary>
+    public static int PayLevelWin(int levelNo, int rewardCoins)
+    {
+        if (PrefManager.IsLevelLocked(levelNo))
+        {
+            Debug.LogWarning($"Level {levelNo} is locked: this battle can be watched, but it pays no coins and opens no level.");
+            return 0;
+        }
+        if (PrefManager.IsLevelCompleted(levelNo)) return 0;
+        int paid = Math.Max(0, rewardCoins);
+        using var result = PlayerPrefs.BeginTransaction();
+        UnlockNextLevelIfHave(levelNo);
+        AddCoins(paid);
+        PrefManager.SetLevelCompleted(levelNo, true);
+        result.Commit();
+        return paid;
+    }
 
     /// <summary>Keeps the army laid out on a level, in the joined form.</summary>
     public static void SaveLastLoadedMapToLevel(int lvlNo, string[,] map) => ArmyMapForms.WritePref(PrefManager.LoadSaveDataKey(lvlNo), map);

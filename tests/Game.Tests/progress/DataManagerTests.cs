@@ -36,7 +36,8 @@ public class DataManagerTests
         DataManager.SetInt("GAME_START_COUNTER", 1);
 
         Assert.Equal(new[] { Line("GAME_START_COUNTER", "1") }, File.ReadAllLines(DataFile(0)));
-        Assert.Equal("{\"filePtahs\":[" + System.Text.Json.JsonSerializer.Serialize(DataFile(0)) + "]}", PlayerPrefs.GetString("file_path"));
+        // names relative to the data folder, so a moved folder keeps its pairs
+        Assert.Equal("{\"filePtahs\":[\"data_0_file.json\"]}", PlayerPrefs.GetString("file_path"));
         Restart();
         Assert.Equal(1, DataManager.GetInt("GAME_START_COUNTER"));
     }
@@ -75,7 +76,7 @@ public class DataManagerTests
         Assert.Equal(new[] { Line("k10000", "new") }, File.ReadAllLines(DataFile(1)));
         var details = DataManager.Details("k10000");
         Assert.Equal((0, DataFile(1)), (details.lineNo, details.filePath));
-        Assert.Equal(new[] { DataFile(0), DataFile(1) }, JsonUtility.FromJson<DataManager.FilePaths>(PlayerPrefs.GetString("file_path")).filePtahs);
+        Assert.Equal(new[] { "data_0_file.json", "data_1_file.json" }, JsonUtility.FromJson<DataManager.FilePaths>(PlayerPrefs.GetString("file_path")).filePtahs);
     }
 
     [Theory]
@@ -170,7 +171,8 @@ public class DataManagerTests
     [InlineData("{folder}/../data_0_file.json", true)]
     [InlineData("{folder}/gunNames.json", true)]
     [InlineData("{folder}/sub/data_0_file.json", true)]
-    [InlineData("data_0_file.json", false)]
+    [InlineData("../data_0_file.json", false)]
+    [InlineData("sub/data_0_file.json", false)]
     [InlineData("/nonexistent-battlegrid/data_0_file.json", false)]
     public void A_listed_path_outside_the_data_folder_is_refused_and_never_written(string listed, bool create)
     {
@@ -192,7 +194,7 @@ public class DataManagerTests
         Assert.Contains(warnings, w => w.Contains("ignoring listed file"));
         Assert.Equal(new[] { Line("k", "v") }, File.ReadAllLines(DataFile(0)));
         if (create && Path.GetFullPath(path) != DataFile(0)) Assert.Equal(Line("planted", "x") + "\n", File.ReadAllText(path));
-        Assert.Equal(new[] { DataFile(0) }, JsonUtility.FromJson<DataManager.FilePaths>(PlayerPrefs.GetString("file_path")).filePtahs);
+        Assert.Equal(new[] { "data_0_file.json" }, JsonUtility.FromJson<DataManager.FilePaths>(PlayerPrefs.GetString("file_path")).filePtahs);
     }
 
     [Fact]

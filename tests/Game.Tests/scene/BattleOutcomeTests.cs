@@ -37,6 +37,7 @@ public class BattleOutcomeTests
         var level = new TestLevel { LevelNo = 2, RewardCoins = 150 };
         var seen = new List<string>();
         using var f = new BattleSceneFixture(Army, Nobody, level: level);
+        PrefManager.SetLevelLocked(2, false); // a locked level pays nothing
         PrefManager.Coins = 10;
         PrefManager.OnLevelLockStateUpdated += (n, locked) =>
             seen.Add($"unlock {n} {locked} coins {PrefManager.Coins} completed {PrefManager.IsLevelCompleted(2)}");
@@ -110,6 +111,7 @@ public class BattleOutcomeTests
         var strong = BattleSceneFixture.Map((9, 3, "swordsman"), (9, 4, "swordsman"), (9, 5, "swordsman"), (9, 6, "spearman"));
         var weak = BattleSceneFixture.Map((9, 4, "e_swordsman"));
         using var f = new BattleSceneFixture(strong, weak, level: new TestLevel { LevelNo = 6, RewardCoins = 70 });
+        PrefManager.SetLevelLocked(6, false);
         f.SkipAndFinish(maxSeconds: 60f);
         f.Host.RunFor(3f);
         Assert.Equal(new[] { "over:True" }, f.Events.Where(e => e.StartsWith("over")));

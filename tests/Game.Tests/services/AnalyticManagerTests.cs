@@ -32,11 +32,11 @@ public class AnalyticManagerTests
     }
 
     [Fact]
-    public void An_unwritable_log_drops_the_event_with_a_warning_instead_of_failing()
+    public void A_folder_where_the_log_should_be_is_set_aside_with_a_warning_and_the_event_is_kept()
     {
         new HeadlessHost();
-        // a folder where the file should be makes every append fail
-        Directory.CreateDirectory(Path.Combine(Application.persistentDataPath, AnalyticsLog.FILE_NAME));
+        string path = Path.Combine(Application.persistentDataPath, AnalyticsLog.FILE_NAME);
+        Directory.CreateDirectory(path);
         var warnings = new List<string>();
         Debug.LogMessageReceived += Record;
         try
@@ -44,7 +44,10 @@ public class AnalyticManagerTests
             AnalyticManager.CustomEvent("V2 Accepted");
         }
         finally { Debug.LogMessageReceived -= Record; }
-        Assert.Contains(warnings, w => w.Contains("V2 Accepted"));
+        Assert.Single(warnings, w => w.Contains(path) && w.Contains("renamed"));
+        Assert.True(File.Exists(path));
+        Assert.Contains("V2 Accepted", File.ReadAllText(path));
+        Assert.Single(Directory.GetDirectories(Application.persistentDataPath, AnalyticsLog.FILE_NAME + ".damaged-*"));
 
         void Record(string message, LogType type) => warnings.Add(message);
     }

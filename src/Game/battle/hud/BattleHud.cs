@@ -25,7 +25,10 @@ public class BattleHud : MonoBehaviour
     public Text BlueCount => _blueCount;
     public Text RedCount => _redCount;
 
-    const float BUTTON_W = 58f, BUTTON_H = 40f, GAP = 6f, PAD = 8f, COUNT_W = 74f;
+    const float BUTTON_W = 58f, BUTTON_H = 40f, GAP = 6f, PAD = 8f, COUNT_W = 74f, HINT_H = 20f;
+
+    /// <summary>The strip's second line: what else the keys and the mouse do during play.</summary>
+    public const string HINT = "Keys 1-6 speed  ·  H health bars  ·  wheel zoom  ·  click a unit to follow  ·  Home view";
 
     /// <summary>Builds the strip's canvas and the component that runs it.</summary>
     public static BattleHud Build(SpeedControl speed, DefendableManager registry)
@@ -38,7 +41,7 @@ public class BattleHud : MonoBehaviour
         int n = SpeedControl.SPEEDS.Length;
         float width = PAD * 2 + n * BUTTON_W + (n - 1) * GAP + GAP * 2 + COUNT_W * 2;
         var strip = UI.CreatePanel("SpeedStrip", canvas.transform);
-        strip.rectTransform.Place(Anchor.TopRight, new Vector2(-16f, 16f), new Vector2(width, BUTTON_H + PAD * 2), Anchor.TopRight);
+        strip.rectTransform.Place(Anchor.TopRight, new Vector2(-16f, 16f), new Vector2(width, BUTTON_H + PAD * 2 + HINT_H), Anchor.TopRight);
         hud._strip = strip.gameObject;
 
         hud._buttons = new Button[n];
@@ -55,6 +58,11 @@ public class BattleHud : MonoBehaviour
         float cx = PAD + n * (BUTTON_W + GAP) + GAP;
         hud._blueCount = Count("BlueSurvivors", strip.transform, cx, Blue);
         hud._redCount = Count("RedSurvivors", strip.transform, cx + COUNT_W, Red);
+        var hint = UI.CreateText("Hint", strip.transform, HINT, UiTheme.CaptionSize - 3, TextAnchor.MiddleCenter, UiTheme.MutedText);
+        hint.resizeTextForBestFit = true;
+        hint.resizeTextMinSize = 10;
+        hint.resizeTextMaxSize = UiTheme.CaptionSize - 3;
+        hint.rectTransform.Place(Anchor.TopLeft, new Vector2(PAD, PAD + BUTTON_H + 2f), new Vector2(width - PAD * 2, HINT_H - 4f), Anchor.TopLeft);
         hud._strip.SetActive(false);
         return hud;
     }

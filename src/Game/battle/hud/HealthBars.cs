@@ -24,6 +24,15 @@ public class HealthBars : MonoBehaviour, IImmediateGui
     [SerializeField] bool _visible = true;
 
     public DefendableManager Registry { get => _registry; set => _registry = value; }
+
+    /// <summary>
+    /// Screen widgets the bars stay off: the pass draws above every canvas, so a bar passing behind
+    /// the speed strip or the joystick would otherwise cover it.
+    /// </summary>
+    public List<RectTransform> KeepOut { get; } = new();
+
+    readonly List<Rect> _keepOut = new();
+    readonly Vector3[] _corners = new Vector3[4];
     public bool Visible { get => _visible; set => _visible = value; }
 
     /// <summary>Bars drawn in the last pass (for tests and the load check).</summary>
@@ -44,6 +53,14 @@ public class HealthBars : MonoBehaviour, IImmediateGui
         if (lm && lm.CurrentState == LevelManager.State.Over) return;
         var cam = Camera.main;
         if (!cam) return;
+        _keepOut.Clear();
+        foreach (var rt in KeepOut)
+        {
+            if (!rt || !rt.gameObject.activeInHierarchy) continue;
+            rt.GetWorldCorners(_corners);
+            float x0 = MathF.Min(_corners[0].X, _corners[2].X), y0 = MathF.Min(_corners[0].Y, _corners[2].Y);
+            _keepOut.Add(new Rect(x0, y0, MathF.Abs(_corners[2].X - _corners[0].X), MathF.Abs(_corners[2].Y - _corners[0].Y)));
+        }
         var units = _registry.GetAllDefendables();
         for (int i = 0; i < units.Count; i++)
         {
@@ -56,6 +73,7 @@ public class HealthBars : MonoBehaviour, IImmediateGui
             float h = MathF.Max(3f, MathF.Round(w * 0.12f));
             if (screen.X + w < 0 || screen.X - w > Screen.width || screen.Y < -h || screen.Y > Screen.height + h) continue;
             float x = MathF.Round(screen.X - w * 0.5f), y = MathF.Round(screen.Y - h);
+            if (Covered(x - 1, y - 1, w + 2, h + 2)) continue;
             bool blue = d.Group == DefendableGroup.Player;
             gui.DrawRect(new Rect(x - 1, y - 1, w + 2, h + 2), Track);
             float share = Mathf.Clamp01(d.Health / d.maxHealth);
@@ -63,5 +81,12 @@ public class HealthBars : MonoBehaviour, IImmediateGui
             gui.DrawRect(new Rect(x, y, MathF.Max(1f, MathF.Round(w * share)), 1f), blue ? BlueRim : RedRim);
             LastDrawn++;
         }
+    }
+
+    bool Covered(float x, float y, float w, float h)
+    {
+        foreach (var r in _keepOut)
+            if (x < r.x + r.width && x + w > r.x && y < r.y + r.height && y + h > r.y) return true;
+        return false;
     }
 }

@@ -19,8 +19,15 @@ public class SpeedControl : MonoBehaviour
     readonly float[] _sorted = new float[31];
     int _frameCount, _frameNext;
 
+    /// <summary>The speed a new battle scene starts at (a command line may ask for another).</summary>
+    public static float StartSpeed = 1f;
+
+    static SpeedControl() => Application.engineReset += () => StartSpeed = 1f;
+
     /// <summary>The chosen speed; applied whenever the clock runs.</summary>
     public float Speed { get; private set; } = 1f;
+
+    protected override void Awake() => Speed = Nearest(StartSpeed);
 
     /// <summary>Raised when the chosen speed or the 8x offer changes.</summary>
     public event Action Changed;

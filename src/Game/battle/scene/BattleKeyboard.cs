@@ -31,7 +31,8 @@ public class BattleKeyboard : MonoBehaviour
     {
         var lm = LevelManager.Instance;
         if (!lm || !PrintResult) return;
-        string line = BattleReport.Describe(lm, won, _startTime < 0 ? 0f : Time.time - _startTime);
+        // the battle's own seconds, counted in steps: the same at every frame rate
+        string line = BattleReport.Describe(lm, won, lm.BattleSeconds);
         Console.WriteLine(line);
     }
 

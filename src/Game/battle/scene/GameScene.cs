@@ -63,8 +63,16 @@ public static class GameScene
 
         var hudGo = new GameObject("BattleHud");
         var speed = hudGo.AddComponent<SpeedControl>();
-        hudGo.AddComponent<HealthBars>().Registry = defendableManager;
-        BattleHud.Build(speed, defendableManager);
+        var bars = hudGo.AddComponent<HealthBars>();
+        bars.Registry = defendableManager;
+        var hud = BattleHud.Build(speed, defendableManager);
+        bars.KeepOut.Add((RectTransform)hud.Strip.transform);
+        bars.KeepOut.Add(joyStick.RectTransform);
+
+        // woken before the battle controller: the seed is in place before any unit is built
+        var story = new GameObject("BattleStory");
+        story.AddComponent<BattleRecorder>();
+        story.AddComponent<BattleStatsRecorder>();
 
         var levelManager = new GameObject("LevelManager").AddComponent<LevelManager>();
         levelManager.SetReferences(defendableManager, grid, playerAi, enemyAi, null, intro);

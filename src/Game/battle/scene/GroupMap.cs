@@ -45,6 +45,20 @@ public class GroupMap : MonoBehaviour
         return result;
     }
 
+    /// <summary>
+    /// Where the soldiers of one cell stand in a mass battle: a block of <paramref name="perSide"/> by
+    /// <paramref name="perSide"/> spread evenly over the cell's area around its centre, row by row
+    /// (x outer, z inner). One soldier per side stands at the centre itself.
+    /// </summary>
+    public static Vector3 BlockOffset(int perSide, int index)
+    {
+        if (perSide <= 1) return Vector3.Zero;
+        int i = index / perSide, j = index % perSide;
+        float dx = ((i + 0.5f) / perSide - 0.5f) * UNIT_SIZE.X;
+        float dz = ((j + 0.5f) / perSide - 0.5f) * UNIT_SIZE.Y;
+        return new Vector3(dx, 0f, dz);
+    }
+
     /// <summary>The grid positions in world space (this transform's position, orientation and scale applied).</summary>
     public Vector3[,] mapPositions
     {

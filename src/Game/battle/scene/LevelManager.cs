@@ -57,6 +57,17 @@ public class LevelManager : MonoBehaviour
     public State CurrentState { get; private set; } = State.None;
     public int RewardedCoins { get; private set; }
 
+    /// <summary>Soldiers along each side of a cell in this battle, taken from <see cref="BattleSettings.SoldiersPerCellSide"/> when the scene was built.</summary>
+    public int SoldiersPerCellSide { get; private set; } = 1;
+
+    /// <summary>The seed of this battle's random source, taken from <see cref="BattleSettings.Seed"/> when the scene was built.</summary>
+    public int Seed { get; private set; }
+
+    /// <summary>Battle seconds since the start, counted in fixed steps; frozen at the game over. 0 before the start.</summary>
+    public float BattleSeconds => _startStep < 0 ? 0f : ((_overStep >= 0 ? _overStep : Time.fixedFrameCount) - _startStep) * Time.fixedDeltaTime;
+
+    int _startStep = -1, _overStep = -1;
+
     public GroupMap GroupMap => _groupMap;
     public DefendableManager DefendableManager => _defendableManager;
     public StartUpGameData LevelStartUpGameData => _startUpGameData?.Copy();
@@ -89,6 +100,11 @@ public class LevelManager : MonoBehaviour
         if (!_playerAiManager.initialized) _playerAiManager.Init(new AIManager.InitParams { DefendableGroup = DefendableGroup.Player });
         if (!_enemyAiManager.initialized) _enemyAiManager.Init(new AIManager.InitParams { DefendableGroup = DefendableGroup.Enemy });
 
+        // the battle draws from its own source and clock, so its course depends on the armies and the seed alone
+        Seed = BattleSettings.Seed;
+        SoldiersPerCellSide = BattleSettings.SoldiersPerCellSide;
+        BattleRandom.InitState(Seed);
+        BattleClock.Restart();
         SetUpInitialDefendable();
 
         if (_startUpGameData.ViewMapOnly) return;
@@ -113,6 +129,7 @@ public class LevelManager : MonoBehaviour
         var positions = _groupMap.mapPositions;
         var created = new List<IDefendable>();
         var parent = _defendableManager.transform;
+        int perSide = SoldiersPerCellSide;
 
         void Build(string[,] map, bool enemy)
         {
@@ -126,20 +143,26 @@ public class LevelManager : MonoBehaviour
                     var kind = ResourceManager.GetDefendableById(id)
                         ?? throw new InvalidOperationException($"Unknown unit kind '{id}' in the army map");
                     var position = enemy ? positions[MAP_SIZE.x - 1 - x, y] : positions[x, y];
-                    var unit = Instantiate(kind.defendablePrefab, position, rotation);
-                    unit.TeamTitle = enemy ? TeamTitle.Red : TeamTitle.Blue;
-                    unit.transform.SetParent(parent, true);
-                    unit.Init(new Defendable.InitParams
+                    // a mass battle puts a block of soldiers on the cell, spread over its area
+                    for (int k = 0; k < perSide * perSide; k++)
                     {
-                        group = enemy ? DefendableGroup.Enemy : DefendableGroup.Player,
-                        aiManager = enemy ? _enemyAiManager : _playerAiManager,
-                    });
-                    created.Add(unit);
+                        var unit = Instantiate(kind.defendablePrefab, position + GroupMap.BlockOffset(perSide, k), rotation);
+                        unit.TeamTitle = enemy ? TeamTitle.Red : TeamTitle.Blue;
+                        unit.transform.SetParent(parent, true);
+                        unit.Init(new Defendable.InitParams
+                        {
+                            group = enemy ? DefendableGroup.Enemy : DefendableGroup.Player,
+                            aiManager = enemy ? _enemyAiManager : _playerAiManager,
+                        });
+                        created.Add(unit);
+                    }
                 }
         }
 
         Build(_startUpGameData.PlayerDefendableMap, enemy: false);
         Build(_startUpGameData.EnemyDefendableMap, enemy: true);
+        // blocks packed tighter than their soldiers' size settle now, so the intro's length cannot move them
+        if (perSide > 1) NavMesh.SettleAgents(256);
         _defendableManager.Init(new DefendableManager.InitParams { Defendables = created });
     }
 
@@ -187,6 +210,9 @@ public class LevelManager : MonoBehaviour
         // the start is scheduled once per battle; a stray second request must not revive a finished one
         if (CurrentState is State.Playing or State.Over) return;
         _defendableManager.OnDefendableDie += DefendableManagerOnDefendableDie;
+        // counted from the last step, whatever frame the start falls in
+        BattleClock.Restart();
+        _startStep = Time.fixedFrameCount;
         foreach (var d in _defendableManager.GetAllDefendables().ToList()) d.StartWorking();
         CheckTheActiveUnitsAndOverTheGameIfTheCase();
         if (CurrentState != State.Over) CurrentState = State.Playing;
@@ -196,7 +222,7 @@ public class LevelManager : MonoBehaviour
         catch (Exception e) { Debug.LogWarning($"Battle music did not start: {e.Message}"); }
         if (GameMode == GameMode.Level && Level != null)
         {
-            try { AnalyticManager.CustomEvent("level_start", new Dictionary<string, object> { ["level"] = Level.LevelNo }); }
+            try { AnalyticManager.CustomEvent("level_start", new Dictionary<string, object> { ["level"] = Level.LevelNo, ["seed"] = Seed }); }
             catch (Exception e) { Debug.LogWarning($"Level start was not reported: {e.Message}"); }
         }
     }
@@ -214,16 +240,17 @@ public class LevelManager : MonoBehaviour
         foreach (var d in won ? players : enemies) d.StopWorking();
 
         var level = Level;
+        // the whole result (reward, next level, completion, game count) reaches the disk as one write
+        using var result = PlayerPrefs.BeginTransaction();
         if (GameMode == GameMode.Level && level != null && won && !level.Completed)
         {
-            ResourceManager.UnlockNextLevelIfHave(level.LevelNo);
-            ResourceManager.Coins = PrefManager.Coins + level.RewardCoins;
-            RewardedCoins = level.RewardCoins;
-            PrefManager.SetLevelCompleted(level.LevelNo, true);
+            RewardedCoins = ResourceManager.PayLevelWin(level.LevelNo, level.RewardCoins);
         }
 
         CurrentState = State.Over;
+        _overStep = Time.fixedFrameCount;
         GameManager.TOTAL_GAME_COUNT += 1;
+        result.Commit();
         GameOver?.Invoke(won);
     }
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Model;
 
 namespace Game;
 
@@ -19,20 +18,21 @@ public static class BattleSimulator
         return ids;
     }
 
-    /// <summary>Level <paramref name="levelNo"/>'s enemy army from the content level catalogue; null when there is no such level.</summary>
+    /// <summary>Level <paramref name="levelNo"/>'s enemy army as the game has it (designed levels over the shipped ones); null when there is no such level.</summary>
     public static string[,] LevelEnemy(int levelNo)
     {
-        var level = LevelsScriptable.Load().FirstOrDefault(l => l.LevelNo == levelNo);
-        return level?.EnemyMap;
+        BattleServices.EnsureResources();
+        return ResourceManager.GetLevel(levelNo)?.EnemyMap?.Clone() as string[,];
     }
 
     /// <summary>Runs seeds <paramref name="firstSeed"/> onward here, one after another, reporting each result as it ends.</summary>
-    public static void RunHere(string[,] player, string[,] enemy, int firstSeed, int runs, Action<SimResult> report)
+    public static void RunHere(string[,] player, string[,] enemy, int firstSeed, int runs, Action<SimResult> report, int soldiersPerCellSide = 1)
     {
+        var options = new HeadlessBattle.Options { soldiersPerCellSide = soldiersPerCellSide };
         for (int i = 0; i < runs; i++)
         {
             int seed = unchecked(firstSeed + i);
-            report(SimResult.From(seed, HeadlessBattle.Run(player, enemy, seed)));
+            report(SimResult.From(seed, HeadlessBattle.Run(player, enemy, seed, options)));
         }
     }
 

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Engine;
+using Game;
+
+namespace Bench;
+
+/// <summary>
+/// Cost per live unit and step as the armies grow: N = 25 to 1600 a side (mass battles of the
+/// benchmark's mixed army: a block of k by k soldiers per cell). Per N: the start (building,
+/// registering and switching on both armies) in milliseconds, ns per live unit-step over the first
+/// game seconds of the battle, bytes per step, and peak managed memory; cost relative to N = 100.
+/// The last line is one JSON object. Arguments: [--seconds S] (battle seconds per size, default 8).
+/// </summary>
+public static class ScaleBenchmark
+{
+    public static int Run(string[] args)
+    {
+        float seconds = 8f;
+        int i = Array.IndexOf(args, "--seconds");
+        if (i >= 0 && (i + 1 >= args.Length || !float.TryParse(args[i + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out seconds) || !(seconds > 0)))
+        {
+            Console.Error.WriteLine("--seconds takes a number above 0");
+            return 2;
+        }
+        // (cells used per side, soldiers per cell side)
+        var sizes = new (int cells, int k)[] { (25, 1), (50, 1), (100, 1), (100, 2), (100, 3), (100, 4) };
+        Measure(100, 1, 2f); // warm-up
+        var rows = new List<(int n, double nsPerUnitStep, double startMs, double bytesPerStep, long peak)>();
+        foreach (var (cells, k) in sizes)
+        {
+            var r = Measure(cells, k, seconds);
+            rows.Add(r);
+            Console.WriteLine($"N = {r.n,4} a side: start {r.startMs,7:0.0} ms, {r.nsPerUnitStep,7:0} ns per live unit-step, {r.bytesPerStep,8:0.0} B/step, peak {r.peak / 1e6:0} MB");
+        }
+        double at100 = rows.First(r => r.n == 100).nsPerUnitStep;
+        var json = new Dictionary<string, object> { ["benchmark"] = "scale", ["battleSeconds"] = seconds, ["maxPerSide"] = rows[^1].n };
+        foreach (var r in rows)
+        {
+            json[$"nsPerUnitStep{r.n}"] = Math.Round(r.nsPerUnitStep, 1);
+            json[$"costRatio{r.n}"] = Math.Round(r.nsPerUnitStep / at100, 2);
+            json[$"startMillis{r.n}"] = Math.Round(r.startMs, 2);
+            json[$"bytesPerStep{r.n}"] = Math.Round(r.bytesPerStep, 1);
+            json[$"peakMegabytes{r.n}"] = Math.Round(r.peak / 1e6, 1);
+        }
+        Console.WriteLine(JsonSerializer.Serialize(json));
+        return 0;
+    }
+
+    static string[,] Army(string prefix, int cells)
+    {
+        var full = BattleBenchmark.ArmyFor(prefix);
+        var map = new string[10, 10];
+        // the front rows first, each from its middle out
+        int[] order = { 4, 5, 3, 6, 2, 7, 1, 8, 0, 9 };
+        for (int c = 0; c < cells; c++)
+        {
+            int x = 9 - c / 10, y = order[c % 10];
+            map[x, y] = full[x, y];
+        }
+        return map;
+    }
+
+    static (int n, double nsPerUnitStep, double startMs, double bytesPerStep, long peak) Measure(int cells, int k, float seconds)
+    {
+        var host = new HeadlessHost(0.02f, 3);
+        var catalogues = HeadlessBattle.LoadContentCatalogues();
+        GC.Collect();
+        long start = Stopwatch.GetTimestamp();
+        var battle = new HeadlessBattle(HeadlessBattle.Lookup(catalogues), Army("", cells), Army("e_", cells), seed: 3, soldiersPerCellSide: k);
+        battle.Start();
+        double startMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        int n = cells * k * k;
+
+        long unitSteps = 0, steps = 0, peak = GC.GetTotalMemory(false);
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        while (!battle.IsOver && BattleClock.Now < seconds)
+        {
+            unitSteps += battle.Registry.GetAllDefendables().Count;
+            host.Step();
+            steps++;
+            if ((steps & 63) == 0) peak = Math.Max(peak, GC.GetTotalMemory(false));
+        }
+        double ns = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        return (n, ns / Math.Max(1, unitSteps), startMs, (double)bytes / Math.Max(1, steps), peak);
+    }
+}

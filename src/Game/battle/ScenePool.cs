@@ -1,0 +1,54 @@
+namespace Game;
+
+/// <summary>
+/// Reusable copies of templates for the battle's short-lived objects (projectiles, dust): a copy
+/// handed back is deactivated and kept for the next request of the same template, so a battle in
+/// progress makes no new objects for them. Copies belong to the scene they were made in and go with
+/// it; a destroyed copy is never handed out again.
+/// </summary>
+public static class ScenePool
+{
+    /// <summary>Marks a pooled copy with its template.</summary>
+    internal sealed class Member : Component
+    {
+        public GameObject template;
+    }
+
+    static readonly Dictionary<GameObject, Stack<GameObject>> _free = new(ReferenceEqualityComparer.Instance);
+
+    static ScenePool() => Application.engineReset += () => _free.Clear();
+
+    /// <summary>A copy of <paramref name="template"/> at the given place, inactive: the caller activates it.</summary>
+    public static GameObject Rent(GameObject template, Vector3 position, Quaternion rotation)
+    {
+        if (_free.TryGetValue(template, out var stack))
+        {
+            while (stack.Count > 0)
+            {
+                var go = stack.Pop();
+                if (!go) continue; // went with its scene
+                go.transform.SetPositionAndRotation(position, rotation);
+                return go;
+            }
+        }
+        var copy = EngineObject.Instantiate(template, position, rotation);
+        copy.SetActive(false);
+        copy.AddComponent<Member>().template = template;
+        return copy;
+    }
+
+    /// <summary>Deactivates <paramref name="go"/> and keeps it for reuse; an object not from the pool is destroyed instead.</summary>
+    public static void Return(GameObject go)
+    {
+        if (!go) return;
+        var member = go.GetComponent<Member>();
+        if (member == null || !member.template)
+        {
+            EngineObject.Destroy(go);
+            return;
+        }
+        go.SetActive(false);
+        if (!_free.TryGetValue(member.template, out var stack)) _free.Add(member.template, stack = new Stack<GameObject>());
+        stack.Push(go);
+    }
+}

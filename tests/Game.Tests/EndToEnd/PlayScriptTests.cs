@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Engine.Automation;
+using Xunit.Abstractions;
+using Rl = Raylib_cs.Raylib;
+
+namespace Game.Tests.EndToEnd;
+
+/// <summary>
+/// Plays the built <c>battlegrid</c> program in its real window with each input script of
+/// tests/scripts, on a data folder of its own: the program must exit 0, leave the stored values
+/// listed here, and every screenshot a script took must show something. Scripts joined with '+' run
+/// one after the other on the same data folder (the game reopened), each with the given arguments.
+/// Without a display each case says so and returns, as the window tests do.
+/// </summary>
+[Collection(nameof(EndToEndCollection))]
+public class PlayScriptTests
+{
+    /// <summary>Longer than any script may take; a run past it is killed and fails.</summary>
+    static readonly TimeSpan MaxRun = TimeSpan.FromMinutes(3);
+
+    readonly ITestOutputHelper _out;
+    public PlayScriptTests(ITestOutputHelper output) => _out = output;
+
+    [Theory]
+    [InlineData("level-one.play", "", "", "level_completed_1=1 Coins>=20 LoadSaveData_1")]
+    [InlineData("custom-mode.play", "--scene CustomModeScene", "", "bluePlayer_key redPlayer_key")]
+    [InlineData("buy-unit.play", "", "Coins=200", "Coins=50 locked_heavy_infantry=1")]
+    public void Script_plays_through_in_the_window(string scripts, string args, string seed, string saved)
+    {
+        if (!HasDisplay()) { _out.WriteLine("End-to-end test skipped: no display (DISPLAY is not set)."); return; }
+        var data = Directory.CreateTempSubdirectory("bg-play-data-").FullName;
+        var shots = Directory.CreateTempSubdirectory("bg-play-shots-").FullName;
+        try
+        {
+            Seed(data, seed);
+            foreach (var name in scripts.Split('+'))
+            {
+                var path = Path.Combine(ScriptsFolder(), name);
+                var script = PlayScript.Load(path);
+                var (exit, output, seconds) = RunProgram(path, args, data, shots);
+                _out.WriteLine(FormattableString.Invariant($"{name}: exit {exit} after {seconds:0.0} s wall time"));
+                if (exit == 3 && (output.Contains("could not", StringComparison.Ordinal) || output.Contains("No display", StringComparison.Ordinal)))
+                {
+                    _out.WriteLine("End-to-end test skipped: the window did not open.\n" + output);
+                    return;
+                }
+                Assert.True(exit == 0, $"{name} exited {exit}:\n{output}");
+                foreach (var shot in script.steps.Where(s => s.kind == PlayStepKind.Screenshot).Select(s => Path.Combine(shots, s.text)))
+                    AssertNotBlank(shot);
+            }
+            var prefs = ReadPrefs(data);
+            foreach (var expectation in saved.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                AssertSaved(prefs, expectation);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+            Directory.Delete(shots, true);
+        }
+    }
+
+    static bool HasDisplay() =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    static string ScriptsFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "tests", "scripts");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        throw new DirectoryNotFoundException("tests/scripts was not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Runs the program built next to this assembly; its exit status, everything it wrote, and the wall time.</summary>
+    static (int exit, string output, double seconds) RunProgram(string script, string args, string dataDir, string workDir)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "battlegrid.dll");
+        Assert.True(File.Exists(program), "the built program is missing: " + program);
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var start = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
+        {
+            WorkingDirectory = workDir,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(program);
+        foreach (var arg in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) start.ArgumentList.Add(arg);
+        start.ArgumentList.Add("--play");
+        start.ArgumentList.Add(script);
+        start.Environment["BATTLEGRID_DATA_DIR"] = dataDir;
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(MaxRun))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            return (-1, $"killed after {MaxRun.TotalSeconds} s\n{stdout.Result}\n{stderr.Result}", clock.Elapsed.TotalSeconds);
+        }
+        process.WaitForExit();
+        return (process.ExitCode, stdout.Result + "\n" + stderr.Result, clock.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>The screenshot exists, has the window's size and is not (nearly) one colour.</summary>
+    static void AssertNotBlank(string path)
+    {
+        Assert.True(File.Exists(path), "no screenshot was written: " + path);
+        Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        var img = Rl.LoadImage(path);
+        try
+        {
+            Assert.True(img.Width >= 480 && img.Height >= 270, $"{Path.GetFileName(path)} is {img.Width}x{img.Height}");
+            var counts = new Dictionary<int, int>();
+            int total = 0;
+            for (int y = 0; y < img.Height; y += 4)
+                for (int x = 0; x < img.Width; x += 4)
+                {
+                    var c = Rl.GetImageColor(img, x, y);
+                    int key = (c.R >> 4) << 8 | (c.G >> 4) << 4 | (c.B >> 4);
+                    counts[key] = counts.GetValueOrDefault(key) + 1;
+                    total++;
+                }
+            Assert.True(counts.Count >= 4 && counts.Values.Max() < total * 0.97,
+                $"{Path.GetFileName(path)} is blank ({counts.Count} colours, the commonest on {100.0 * counts.Values.Max() / total:0}% of it)");
+        }
+        finally { Rl.UnloadImage(img); }
+    }
+
+    /// <summary>Starts the data folder with whole-number preferences (<c>Coins=200 ...</c>), as an earlier session would have left them.</summary>
+    static void Seed(string dataDir, string seed)
+    {
+        var ints = seed.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(e => e.Split('='))
+            .ToDictionary(kv => kv[0], kv => int.Parse(kv[1], CultureInfo.InvariantCulture));
+        if (ints.Count == 0) return;
+        var json = JsonSerializer.Serialize(new { format = 1, ints, floats = new { }, strings = new { } });
+        File.WriteAllText(Path.Combine(dataDir, "playerprefs.json"), json);
+    }
+
+    /// <summary>Every stored value of the preference file, as text (the file's own sections: ints, floats, strings).</summary>
+    static Dictionary<string, string> ReadPrefs(string dataDir)
+    {
+        var file = Path.Combine(dataDir, "playerprefs.json");
+        Assert.True(File.Exists(file), "nothing was saved: " + file);
+        using var doc = JsonDocument.Parse(File.ReadAllText(file));
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var section in new[] { "ints", "floats", "strings" })
+            if (doc.RootElement.TryGetProperty(section, out var entries))
+                foreach (var e in entries.EnumerateObject())
+                    values[e.Name] = e.Value.ValueKind == JsonValueKind.Number ? e.Value.GetRawText() : e.Value.GetString();
+        return values;
+    }
+
+    /// <summary><c>key=value</c>, <c>key&gt;=number</c>, <c>key!=value</c> or a bare <c>key</c> (saved at all) against the saved values.</summary>
+    static void AssertSaved(Dictionary<string, string> prefs, string expectation)
+    {
+        if (!expectation.Contains('=')) { Assert.True(prefs.ContainsKey(expectation), $"\"{expectation}\" was not saved"); return; }
+        foreach (var op in new[] { ">=", "!=", "=" })
+        {
+            int at = expectation.IndexOf(op, StringComparison.Ordinal);
+            if (at <= 0) continue;
+            string key = expectation[..at], want = expectation[(at + op.Length)..];
+            Assert.True(prefs.TryGetValue(key, out var have), $"\"{key}\" was not saved");
+            switch (op)
+            {
+                case "=": Assert.True(have == want, $"\"{key}\" is saved as {have}, not {want}"); break;
+                case "!=": Assert.True(have != want, $"\"{key}\" is saved as {have}"); break;
+                default:
+                    Assert.True(double.Parse(have, CultureInfo.InvariantCulture) >= double.Parse(want, CultureInfo.InvariantCulture), $"\"{key}\" is saved as {have}, below {want}");
+                    break;
+            }
+            return;
+        }
+        throw new ArgumentException("bad expectation " + expectation);
+    }
+}
+
+/// <summary>The end-to-end runs start a program with a window each; they run one at a time, after the other tests.</summary>
+[CollectionDefinition(nameof(EndToEndCollection), DisableParallelization = true)]
+public class EndToEndCollection { }

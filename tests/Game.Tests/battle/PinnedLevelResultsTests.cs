@@ -1,0 +1,67 @@
+using Model;
+
+namespace Game.Tests.battle;
+
+/// <summary>
+/// The seeded results of the shipped levels with their known winning armies. A change to the engine
+/// or the units that alters how a battle plays out shows here: check the levels are still won (see
+/// the winnability test), then record the new figures with `bench -- levels`.
+/// </summary>
+public class PinnedLevelResultsTests
+{
+    const int Seed = 12345;
+
+    // level : winner : battle steps : player survivors : enemy survivors
+    static readonly string[] Pinned =
+    {
+        "1:Player:210:4:0",
+        "2:Player:459:3:0",
+        "3:Player:287:5:0",
+        "4:Player:180:7:0",
+        "5:Player:507:5:0",
+        "6:Player:328:7:0",
+        "7:Player:614:4:0",
+        "8:Player:522:3:0",
+        "9:Player:658:4:0",
+        "10:Player:470:6:0",
+        "11:Player:685:7:0",
+        "12:Player:332:12:0",
+        "13:Player:430:8:0",
+        "14:Player:749:8:0",
+        "15:Player:579:4:0",
+        "16:Player:708:4:0",
+        "17:Player:562:7:0",
+        "18:Player:536:9:0",
+        "19:Player:708:8:0",
+        "20:Player:1175:2:0",
+        "21:Player:657:4:0",
+        "22:Player:1175:1:0",
+        "23:Player:532:11:0",
+        "24:Player:911:3:0",
+        "25:Player:1067:5:0",
+        "26:Player:647:13:0",
+        "27:Player:905:7:0",
+        "28:Player:952:9:0",
+        "29:Player:705:14:0",
+        "30:Player:1018:10:0"
+    };
+
+    public static IEnumerable<object[]> Levels() => Pinned.Select(p => new object[] { p });
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_level_plays_out_as_recorded(string pinned)
+    {
+        int levelNo = int.Parse(pinned.Split(':')[0]);
+        var level = LevelsScriptable.Load().GetLevel(levelNo);
+        var result = HeadlessBattle.Run(LevelSolutions.Load().For(levelNo).ArmyMap, level.EnemyMap, Seed);
+        Assert.Equal(pinned, $"{levelNo}:{result.Winner}:{result.Steps}:{result.PlayerSurvivors}:{result.EnemySurvivors}");
+    }
+
+    [Fact]
+    public void Every_shipped_level_is_pinned()
+    {
+        var pinned = Pinned.Select(p => int.Parse(p.Split(':')[0]));
+        Assert.Equal(LevelsScriptable.Load().levels.Select(l => l.LevelNo), pinned);
+    }
+}
