@@ -13,6 +13,7 @@ public static class GameLaunch
         Map.MapScene.Register((int)SceneNames.MapScene);
         CustomMode.CustomModeScene.Register();
         LevelEditor.LevelEditorScene.Register();
+        StartUpScenes.Register();
         // until the menus exist, plain start-up opens the campaign where the player left it
         if (options.scene == null && options.level == 0) options.level = BattleLaunch.NextLevelNo();
         if (options.level > 0 && options.headless) return BattleLaunch.RunHeadless(options.level, options.fullArmies);
@@ -33,6 +34,7 @@ public static class GameLaunch
         }
 
         Diagnostics.RenderStressScene.Register();
+        HouseAdPreview.Register();
         if (!SceneManager.IsRegistered(options.scene))
         {
             Console.Error.WriteLine($"There is no scene called '{options.scene}'.");
