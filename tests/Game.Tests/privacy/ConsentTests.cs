@@ -78,18 +78,20 @@ public class ConsentTests
     {
         var host = new HeadlessHost();
         SceneManager.Register("ConsentNext", ConsentAskScript.NEXT_SCENE_INDEX, _ => new GameObject("next marker"));
+        SceneManager.Register("ConsentFirst", 950, _ => { });
+        host.LoadScene("ConsentFirst");
         var panel = new GameObject("AcceptPanel");
         panel.SetActive(false);
         var script = new GameObject("Consent").AddComponent<ConsentAskScript>();
         script.AcceptPanel = panel;
         host.Step();
         Assert.True(panel.activeSelf);
-        Assert.Null(GameObject.Find("next marker"));
+        Assert.Equal(950, SceneManager.GetActiveScene().buildIndex);
 
         if (yes) script.OnCLickYes(); else script.OnCLickNo();
         host.Step();
         Assert.Equal(stored, PlayerPrefs.GetString(ConsentAskScript.GDPR_CONSENT_KEY));
-        Assert.NotNull(GameObject.Find("next marker"));
+        Assert.Equal(ConsentAskScript.NEXT_SCENE_INDEX, SceneManager.GetActiveScene().buildIndex);
     }
 
     [Fact]
@@ -97,12 +99,14 @@ public class ConsentTests
     {
         var host = new HeadlessHost();
         SceneManager.Register("ConsentNext", ConsentAskScript.NEXT_SCENE_INDEX, _ => new GameObject("next marker"));
+        SceneManager.Register("ConsentFirst", 950, _ => { });
+        host.LoadScene("ConsentFirst");
         PlayerPrefs.SetString(ConsentAskScript.GDPR_CONSENT_KEY, "false");
         var panel = new GameObject("AcceptPanel");
         var script = new GameObject("Consent").AddComponent<ConsentAskScript>();
         script.AcceptPanel = panel;
         host.Step(2);
         Assert.True(!panel || !panel.activeSelf);
-        Assert.NotNull(GameObject.Find("next marker"));
+        Assert.Equal(ConsentAskScript.NEXT_SCENE_INDEX, SceneManager.GetActiveScene().buildIndex);
     }
 }

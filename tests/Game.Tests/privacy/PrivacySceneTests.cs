@@ -5,9 +5,11 @@ namespace Game.Tests.privacy;
 
 public class PrivacySceneTests
 {
+    static ServicesFixture _f;
+
     static HeadlessHost Open(Action before = null)
     {
-        var f = new ServicesFixture(create: false);
+        var f = _f = new ServicesFixture(create: false);
         before?.Invoke();
         StartUpScenes.Register();
         SceneManager.Register(Model.Constants.SCENE_MAIN, (int)SceneNames.MainMenu, _ => new GameObject("stand-in menu"));
@@ -88,7 +90,7 @@ public class PrivacySceneTests
             GDPRStatus.ConsentState = GDPRStatus.GDPRConsent.UNKNOWN;
         });
         Manager.OnClickAcceptAndContinue();
-        Assert.True(host.RunUntil(() => GameObject.Find("stand-in menu") != null, 30f));
+        Assert.True(_f.StepUntil(() => GameObject.Find("stand-in menu") != null, 20));
         Assert.True(AdsManager.Instance.Inilized);
         Assert.Equal(GDPRStatus.GDPRConsent.AUTOMATIC_PERSONAL_CONSENT, GDPRStatus.ConsentState);
         // the long-lived services came along

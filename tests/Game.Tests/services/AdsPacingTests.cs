@@ -89,16 +89,14 @@ public class AdsPacingTests
     public void The_third_return_from_level_selection_shows_the_main_menu_interstitial()
     {
         var f = new ServicesFixture();
-        SceneManager.Register(Model.Constants.SCENE_MAIN, 901, _ => new GameObject("menu marker"));
-        SceneManager.Register(Model.Constants.SCENE_LEVEL_SELECTION, 902, _ => new GameObject("levels marker"));
         f.StartAds();
         f.Ads.StartCount = 5; // privacy, splash, menu and a first round behind us
         var shownOn = new List<int>();
         for (int visit = 1; visit <= 3; visit++)
         {
-            f.Host.LoadScene(Model.Constants.SCENE_LEVEL_SELECTION);
+            f.Ads.OnSceneLoaded(Model.Constants.SCENE_LEVEL_SELECTION);
             f.Now = f.Now.AddMinutes(2);
-            f.Host.LoadScene(Model.Constants.SCENE_MAIN);
+            f.Ads.OnSceneLoaded(Model.Constants.SCENE_MAIN);
             if (ShownAt(f)) shownOn.Add(visit);
         }
         Assert.Equal(new[] { 3 }, shownOn);
@@ -118,11 +116,11 @@ public class AdsPacingTests
     public void Third_banner_tap_hides_the_banner_and_blocks_banners_across_restarts()
     {
         var f = new ServicesFixture();
-        SceneManager.Register(Model.Constants.SCENE_MAIN, 901, _ => new GameObject("menu marker"));
         f.StartAds();
         Assert.True(f.Ads.IsBannerLoaded);
-        f.Ads.StartCount = 3;
-        f.Host.LoadScene(Model.Constants.SCENE_MAIN);
+        f.Ads.StartCount = 2;
+        f.Ads.OnSceneLoaded(Model.Constants.SCENE_MAIN);
+        f.Host.Step();
         Assert.True(f.Ads.IsBannerShowing);
         Assert.True(f.View.IsBannerVisible);
 
