@@ -12,7 +12,8 @@ public class PrivacySceneTests
         var f = _f = new ServicesFixture(create: false);
         before?.Invoke();
         StartUpScenes.Register();
-        SceneManager.Register(Model.Constants.SCENE_MAIN, (int)SceneNames.MainMenu, _ => new GameObject("stand-in menu"));
+        if (!SceneManager.IsRegistered(Model.Constants.SCENE_MAIN))
+            SceneManager.Register(Model.Constants.SCENE_MAIN, (int)SceneNames.MainMenu, _ => new GameObject("MenuStandIn"));
         f.Host.LoadScene(StartUpScenes.FIRST_SCENE);
         f.Host.Step();
         return f.Host;
@@ -90,7 +91,7 @@ public class PrivacySceneTests
             GDPRStatus.ConsentState = GDPRStatus.GDPRConsent.UNKNOWN;
         });
         Manager.OnClickAcceptAndContinue();
-        Assert.True(_f.StepUntil(() => GameObject.Find("stand-in menu") != null, 20));
+        Assert.True(_f.StepUntil(() => SceneManager.GetActiveScene().name == Model.Constants.SCENE_MAIN, 20));
         Assert.True(AdsManager.Instance.Inilized);
         Assert.Equal(GDPRStatus.GDPRConsent.AUTOMATIC_PERSONAL_CONSENT, GDPRStatus.ConsentState);
         // the long-lived services came along

@@ -6,13 +6,11 @@ namespace Game.Tests.splash;
 
 public class SplashTests
 {
-    const string MENU_MARKER = "stand-in menu";
-
     sealed class Run
     {
         public ServicesFixture Fixture;
         public LoadTheScene Splash => Engine.EngineObject.FindObjectOfType<LoadTheScene>();
-        public bool InMenu => GameObject.Find(MENU_MARKER) != null;
+        public bool InMenu => SceneManager.GetActiveScene().name == Model.Constants.SCENE_MAIN;
         public GDPRPopUp Dialog => (GDPRPopUp)SharedUIManager.Instance.GDPRDialog;
         public bool DialogShown => Dialog && Dialog.gameObject.activeSelf;
     }
@@ -25,7 +23,8 @@ public class SplashTests
         QuillonAndroid.TimeZoneSource = () => bridgeInside ? "Europe/Vienna" : "America/Denver";
         QuillonAndroid.LocaleSource = () => bridgeInside ? "de_AT.UTF-8" : "en_US.UTF-8";
         SplashScene.Register();
-        SceneManager.Register(Model.Constants.SCENE_MAIN, (int)SceneNames.MainMenu, _ => new GameObject(MENU_MARKER));
+        if (!SceneManager.IsRegistered(Model.Constants.SCENE_MAIN))
+            SceneManager.Register(Model.Constants.SCENE_MAIN, (int)SceneNames.MainMenu, _ => new GameObject("MenuStandIn"));
         if (revoke) GameManager.LoadSpashForGDPR(true);
         else SceneManager.LoadScene(SplashScene.NAME);
         f.Host.Step(2); // switched in at the end of the first frame, started in the second
