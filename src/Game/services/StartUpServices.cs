@@ -11,8 +11,9 @@ public static class StartUpServices
         if (!SceneLoader.Instance) new GameObject(nameof(SceneLoader)).AddComponent<SceneLoader>();
         if (!DataManager.Instance) new GameObject(nameof(DataManager)).AddComponent<DataManager>();
         Game.BattleServices.EnsureResources();
-        Game.BattleServices.EnsureSharedUI();
-        GDPRPopUp.AttachTo(SharedUIManager.Instance);
+        // inside a scene builder a new manager claims Instance only once the builder returns
+        var shared = SharedUIManager.Instance ? SharedUIManager.Instance : SharedUIManager.Create();
+        GDPRPopUp.AttachTo(shared);
         if (!AudioManager.Instance) AudioManager.CreateDefault();
         if (!AdsManager.Instance) new GameObject(nameof(AdsManager)).AddComponent<AdsManager>();
         if (!NotificationManager.Instance) new GameObject(nameof(NotificationManager)).AddComponent<NotificationManager>();

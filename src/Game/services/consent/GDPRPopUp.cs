@@ -70,8 +70,11 @@ public class GDPRPopUp : MonoBehaviour
         yes.onClick.AddPersistentListener(popUp.UserSelectYes);
         panel.gameObject.SetActive(false);
 
-        shared.SetPanels(SharedUIManager.FadePanel, shared.PopUp, SharedUIManager.RatingPopUp, SharedUIManager.LoadingPanel,
-            shared.ShowingAdsPanel, shared.ShowingAdsCanvasGroup, shared.BannerPanel, popUp);
+        // the panels are read from this holder itself: while a scene is being built it is not yet the
+        // live instance, and the static accessors would answer for none
+        shared.SetPanels(shared.GetComponentInChildren<FadePanel>(true), shared.PopUp, shared.GetComponentInChildren<RatingPopUp>(true),
+            shared.GetComponentInChildren<LoadingPanelScript>(true), shared.ShowingAdsPanel, shared.ShowingAdsCanvasGroup,
+            shared.BannerPanel, popUp);
         return popUp;
     }
 }
