@@ -17,10 +17,9 @@ public static class SceneBenchmark
         // progress goes to a throw-away data folder, never the player's
         Application.EnterTestSandbox();
         var host = new HeadlessHost(1f / 30f, seed);
-        BattleServices.EnsureResources();
+        AppServices.EnsureCreated();
         GameScene.Register((int)SceneNames.GameScene);
         var unlimited = new Model.Abilities(1_000_000, 1_000_000, 1_000);
-        BattleKeyboard.PrintResult = false;
         GameManager.StartOrLoadTheGame(new StartUpGameData
         {
             GameMode = GameMode.Custom,

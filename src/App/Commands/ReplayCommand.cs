@@ -56,9 +56,8 @@ public sealed class ReplayCommand : IAppCommand
 
         var options = RootOptions.Read(r);
         GameScene.Register((int)SceneNames.GameScene);
-        BattleServices.EnsureResources();
-        BattleServices.EnsureAudio();
-        BattleServices.EnsureSharedUI();
+        AppServices.EnsureResources();
+        AppServices.EnsureCreated();
         SpeedControl.StartSpeed = r.GetValue(Speed);
         // a replay is watched, not kept as a battle of its own
         BattleRecorder.Enabled = false;

@@ -12,21 +12,12 @@ public static class BattleLaunch
     /// <summary>Game seconds after which a headless battle is called off without a winner.</summary>
     const float MAX_BATTLE_SECONDS = 900f;
 
-    /// <summary>The first open level not yet won, or the last level once all are won.</summary>
-    public static int NextLevelNo()
-    {
-        BattleServices.EnsureResources();
-        var levels = ResourceManager.Levels.OrderBy(l => l.LevelNo).ToList();
-        if (levels.Count == 0) return 1;
-        var next = levels.FirstOrDefault(l => l.Unlocked && !l.Completed);
-        return (next ?? levels[^1]).LevelNo;
-    }
-
     /// <summary>Hands level <paramref name="levelNo"/>'s battle to the navigator, which loads it; false with a reason when it can't.</summary>
     public static bool Prepare(int levelNo, out string error, bool fullArmies = false)
     {
         error = null;
-        BattleServices.EnsureResources();
+        AppServices.EnsureCreated();
+        if (ResourceManager.LoadError != null) { error = ResourceManager.LoadError; return false; }
         var level = ResourceManager.GetLevel(levelNo);
         if (level == null) { error = $"There is no level {levelNo}."; return false; }
 
@@ -58,7 +49,7 @@ public static class BattleLaunch
     {
         // the host resets the engine, so the catalogue's templates are made after it
         var host = new HeadlessHost(1f / Math.Max(1, Application.targetFrameRate), seed);
-        GameScene.Register((int)SceneNames.GameScene);
+        AppServices.RegisterScenes();
         if (!Prepare(levelNo, out var error, fullArmies))
         {
             Console.Error.WriteLine(error);
@@ -70,7 +61,6 @@ public static class BattleLaunch
         void Over(bool w) { over = true; won = w; }
         LevelManager.GameStarted += Started;
         LevelManager.GameOver += Over;
-        BattleKeyboard.PrintResult = false;
         try
         {
             host.Step(); // the prepared load applies at the end of this frame

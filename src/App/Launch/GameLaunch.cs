@@ -9,13 +9,9 @@ public static class GameLaunch
     public static int Run(AppOptions options)
     {
         if (!Startup.DataFolderGuard.ContentLoads(options, out int contentError)) return contentError;
-        Game.GameScene.Register((int)SceneNames.GameScene);
-        Map.MapScene.Register((int)SceneNames.MapScene);
-        CustomMode.CustomModeScene.Register();
-        LevelEditor.LevelEditorScene.Register();
-        StartUpScenes.Register();
-        // until the menus exist, plain start-up opens the campaign where the player left it
-        if (options.scene == null && options.level == 0) options.level = BattleLaunch.NextLevelNo();
+        Game.AppServices.RegisterScenes();
+        // plain start-up opens the game's first screen
+        if (options.scene == null && options.level == 0) options.scene = Game.AppServices.FirstSceneName;
         if (options.level > 0 && options.headless) return BattleLaunch.RunHeadless(options.level, options.fullArmies);
         if (options.level > 0)
         {
@@ -28,8 +24,6 @@ public static class GameLaunch
                 Console.Error.WriteLine(why);
                 return 2;
             }
-            Game.BattleServices.EnsureAudio();
-            Game.BattleServices.EnsureSharedUI();
             options.scene = options.fullArmies ? Game.GameScene.NAME : Map.MapScene.NAME;
         }
 

@@ -63,7 +63,7 @@ public static class DataFolderGuard
     public static bool ContentLoads(AppOptions options, out int exitCode)
     {
         exitCode = 0;
-        Game.BattleServices.EnsureResources();
+        Game.AppServices.EnsureResources();
         if (ResourceManager.LoadError == null) return true;
         exitCode = CONTENT_ERROR_EXIT;
         if (!options.headless)

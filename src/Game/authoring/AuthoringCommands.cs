@@ -12,13 +12,13 @@ public static class AuthoringCommands
     /// <summary>Every unit identifier a level may name: both catalogues, as the content check allows.</summary>
     public static HashSet<string> KnownUnitIds()
     {
-        BattleServices.EnsureResources();
+        AppServices.EnsureResources();
         return new HashSet<string>(ResourceManager.defendables.Select(d => d.id), StringComparer.Ordinal);
     }
 
     public static int CheckLevel(int levelNo, WinShareCheck.Options options, int jobs, TextWriter output, TextWriter errors)
     {
-        BattleServices.EnsureResources();
+        AppServices.EnsureResources();
         var level = ResourceManager.GetLevel(levelNo);
         if (level == null)
         {
@@ -54,7 +54,7 @@ public static class AuthoringCommands
 
     public static int ExportLevel(int levelNo, string path, TextWriter output, TextWriter errors)
     {
-        BattleServices.EnsureResources();
+        AppServices.EnsureResources();
         var level = ResourceManager.GetLevel(levelNo);
         if (level == null)
         {

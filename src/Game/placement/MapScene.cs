@@ -33,7 +33,7 @@ public static class MapScene
     public static bool OpenForLevel(int levelNo, out string error)
     {
         error = null;
-        Game.BattleServices.EnsureResources();
+        Game.AppServices.EnsureResources();
         var level = ResourceManager.GetLevel(levelNo);
         if (level == null) { error = $"There is no level {levelNo}."; return false; }
         if (!SceneManager.IsRegistered(NAME)) Register();
@@ -54,8 +54,7 @@ public static class MapScene
 
     public static void Build(Scene scene)
     {
-        Game.BattleServices.EnsureResources();
-        Game.BattleServices.EnsureSharedUI();
+        Game.AppServices.EnsureCreated();
 
         var canvas = UI.CreateCanvas("MapSceneCanvas", SORT_ORDER);
         var root = canvas.gameObject;
@@ -114,6 +113,7 @@ public static class MapScene
         ui._loadLastMapBtn = actions.lastArmy;
         ui._playBtn = actions.play;
         ui._BannerPanel = null;
+        ui._viewMapReturn = new GameObject("ViewMapReturn").AddComponent<ViewMapReturn>();
 
         budget.reward.onClick.AddPersistentListener(ui.GetReward);
         moreCoins.onClick.AddPersistentListener(ui.GetMoreCoins);
@@ -133,7 +133,7 @@ public static class MapScene
 
     static (GameObject group, Button more) BuildCoins(Transform parent)
     {
-        var group = PanelKit.Rect("Coins", parent, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-24, 16), new Vector2(220, 44),
+        var group = PanelKit.Rect("Coins", parent, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-24, 16), new Vector2(168, 44),
             new Vector2(1, 0));
         var pill = PanelKit.Card(PanelKit.Full("Pill", group));
         pill.cornerRadius = 22f;
@@ -141,7 +141,7 @@ public static class MapScene
         var disc = PanelKit.Fill(PanelKit.At("CoinIcon", group, new Vector2(0, 0.5f), new Vector2(28, 28), new Vector2(24, 0)),
             UiTheme.Primary, raycast: false);
         disc.sprite = PlacementArt.Coin;
-        var countRt = PanelKit.Rect("CoinsText", group, Vector2.Zero, Vector2.One, new Vector2(-4, 0), new Vector2(-100, 0));
+        var countRt = PanelKit.Rect("CoinsText", group, Vector2.Zero, Vector2.One, new Vector2(-2, 0), new Vector2(-96, 0));
         var count = UI.CreateText("Count", countRt, "0", UiTheme.BodySize, TextAnchor.MiddleRight, UiTheme.TextColor, bold: true);
         count.rectTransform.Stretch();
         count.tabularDigits = true;
@@ -333,6 +333,14 @@ public static class MapScene
 
     static RectTransform rectTransform(this Component c) => (RectTransform)c.transform;
 
+    static void Width(Component c, float preferred, float flexible)
+    {
+        var e = c.gameObject.AddComponent<LayoutElement>();
+        e.preferredWidth = preferred;
+        e.minWidth = preferred;
+        e.flexibleWidth = flexible;
+    }
+
     static DefendableTileUI CardTemplate()
     {
         var go = GameObject.CreateTemplate("DefendableTile");
@@ -427,12 +435,18 @@ public static class MapScene
 
         var levelOnly = PanelKit.Rect("BottomPanel", row, Vector2.Zero, Vector2.One, new Vector2(122, 0), new Vector2(-122, 0), Vector2.Zero);
         a.levelOnly = levelOnly.gameObject;
+        // a row that closes up when the last-army button is hidden
+        var layout = levelOnly.gameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = 12f;
+        layout.childControlWidth = layout.childControlHeight = true;
+        layout.childForceExpandWidth = false;
+        layout.childForceExpandHeight = true;
         a.lastArmy = UI.CreateButton("LoadLastMapButton", levelOnly, "Last army", UiTheme.Secondary, UiTheme.TextColor, 20);
-        ((RectTransform)a.lastArmy.transform).Set(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, Vector2.Zero, new Vector2(132, 0));
+        Width(a.lastArmy, 132, 0);
         a.view = UI.CreateButton("ViewMapButton", levelOnly, "View field", UiTheme.Secondary, UiTheme.TextColor, 20);
-        ((RectTransform)a.view.transform).Set(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(144, 0), new Vector2(132, 0));
+        Width(a.view, 132, 0);
         a.play = UI.CreatePrimaryButton("PlayButton", levelOnly, "Start battle");
-        ((RectTransform)a.play.transform).Set(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(288, 0), new Vector2(-288, 0));
+        Width(a.play, 160, 1);
         return a;
     }
 }

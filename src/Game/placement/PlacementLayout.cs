@@ -10,7 +10,7 @@ public class PlacementLayout : MonoBehaviour
     public RectTransform root;
     public RectTransform grid;
     public RectTransform column;
-    public float margin = 24f, top = 84f, minColumnWidth = 540f, maxColumnWidth = 640f;
+    public float margin = 24f, top = 84f, minColumnWidth = 580f, maxColumnWidth = 640f;
 
     protected override void Start() => Apply();
     protected override void LateUpdate() => Apply();

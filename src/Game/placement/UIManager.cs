@@ -40,6 +40,8 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
     [SerializeField] internal GameObject _BannerPanel;
     /// <summary>One bar per resource (man power, ability 1, ability 2), filled by use against the maximum.</summary>
     [SerializeField] internal BudgetBar[] _budgetBars = Array.Empty<BudgetBar>();
+    /// <summary>Brings the screen back from the battlefield view on Escape (may be absent).</summary>
+    [SerializeField] internal ViewMapReturn _viewMapReturn;
 
     Model.Abilities _maxAbilities;
     ExitScene<string[,]> _onExitScene;
@@ -247,10 +249,12 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
             ExitScene = ShowAgain,
         });
         gameObject.SetActive(false);
+        if (_viewMapReturn) _viewMapReturn.Arm(ShowAgain, () => this && !gameObject.activeSelf);
     }
 
     void ShowAgain()
     {
+        if (_viewMapReturn) _viewMapReturn.Disarm();
         if (this) gameObject.SetActive(true);
     }
 

@@ -111,6 +111,7 @@ public partial class ResourceManager : Singleton<ResourceManager>
     public void Init()
     {
         if (Initialized || LoadError != null) return;
+        DailyRewardManagerOrContent.Init();
         try
         {
             var enemy = enemyDefendableGroupScriptable;
@@ -121,9 +122,10 @@ public partial class ResourceManager : Singleton<ResourceManager>
             enemy.Init();
             player.Init();
         }
-        catch (CatalogueException e)
+        catch (Exception e) when (e is CatalogueException or IOException or UnauthorizedAccessException)
         {
-            LoadError = e.Message;
+            // the catalogue messages start with the file's name; anything else gets a plain prefix
+            LoadError = e is CatalogueException ? e.Message : "game content: " + e.Message;
             Debug.LogError("The game's content cannot be used:\n" + LoadError);
             LoadFailed?.Invoke(LoadError);
             return;

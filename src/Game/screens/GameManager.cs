@@ -34,9 +34,25 @@ public partial class GameManager : MonoBehaviour
         DontDestroyOnLoad(gameObject);
     }
 
+    public const int START_WIDTH = 1280;
+    public const int START_HEIGHT = 720;
+
     protected override void Start()
     {
         Application.targetFrameRate = 30;
+    }
+
+    /// <summary>
+    /// The window the desktop opens: 1280x720, or when the screen is smaller the largest 16:9 size
+    /// that fits it (whole pixels, the width a multiple of 16 so the height is exact).
+    /// </summary>
+    public static (int width, int height) StartWindowSize(int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0) return (START_WIDTH, START_HEIGHT);
+        if (screenWidth >= START_WIDTH && screenHeight >= START_HEIGHT) return (START_WIDTH, START_HEIGHT);
+        int unit = Math.Min(screenWidth / 16, screenHeight / 9);
+        unit = Math.Max(unit, 1);
+        return (unit * 16, unit * 9);
     }
 
     /// <summary>The text a scene is loaded by.</summary>

@@ -5,18 +5,5 @@
 /// </summary>
 public static class StartUpServices
 {
-    public static void EnsureCreated()
-    {
-        if (!GameManager.Instance) new GameObject(nameof(GameManager)).AddComponent<GameManager>();
-        if (!SceneLoader.Instance) new GameObject(nameof(SceneLoader)).AddComponent<SceneLoader>();
-        if (!DataManager.Instance) new GameObject(nameof(DataManager)).AddComponent<DataManager>();
-        Game.BattleServices.EnsureResources();
-        // inside a scene builder a new manager claims Instance only once the builder returns
-        var shared = SharedUIManager.Instance ? SharedUIManager.Instance : SharedUIManager.Create();
-        GDPRPopUp.AttachTo(shared);
-        if (!AudioManager.Instance) AudioManager.CreateDefault();
-        if (!AdsManager.Instance) new GameObject(nameof(AdsManager)).AddComponent<AdsManager>();
-        if (!NotificationManager.Instance) new GameObject(nameof(NotificationManager)).AddComponent<NotificationManager>();
-        if (!AnalyticManager.Instance) new GameObject(nameof(AnalyticManager)).AddComponent<AnalyticManager>();
-    }
+    public static void EnsureCreated() => Game.AppServices.EnsureCreated();
 }

@@ -17,7 +17,7 @@ public class DesignedLevelsTests
         string root = Application.dataRoot;
         new HeadlessHost();
         Application.dataRootOverride = root;
-        BattleServices.EnsureResources();
+        AppServices.EnsureResources();
     }
 
     static Model.Level Designed(int levelNo, string unit, int x, int y, int ability1 = 50)
@@ -47,7 +47,7 @@ public class DesignedLevelsTests
     public void A_designed_level_is_back_after_a_restart_and_a_replaced_shipped_level_keeps_its_place()
     {
         new HeadlessHost();
-        BattleServices.EnsureResources();
+        AppServices.EnsureResources();
         string shippedHash = Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(ShippedFile)));
         DesignedLevels.Store(Designed(99, "e_archer", 9, 4));
         DesignedLevels.Store(Designed(5, "e_catapult", 2, 0, ability1: 77));
@@ -122,7 +122,7 @@ public class DesignedLevelsTests
         File.WriteAllText(DesignedLevels.FilePath, content);
         var warnings = Warnings();
 
-        BattleServices.EnsureResources();
+        AppServices.EnsureResources();
 
         Assert.Equal(ShippedCount(), ResourceManager.Levels.Count());
         Assert.Null(ResourceManager.GetLevel(31));
@@ -144,7 +144,7 @@ public class DesignedLevelsTests
         File.CreateSymbolicLink(DesignedLevels.FilePath, outside);
         var warnings = Warnings();
 
-        BattleServices.EnsureResources();
+        AppServices.EnsureResources();
         Assert.Null(ResourceManager.GetLevel(31));
         Assert.Contains(warnings, w => w.Contains("link"));
 

@@ -20,7 +20,7 @@ public class LevelTransferTests
     public void An_exported_level_imports_on_another_machine_as_the_same_level()
     {
         new HeadlessHost();
-        BattleServices.EnsureResources();
+        AppServices.EnsureResources();
         string file = Path.Combine(Folder(), "level7.json");
         Assert.Equal(0, AuthoringCommands.ExportLevel(7, file, new StringWriter(), new StringWriter()));
         var original = ResourceManager.GetLevel(7);
@@ -63,7 +63,7 @@ public class LevelTransferTests
     public void A_bad_file_is_refused_naming_the_file_and_the_field_and_changes_nothing(string find, string replace, string field, string why)
     {
         new HeadlessHost();
-        BattleServices.EnsureResources();
+        AppServices.EnsureResources();
         DesignedLevels.Store(new Model.Level { LevelNo = 31, Abilities = new Abilities(1, 1, 1), AbilitiesExtra = new Abilities(), EnemyMap = ArmyMapForms.Empty() });
         string before = File.ReadAllText(DesignedLevels.FilePath);
         int levelsBefore = ResourceManager.Levels.Count();

@@ -16,8 +16,8 @@ public class CustomModeTests : IDisposable
     static HeadlessHost Open(Action beforeLoad = null)
     {
         var host = new HeadlessHost(1f / 30f);
-        BattleServices.EnsureResources();
-        BattleServices.EnsureSharedUI();
+        AppServices.EnsureResources();
+        AppServices.EnsureCreated();
         if (!SceneManager.IsRegistered(Constants.SCENE_MAIN)) SceneManager.Register(Constants.SCENE_MAIN, (int)SceneNames.MainMenu, _ => new GameObject("MenuStandIn"));
         CustomModeScene.Register();
         beforeLoad?.Invoke();
@@ -155,8 +155,8 @@ public class CustomModePlacementTests
     static HeadlessHost Open(Action beforeLoad = null)
     {
         var host = new HeadlessHost(1f / 30f);
-        BattleServices.EnsureResources();
-        BattleServices.EnsureSharedUI();
+        AppServices.EnsureResources();
+        AppServices.EnsureCreated();
         CustomModeScene.Register();
         Map.MapScene.Register();
         beforeLoad?.Invoke();

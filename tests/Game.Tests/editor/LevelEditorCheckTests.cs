@@ -27,7 +27,7 @@ public class LevelEditorCheckTests
     static HeadlessHost Open(GatedRunner runner, int armies)
     {
         var host = new HeadlessHost(1f / 30f);
-        BattleServices.EnsureResources();
+        AppServices.EnsureResources();
         LevelEditorScene.Register();
         host.LoadScene(LevelEditorScene.NAME);
         Assert.True(host.RunUntil(() => EditorUI.instance && EditorUI.instance.mapPanel.initialized, 3f));

@@ -12,7 +12,7 @@ public class LevelEditorTests
     static HeadlessHost Open()
     {
         var host = new HeadlessHost(1f / 30f);
-        BattleServices.EnsureResources();
+        AppServices.EnsureResources();
         LevelEditorScene.Register();
         host.LoadScene(LevelEditorScene.NAME);
         Assert.True(host.RunUntil(() => EditorUI.instance && EditorUI.instance.mapPanel.initialized, 3f));

@@ -96,3 +96,20 @@ public class BattleStoryAttachTests
         Assert.Equal(LevelManager.State.None, f.Manager.CurrentState);
     }
 }
+
+public class BattleStoryLateTests
+{
+    [Fact]
+    public void A_view_shown_before_the_end_draws_the_whole_story_once_the_battle_is_over()
+    {
+        var blue = BattleSceneFixture.Map((9, 2, "swordsman"), (9, 4, "swordsman"));
+        var red = BattleSceneFixture.Map((9, 3, "e_swordsman"));
+        using var f = new BattleSceneFixture(blue, red, mode: GameMode.Custom);
+        var canvas = UI.CreateCanvas("Card", 20);
+        var view = BattleStoryView.Create(canvas.transform);
+        f.SkipAndFinish(60);
+        f.Host.Step();
+        Assert.Equal(BattleStatsRecorder.Current.Stats.Samples.Count, view.Chart.BlueSegments);
+        Assert.Contains(view.Stats.Lines, l => l.StartsWith("Swordsman  lost ") && l.EndsWith(" damage") && !l.EndsWith(" 0 damage"));
+    }
+}

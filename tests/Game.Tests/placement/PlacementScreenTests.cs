@@ -85,9 +85,10 @@ public class PlacementScreenTests
         Assert.True(f.Host.RunUntil(() => !f.PopUp.Showing, 3));
         Assert.False(Application.quitRequested);
 
+        AppServices.RegisterScenes();
         f.Host.PressKey(KeyCode.Escape);
-        // level selection does not exist in this run, so back quits
-        Assert.True(Application.quitRequested);
+        Assert.True(f.Host.RunUntil(() => SceneManager.GetActiveScene().name == GameManager.SceneName(SceneNames.LevelSelectionMenu), 5));
+        Assert.False(Application.quitRequested);
         Assert.Equal("sword", ResourceManager.GetLoadSaveLastMap(1)[3, 3]);
     }
 
@@ -111,6 +112,24 @@ public class PlacementScreenTests
         f.Host.Step();
         Assert.True(f.Screen.gameObject.activeSelf);
         Assert.Equal("sword", f.Id(0, 0));
+    }
+
+    [Fact]
+    public void Escape_on_the_battlefield_view_brings_the_screen_back_with_its_army()
+    {
+        using var f = new PlacementFixture();
+        f.Open(PlacementFixture.LevelRecord());
+        f.Host.Click(f.TileAt(0, 0));
+        f.Screen.ViewMap();
+        Assert.True(f.Host.RunUntil(() => LevelManager.Instance, 3));
+
+        f.Host.PressKey(KeyCode.Escape);
+        f.Host.Step(2);
+
+        Assert.True(f.Screen.gameObject.activeSelf);
+        Assert.Null(SceneManager.GetSceneByName(GameManager.GameSceneName));
+        Assert.Equal("sword", f.Id(0, 0));
+        Assert.False(Application.quitRequested);
     }
 
     [Fact]

@@ -99,7 +99,7 @@ public class BattleResultTests
     public void Coins_stop_at_the_top_of_the_range_instead_of_wrapping()
     {
         new HeadlessHost();
-        BattleServices.EnsureResources();
+        AppServices.EnsureResources();
         ResourceManager.Coins = int.MaxValue - 10;
         ResourceManager.AddCoins(20);
         Assert.Equal(int.MaxValue, ResourceManager.Coins);

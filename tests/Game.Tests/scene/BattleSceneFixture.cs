@@ -17,7 +17,7 @@ internal sealed class BattleSceneFixture : IDisposable
         GameMode mode = GameMode.Level, float frameTime = 0.05f)
     {
         Host = new HeadlessHost(frameTime);
-        BattleServices.EnsureResources();
+        AppServices.EnsureCreated();
         GameScene.Register((int)SceneNames.GameScene);
         _intro = b => Events.Add($"intro:{b}");
         _started = () => Events.Add("started");

@@ -21,7 +21,7 @@ public class DefaultArmyTests
     public void Stays_within_the_budget_fills_from_the_front_and_leaves_nothing_that_fits(int a1, int a2, int men)
     {
         new HeadlessHost();
-        BattleServices.EnsureResources();
+        AppServices.EnsureCreated();
         var budget = new Model.Abilities(a1, a2, men);
         var map = DefaultArmy.Build(budget, ResourceManager.PlayerDefendables);
         Assert.False(Cost(map).GreaterThanInAnyProperties(budget));
@@ -51,7 +51,7 @@ public class LevelArmyTests
     public void The_army_last_laid_out_on_a_level_is_the_one_brought()
     {
         new HeadlessHost();
-        BattleServices.EnsureResources();
+        AppServices.EnsureCreated();
         var saved = BattleSceneFixture.Map((9, 0, "archer"), (8, 1, "swordsman"));
         ResourceManager.SaveLastLoadedMapToLevel(2, saved);
         var army = DefaultArmy.ForLevel(ResourceManager.GetLevel(2));
@@ -66,7 +66,7 @@ public class LevelArmyTests
     public void Without_a_usable_saved_army_a_default_one_within_the_budget_comes(string savedId)
     {
         new HeadlessHost();
-        BattleServices.EnsureResources();
+        AppServices.EnsureCreated();
         if (savedId != null) ResourceManager.SaveLastLoadedMapToLevel(3, BattleSceneFixture.Map((9, 0, savedId)));
         var level = ResourceManager.GetLevel(3);
         var army = DefaultArmy.ForLevel(level);

@@ -57,7 +57,7 @@ public class WidgetTests
     public void The_low_coins_highlight_runs_while_coins_are_at_most_its_threshold(int coins, bool on)
     {
         var host = new HeadlessHost();
-        BattleServices.EnsureResources();
+        AppServices.EnsureResources();
         ResourceManager.Coins = coins;
         var go = new GameObject("Highlight");
         go.SetActive(false);

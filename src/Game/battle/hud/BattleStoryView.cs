@@ -68,6 +68,7 @@ public class BattleStoryView : MonoBehaviour
     public void Refresh()
     {
         var stats = BattleStatsRecorder.Current ? BattleStatsRecorder.Current.Stats : null;
+        _shown = stats != null && stats.Over ? stats : null;
         Chart.Show(stats);
         Stats.Show(stats);
         SeedText.text = BattleReplay.SeedLine;
@@ -75,8 +76,18 @@ public class BattleStoryView : MonoBehaviour
         if (_cardReplayButton) _cardReplayButton.gameObject.SetActive(BattleReplay.CanReplay);
     }
 
+    BattleStats _shown;
+
     protected override void OnEnable()
     {
         if (Chart) Refresh();
+    }
+
+    // a card that is built shown (and only faded in) is enabled long before the battle ends: the story
+    // is drawn again once it is complete
+    protected override void LateUpdate()
+    {
+        var stats = BattleStatsRecorder.Current ? BattleStatsRecorder.Current.Stats : null;
+        if (stats != null && stats.Over && !ReferenceEquals(stats, _shown) && Chart) Refresh();
     }
 }

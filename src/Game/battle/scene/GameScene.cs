@@ -23,6 +23,8 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
+        AppServices.EnsureCreated();
+
         var gridGo = new GameObject("GroupMap");
         var grid = gridGo.AddComponent<GroupMap>();
         Battlefield.Build(grid);
@@ -59,7 +61,8 @@ public static class GameScene
         intro.CameraController = rig;
         intro.Paths = BuildPaths(introGo.transform);
 
-        new GameObject("BattleKeyboard").AddComponent<BattleKeyboard>();
+        // the controls are the base map: hidden while the intro flies, back for the battle
+        var ui = BattleScreensBuilder.Build(joyStick.transform.root.gameObject);
 
         var hudGo = new GameObject("BattleHud");
         var speed = hudGo.AddComponent<SpeedControl>();
@@ -75,7 +78,7 @@ public static class GameScene
         story.AddComponent<BattleStatsRecorder>();
 
         var levelManager = new GameObject("LevelManager").AddComponent<LevelManager>();
-        levelManager.SetReferences(defendableManager, grid, playerAi, enemyAi, null, intro);
+        levelManager.SetReferences(defendableManager, grid, playerAi, enemyAi, ui, intro);
     }
 
     /// <summary>The battle's control canvas: a full-screen drag area with the joystick at the bottom left.</summary>

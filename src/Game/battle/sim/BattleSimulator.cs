@@ -21,7 +21,7 @@ public static class BattleSimulator
     /// <summary>Level <paramref name="levelNo"/>'s enemy army as the game has it (designed levels over the shipped ones); null when there is no such level.</summary>
     public static string[,] LevelEnemy(int levelNo)
     {
-        BattleServices.EnsureResources();
+        AppServices.EnsureResources();
         return ResourceManager.GetLevel(levelNo)?.EnemyMap?.Clone() as string[,];
     }
 

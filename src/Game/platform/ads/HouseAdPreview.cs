@@ -20,7 +20,7 @@ public static class HouseAdPreview
 
     static void Build(string format)
     {
-        Game.BattleServices.EnsureResources();
+        Game.AppServices.EnsureCreated();
         var canvas = UI.CreateCanvas("PreviewCanvas");
         var root = (RectTransform)canvas.transform;
         PanelKit.Fill(PanelKit.Full("Backdrop", root), Color.Hex("#10151D"));

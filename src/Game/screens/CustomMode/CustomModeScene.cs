@@ -18,8 +18,7 @@ public static class CustomModeScene
 
     public static void Build(Scene scene)
     {
-        Game.BattleServices.EnsureResources();
-        Game.BattleServices.EnsureSharedUI();
+        Game.AppServices.EnsureCreated();
 
         var canvas = UI.CreateCanvas("CustomModeCanvas", sortingOrder: 0);
         var root = (RectTransform)canvas.transform;

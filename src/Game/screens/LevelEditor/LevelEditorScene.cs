@@ -24,8 +24,7 @@ public static class LevelEditorScene
 
     public static void Build(Scene scene)
     {
-        Game.BattleServices.EnsureResources();
-        Game.BattleServices.EnsureSharedUI();
+        Game.AppServices.EnsureCreated();
 
         var canvas = UI.CreateCanvas("LevelEditorCanvas", sortingOrder: 0);
         var root = canvas.gameObject;
