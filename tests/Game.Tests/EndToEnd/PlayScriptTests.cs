@@ -24,9 +24,9 @@ public class PlayScriptTests
     public PlayScriptTests(ITestOutputHelper output) => _out = output;
 
     [Theory]
-    [InlineData("level-one.play", "", "", "level_completed_1=1 Coins>=20 LoadSaveData_1")]
+    [InlineData("level-one.play", "--level 1", "", "level_completed_1=1 Coins>=20 LoadSaveData_1")]
     [InlineData("custom-mode.play", "--scene CustomModeScene", "", "bluePlayer_key redPlayer_key")]
-    [InlineData("buy-unit.play", "", "Coins=200", "Coins=50 locked_heavy_infantry=1")]
+    [InlineData("buy-unit.play", "--level 1", "Coins=200", "Coins=50 locked_heavy_infantry=1")]
     public void Script_plays_through_in_the_window(string scripts, string args, string seed, string saved)
     {
         if (!HasDisplay()) { _out.WriteLine("End-to-end test skipped: no display (DISPLAY is not set)."); return; }
