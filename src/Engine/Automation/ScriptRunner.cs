@@ -227,6 +227,19 @@ public sealed class ScriptRunner
                 }
                 break;
 
+            case PlayStepKind.ExpectDisabled:
+                while (true)
+                {
+                    var found = UiInspector.Find(s.target);
+                    if (found.Any(h => h.disabled) && !found.Any(h => h.reachable))
+                        break;
+                    if (TimedOut(s))
+                        throw new StepFailed($"no widget {s.target} was shown disabled within {Secs(s.timeout)}: "
+                            + (found.Count == 0 ? "none is shown" : string.Join("; ", found.Take(3).Select(h => h.reachable ? h + ": takes clicks" : h.ToString()))));
+                    yield return true;
+                }
+                break;
+
             case PlayStepKind.ExpectPref:
                 while (!PrefHolds(s, out string actual))
                 {

@@ -15,6 +15,8 @@ public sealed class WidgetHit
     public bool visible;
     /// <summary>A press at <see cref="point"/> reaches this widget (nothing covers it, it is not disabled).</summary>
     public bool reachable;
+    /// <summary>Shown and not covered, but the control refuses clicks (not interactable).</summary>
+    public bool disabled;
     /// <summary>Why it is not visible or not reachable.</summary>
     public string problem;
 
@@ -162,7 +164,7 @@ public static class UiInspector
         if (receiver != null)
         {
             foreach (var c in receiver._components)
-                if (c is Selectable s && s.enabled && !s.IsInteractable()) { hit.problem = "shown, but not interactable (disabled)"; return hit; }
+                if (c is Selectable s && s.enabled && !s.IsInteractable()) { hit.disabled = true; hit.problem = "shown, but not interactable (disabled)"; return hit; }
         }
         hit.reachable = true;
         return hit;

@@ -14,8 +14,8 @@ public static class MapScene
     public const int BASIC_TAB_SCROLL_NUM = 0;
     public const int ADVANCED_TAB_SCROLL_NUM = 1;
 
-    public const string HINT_LEVEL = "Pick a unit on the right, then click or drag across the grid. Right-drag erases.";
-    public const string HINT_CUSTOM = "Lay out this army, then press Done. Right-drag erases.";
+    public const string HINT_LEVEL = "Pick a unit on the right, then click or drag across the grid; its right edge faces the enemy. Right-drag erases.";
+    public const string HINT_CUSTOM = "Lay out this army (the grid's right edge faces the other army), then press Done. Right-drag erases.";
 
     static readonly Color Background = Color.Hex("#121821");
     static readonly Color CardColor = Color.Hex("#243042");
@@ -67,12 +67,17 @@ public static class MapScene
         // header
         var title = PanelKit.Label(PanelKit.Rect("LevelTitle", t, Vector2.Zero, Vector2.Zero, new Vector2(24, 12), new Vector2(420, 44),
             Vector2.Zero), "", UiTheme.HeadingSize, UiTheme.TextColor, TextAnchor.MiddleLeft, bold: true);
-        var teamGroup = PanelKit.Rect("TeamTitle", t, Vector2.Zero, Vector2.Zero, new Vector2(24, 12), new Vector2(420, 44), Vector2.Zero);
-        var teamImage = PanelKit.Fill(PanelKit.Rect("TeamImage", t, Vector2.Zero, Vector2.Zero, new Vector2(24, 18), new Vector2(32, 32),
-            Vector2.Zero), Color.white, 16f, raycast: false);
+        // the team's own pure colours read on a light plate, not on the dark glass
+        var teamImage = PanelKit.Fill(PanelKit.Rect("TeamImage", t, Vector2.Zero, Vector2.Zero, new Vector2(24, 16), new Vector2(36, 36),
+            Vector2.Zero), Color.white, 8f, raycast: false);
+        PanelKit.Fill(PanelKit.Rect("Plate", teamImage.transform, Vector2.Zero, Vector2.Zero, new Vector2(48, -4), new Vector2(236, 44),
+            Vector2.Zero), new Color(0.96f, 0.97f, 0.98f, 0.96f), 10f, raycast: false);
+        var teamGroup = PanelKit.Rect("TeamTitle", t, Vector2.Zero, Vector2.Zero, new Vector2(86, 12), new Vector2(220, 44), Vector2.Zero);
         var teamTitle = PanelKit.Label(teamGroup, "", UiTheme.HeadingSize, Color.white, TextAnchor.MiddleLeft, bold: true);
-        teamTitle.rectTransform.offsetMin = new Vector2(44, 0);
-        var hint = PanelKit.Label(PanelKit.Rect("Hint", t, Vector2.Zero, Vector2.Zero, new Vector2(24, 54), new Vector2(760, 24), Vector2.Zero),
+        teamTitle.resizeTextForBestFit = true;
+        teamTitle.resizeTextMinSize = 18;
+        teamTitle.resizeTextMaxSize = UiTheme.HeadingSize;
+        var hint = PanelKit.Label(PanelKit.Rect("Hint", t, Vector2.Zero, Vector2.Zero, new Vector2(24, 58), new Vector2(1020, 22), Vector2.Zero),
             "", UiTheme.CaptionSize, UiTheme.MutedText, TextAnchor.MiddleLeft);
         var (coins, moreCoins) = BuildCoins(t);
 
@@ -162,6 +167,10 @@ public static class MapScene
 
     // ---------------------------------------------------------------- grid
 
+    /// <summary>
+    /// The 10 by 10 grid filling <paramref name="card"/>, grass-coloured tiles with a hover mark.
+    /// The owner sets <see cref="MapPanel.DefendableProvider"/> and calls <see cref="MapPanel.Init"/>.
+    /// </summary>
     internal static MapPanel BuildGrid(RectTransform card)
     {
         var layoutRt = PanelKit.Full("GridLayout", card);
@@ -225,11 +234,14 @@ public static class MapScene
         PanelKit.Label(PanelKit.Rect("Caption", card, Vector2.Zero, Vector2.Zero, new Vector2(16, 10), new Vector2(200, 30), Vector2.Zero),
             "BUDGET", UiTheme.CaptionSize, UiTheme.MutedText, TextAnchor.MiddleLeft, bold: true);
 
-        var info = PanelKit.Label(PanelKit.Rect("WatchVideoInfo", card, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-176, 10),
-            new Vector2(200, 30), new Vector2(1, 0)), "bonus for a video", UiTheme.CaptionSize, UiTheme.MutedText, TextAnchor.MiddleRight);
-        w.rewardInfo = info.gameObject;
-        w.reward = UI.CreateButton("RewardButton", card, "+ Bonus", UiTheme.Secondary, UiTheme.TextColor, 16);
-        ((RectTransform)w.reward.transform).Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-14, 8), new Vector2(150, 34));
+        // the video offer as one group, which the custom mode hides
+        var offer = PanelKit.Rect("WatchVideoInfo", card, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-14, 8), new Vector2(360, 34),
+            new Vector2(1, 0));
+        w.rewardInfo = offer.gameObject;
+        PanelKit.Label(PanelKit.Rect("Info", offer, Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(198, 0), Vector2.Zero),
+            "bonus for a video", UiTheme.CaptionSize, UiTheme.MutedText, TextAnchor.MiddleRight);
+        w.reward = UI.CreateButton("RewardButton", offer, "+ Bonus", UiTheme.Secondary, UiTheme.TextColor, 16);
+        ((RectTransform)w.reward.transform).Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0), Vector2.Zero, new Vector2(150, 0));
         w.reward.image.cornerRadius = 10f;
 
         for (int i = 0; i < 3; i++)
@@ -242,7 +254,7 @@ public static class MapScene
             PanelKit.Label(PanelKit.Rect("Name", row, Vector2.Zero, new Vector2(0, 1), new Vector2(48, 0), new Vector2(100, 0), Vector2.Zero),
                 PlacementArt.ResourceName(i), UiTheme.CaptionSize, UiTheme.MutedText, TextAnchor.MiddleLeft);
 
-            var track = PanelKit.Rect("Bar", row, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(152, 0), new Vector2(-152 - 190, 12),
+            var track = PanelKit.Rect("Bar", row, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(152, 0), new Vector2(-152 - 228, 12),
                 new Vector2(0, 0.5f));
             PanelKit.Fill(track, Track, 6f, raycast: false);
             var fill = PanelKit.Fill(PanelKit.Full("Fill", track), UiTheme.Primary, 6f, raycast: false);
@@ -255,9 +267,12 @@ public static class MapScene
             bar.normalColor = PlacementArt.ResourceColor(i);
             w.bars[i] = bar;
 
-            var used = PanelKit.Label(PanelKit.Rect("Used", row, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-66, 0), new Vector2(112, 0),
+            var used = PanelKit.Label(PanelKit.Rect("Used", row, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-66, 0), new Vector2(150, 0),
                 new Vector2(1, 0)), "0 / 0", UiTheme.BodySize, UiTheme.TextColor, TextAnchor.MiddleRight, bold: true);
             used.tabularDigits = true;
+            used.resizeTextForBestFit = true;
+            used.resizeTextMinSize = 14;
+            used.resizeTextMaxSize = UiTheme.BodySize;
             w.used[i] = used;
             var extra = PanelKit.Label(PanelKit.Rect("Extra", row, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-12, 0), new Vector2(54, 0),
                 new Vector2(1, 0)), "", UiTheme.CaptionSize, UiTheme.MutedText, TextAnchor.MiddleLeft);
@@ -269,6 +284,11 @@ public static class MapScene
 
     // ---------------------------------------------------------------- picker
 
+    /// <summary>
+    /// The picker card (tabs, scrolling unit cards) in <paramref name="column"/> from 180 units below its
+    /// top to 80 above its bottom, and its tooltip on <paramref name="screen"/>. The owner calls
+    /// <see cref="DefendableSelectionPanel.Init"/> with the catalogue once it is ready.
+    /// </summary>
     internal static (DefendableSelectionPanel, UnitTooltip) BuildPicker(RectTransform column, Transform screen)
     {
         var card = PanelKit.Rect("DefendableSelectionPanel", column, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 180),

@@ -78,9 +78,12 @@ public class ScriptRunnerTests
         Assert.Contains("not interactable", failed.failure);
         Assert.Equal(0, play);
 
+        Assert.Null(Play("expect disabled \"Play\"", f.host).failure);
+
         b.interactable = true;
         Assert.Null(Play("click \"Play\"", f.host).failure);
         Assert.Equal(1, play);
+        Assert.Contains("takes clicks", Play("expect disabled \"Play\" within 0.1", f.host).failure);
     }
 
     /// <summary>Paints while the pointer is held, like the placement grid's tiles.</summary>

@@ -11,7 +11,8 @@ namespace Game.Tests.EndToEnd;
 /// Plays the built <c>battlegrid</c> program in its real window with each input script of
 /// tests/scripts, on a data folder of its own: the program must exit 0, leave the stored values
 /// listed here, and every screenshot a script took must show something. Scripts joined with '+' run
-/// one after the other on the same data folder (the game reopened), each with the given arguments.
+/// one after the other on the same data folder (the game reopened), each with the given arguments;
+/// <c>kept:KEY</c> asks that a stored value stays as the first script left it.
 /// Without a display each case says so and returns, as the window tests do.
 /// </summary>
 [Collection(nameof(EndToEndCollection))]
@@ -24,9 +25,12 @@ public class PlayScriptTests
     public PlayScriptTests(ITestOutputHelper output) => _out = output;
 
     [Theory]
-    [InlineData("level-one.play", "", "", "level_completed_1=1 Coins>=20 LoadSaveData_1")]
-    [InlineData("custom-mode.play", "--scene CustomModeScene", "", "bluePlayer_key redPlayer_key")]
+    [InlineData("first-game.play+first-game-reopen.play", "", "", "level_completed_1=1 level_2=0 LoadSaveData_1 Coins>=20 kept:Coins")]
+    [InlineData("daily-reward.play+daily-reward-again.play", "", "", "Coins>=1 kept:Coins kept:LastRewardTime")]
+    [InlineData("custom-mode.play", "", "", "bluePlayer_key redPlayer_key")]
     [InlineData("buy-unit.play", "", "Coins=200", "Coins=50 locked_heavy_infantry=1")]
+    [InlineData("escape-walk.play", "", "", "TOTAL_GAME_COUNT>=1 LoadSaveData_1")]
+    [InlineData("level-one.play", "--level 1", "", "level_completed_1=1 Coins>=20 LoadSaveData_1")]
     public void Script_plays_through_in_the_window(string scripts, string args, string seed, string saved)
     {
         if (!HasDisplay()) { _out.WriteLine("End-to-end test skipped: no display (DISPLAY is not set)."); return; }
@@ -35,6 +39,8 @@ public class PlayScriptTests
         try
         {
             Seed(data, seed);
+            var expectations = saved.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            Dictionary<string, string> first = null;
             foreach (var name in scripts.Split('+'))
             {
                 var path = Path.Combine(ScriptsFolder(), name);
@@ -49,10 +55,18 @@ public class PlayScriptTests
                 Assert.True(exit == 0, $"{name} exited {exit}:\n{output}");
                 foreach (var shot in script.steps.Where(s => s.kind == PlayStepKind.Screenshot).Select(s => Path.Combine(shots, s.text)))
                     AssertNotBlank(shot);
+                // values a later start must find as the first one left them
+                var prefs = ReadPrefs(data);
+                first ??= prefs;
+                foreach (var key in expectations.Where(e => e.StartsWith("kept:", StringComparison.Ordinal)).Select(e => e[5..]))
+                {
+                    Assert.True(prefs.ContainsKey(key), $"\"{key}\" was not saved by {name}");
+                    Assert.True(prefs[key] == first[key], $"\"{key}\" was {first[key]} and is {prefs[key]} after {name}");
+                }
             }
-            var prefs = ReadPrefs(data);
-            foreach (var expectation in saved.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-                AssertSaved(prefs, expectation);
+            var left = ReadPrefs(data);
+            foreach (var expectation in expectations.Where(e => !e.StartsWith("kept:", StringComparison.Ordinal)))
+                AssertSaved(left, expectation);
         }
         finally
         {
