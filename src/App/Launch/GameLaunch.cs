@@ -28,6 +28,7 @@ public static class GameLaunch
         }
 
         Diagnostics.RenderStressScene.Register();
+        HouseAdPreview.Register();
         if (!SceneManager.IsRegistered(options.scene))
         {
             Console.Error.WriteLine($"There is no scene called '{options.scene}'.");

@@ -154,7 +154,7 @@ namespace Game
             home.onClick.AddPersistentListener(gameOver.OnClickHome);
 
             // the balance the battle just paid into, counting up in the corner, under the battle's own top strip
-            ScreenKit.CoinDisplay(panel, new Vector2(0, 64));
+            ScreenKit.CoinDisplay(panel, new Vector2(0, 100));
 
             gameOver.SetWidgets(title, message, coins, levelInfo, rewardGroup.gameObject, next, retry, home, coinImageRt.gameObject,
                 header, new[] { WinHeader, LoseHeader }, stats, row);
