@@ -63,17 +63,21 @@ public static class UiInspector
         return item.clipped ? Intersect(r, item.clip) : r;
     }
 
-    /// <summary>The texts shown now, in drawing order (canvas texts, then immediate-mode labels), each once.</summary>
+    /// <summary>The texts shown now, each once, topmost first: immediate-mode labels, then canvas texts from the last drawn.</summary>
     public static List<string> VisibleTexts()
     {
         Refresh();
         var seen = new HashSet<string>();
         var list = new List<string>();
-        foreach (var item in _items)
-            if (item.graphic is Text t && Shows(item, out _) && seen.Add(Normalize(t.text))) list.Add(Normalize(t.text));
-        foreach (var cmd in UiWorld.Gui.commands)
+        var labels = UiWorld.Gui.commands;
+        for (int i = labels.Count - 1; i >= 0; i--)
+        {
+            var cmd = labels[i];
             if (cmd.kind == ImmediateGui.Kind.Label && !string.IsNullOrWhiteSpace(cmd.text) && cmd.color.a >= MIN_ALPHA && seen.Add(Normalize(cmd.text)))
                 list.Add(Normalize(cmd.text));
+        }
+        for (int i = _items.Count - 1; i >= 0; i--)
+            if (_items[i].graphic is Text t && Shows(_items[i], out _) && seen.Add(Normalize(t.text))) list.Add(Normalize(t.text));
         return list;
     }
 

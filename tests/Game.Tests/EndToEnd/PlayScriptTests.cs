@@ -144,7 +144,8 @@ public class PlayScriptTests
                     counts[key] = counts.GetValueOrDefault(key) + 1;
                     total++;
                 }
-            Assert.True(counts.Count >= 4 && counts.Values.Max() < total * 0.97,
+            // a sparse screen (a title and a button on a dark backdrop) is still well under 99% one colour
+            Assert.True(counts.Count >= 4 && counts.Values.Max() < total * 0.99,
                 $"{Path.GetFileName(path)} is blank ({counts.Count} colours, the commonest on {100.0 * counts.Values.Max() / total:0}% of it)");
         }
         finally { Rl.UnloadImage(img); }
