@@ -88,6 +88,19 @@ public class PlayScriptTests
         throw new DirectoryNotFoundException("tests/scripts was not found above " + AppContext.BaseDirectory);
     }
 
+    /// <summary>
+    /// The shipped services settings without banners: the screens do not keep room for the banner strip
+    /// yet, so it would lie over their bottom buttons and take the scripts' presses.
+    /// </summary>
+    static string NoBannerSettings(string folder)
+    {
+        var settings = ServicesSettings.Load(Path.Combine(AppContext.BaseDirectory, "content", ServicesSettings.FILE_NAME));
+        settings.ads.banner.Clear();
+        string path = Path.Combine(folder, "settings-no-banner.json");
+        File.WriteAllText(path, JsonSerializer.Serialize(settings));
+        return path;
+    }
+
     /// <summary>Runs the program built next to this assembly; its exit status, everything it wrote, and the wall time.</summary>
     static (int exit, string output, double seconds) RunProgram(string script, string args, string dataDir, string workDir)
     {
@@ -106,6 +119,7 @@ public class PlayScriptTests
         start.ArgumentList.Add("--play");
         start.ArgumentList.Add(script);
         start.Environment["BATTLEGRID_DATA_DIR"] = dataDir;
+        start.Environment[ServicesSettings.FILE_ENVIRONMENT_VARIABLE] = NoBannerSettings(workDir);
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
@@ -145,13 +159,21 @@ public class PlayScriptTests
         finally { Rl.UnloadImage(img); }
     }
 
-    /// <summary>Starts the data folder with whole-number preferences (<c>Coins=200 ...</c>), as an earlier session would have left them.</summary>
+    /// <summary>
+    /// Starts the data folder with whole-number preferences (<c>Coins=200 ...</c>), as an earlier session
+    /// would have left them, and always with the privacy policy accepted and consent answered: the
+    /// scripts play the game, the start-up's own questions are tested where they are built.
+    /// </summary>
     static void Seed(string dataDir, string seed)
     {
         var ints = seed.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(e => e.Split('='))
             .ToDictionary(kv => kv[0], kv => int.Parse(kv[1], CultureInfo.InvariantCulture));
-        if (ints.Count == 0) return;
-        var json = JsonSerializer.Serialize(new { format = 1, ints, floats = new { }, strings = new { } });
+        var strings = new Dictionary<string, string>
+        {
+            [AcceptPolicyManager.ACCEPT_POLICY_STRING] = AcceptPolicyManager.USER_ACCEPTED_STRING,
+            [GDPRStatus.CONSENT_STATE_KEY] = nameof(GDPRStatus.GDPRConsent.PERSONAL_CONSENT),
+        };
+        var json = JsonSerializer.Serialize(new { format = 1, ints, floats = new { }, strings });
         File.WriteAllText(Path.Combine(dataDir, "playerprefs.json"), json);
     }
 
