@@ -73,6 +73,12 @@ public sealed class RaylibHost : IDisposable
 
         _open = true;
         Current = this;
+        if (_options.sizeForScreen != null)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            var (w, h) = _options.sizeForScreen(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            if (w > 0 && h > 0 && (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())) Raylib.SetWindowSize(w, h);
+        }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(480, 270);
         _scene = new SceneRenderer();

@@ -35,6 +35,7 @@ public static class GameLaunch
             return 2;
         }
 
+        options.host.sizeForScreen = GameManager.StartWindowSize;
         using var host = new RaylibHost(options.host);
         if (!host.Open(out var openError))
         {

@@ -7,7 +7,8 @@ namespace Engine.Automation;
 public sealed class PlayScriptException : Exception
 {
     public int line { get; }
-    public PlayScriptException(string file, int line, string message) : base($"{file}:{line}: {message}") => this.line = line;
+    /// <param name="line">1 for the first line; 0 when the file as a whole is at fault.</param>
+    public PlayScriptException(string file, int line, string message) : base(line > 0 ? $"{file}:{line}: {message}" : $"{file} {message}") => this.line = line;
 }
 
 /// <summary>

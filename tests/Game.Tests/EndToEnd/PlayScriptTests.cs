@@ -24,13 +24,18 @@ public class PlayScriptTests
     readonly ITestOutputHelper _out;
     public PlayScriptTests(ITestOutputHelper output) => _out = output;
 
+    /// <summary>A player who accepted the privacy policy and answered the consent question on an earlier start.</summary>
+    const string STARTED_BEFORE = "accepted=accepted_with_policy ConsentState=PERSONAL_CONSENT";
+
     [Theory]
     [InlineData("first-game.play+first-game-reopen.play", "", "", "level_completed_1=1 level_2=0 LoadSaveData_1 Coins>=20 kept:Coins")]
-    [InlineData("daily-reward.play+daily-reward-again.play", "", "", "Coins>=1 kept:Coins kept:LastRewardTime")]
-    [InlineData("custom-mode.play", "", "", "bluePlayer_key redPlayer_key")]
-    [InlineData("buy-unit.play", "", "Coins=200", "Coins=50 locked_heavy_infantry=1")]
-    [InlineData("escape-walk.play", "", "", "TOTAL_GAME_COUNT>=1 LoadSaveData_1")]
-    [InlineData("level-one.play", "--level 1", "", "level_completed_1=1 Coins>=20 LoadSaveData_1")]
+    [InlineData("daily-reward.play+daily-reward-again.play", "", STARTED_BEFORE, "Coins>=1 kept:Coins kept:LastRewardTime")]
+    [InlineData("custom-mode.play", "", STARTED_BEFORE, "bluePlayer_key redPlayer_key")]
+    [InlineData("buy-unit.play", "", STARTED_BEFORE + " Coins=200", "Coins=50 locked_heavy_infantry=1")]
+    [InlineData("escape-walk.play", "", STARTED_BEFORE, "TOTAL_GAME_COUNT>=1 LoadSaveData_1")]
+    [InlineData("level-one.play", "--level 1", STARTED_BEFORE, "level_completed_1=1 Coins>=20 LoadSaveData_1")]
+    [InlineData("start-up.play", "", "", "accepted=accepted_with_policy ConsentState=PERSONAL_CONSENT GAME_START_COUNTER>=1",
+        Skip = "plain start-up opens the main menu: the privacy and splash scenes are not yet in front of it")]
     public void Script_plays_through_in_the_window(string scripts, string args, string seed, string saved)
     {
         if (!HasDisplay()) { _out.WriteLine("End-to-end test skipped: no display (DISPLAY is not set)."); return; }
@@ -88,19 +93,6 @@ public class PlayScriptTests
         throw new DirectoryNotFoundException("tests/scripts was not found above " + AppContext.BaseDirectory);
     }
 
-    /// <summary>
-    /// The shipped services settings without banners: the screens do not keep room for the banner strip
-    /// yet, so it would lie over their bottom buttons and take the scripts' presses.
-    /// </summary>
-    static string NoBannerSettings(string folder)
-    {
-        var settings = ServicesSettings.Load(Path.Combine(AppContext.BaseDirectory, "content", ServicesSettings.FILE_NAME));
-        settings.ads.banner.Clear();
-        string path = Path.Combine(folder, "settings-no-banner.json");
-        File.WriteAllText(path, JsonSerializer.Serialize(settings));
-        return path;
-    }
-
     /// <summary>Runs the program built next to this assembly; its exit status, everything it wrote, and the wall time.</summary>
     static (int exit, string output, double seconds) RunProgram(string script, string args, string dataDir, string workDir)
     {
@@ -119,7 +111,8 @@ public class PlayScriptTests
         start.ArgumentList.Add("--play");
         start.ArgumentList.Add(script);
         start.Environment["BATTLEGRID_DATA_DIR"] = dataDir;
-        start.Environment[ServicesSettings.FILE_ENVIRONMENT_VARIABLE] = NoBannerSettings(workDir);
+        // a time zone inside the EEA: the splash then always asks the consent question, wherever the tests run
+        start.Environment["TZ"] = "Europe/Berlin";
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
@@ -159,20 +152,14 @@ public class PlayScriptTests
         finally { Rl.UnloadImage(img); }
     }
 
-    /// <summary>
-    /// Starts the data folder with whole-number preferences (<c>Coins=200 ...</c>), as an earlier session
-    /// would have left them, and always with the privacy policy accepted and consent answered: the
-    /// scripts play the game, the start-up's own questions are tested where they are built.
-    /// </summary>
+    /// <summary>Starts the data folder with preferences (<c>Coins=200 accepted=...</c>; whole numbers are stored as such), as an earlier session would have left them.</summary>
     static void Seed(string dataDir, string seed)
     {
-        var ints = seed.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(e => e.Split('='))
+        var pairs = seed.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(e => e.Split('=', 2)).ToList();
+        if (pairs.Count == 0) return;
+        var ints = pairs.Where(kv => int.TryParse(kv[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
             .ToDictionary(kv => kv[0], kv => int.Parse(kv[1], CultureInfo.InvariantCulture));
-        var strings = new Dictionary<string, string>
-        {
-            [AcceptPolicyManager.ACCEPT_POLICY_STRING] = AcceptPolicyManager.USER_ACCEPTED_STRING,
-            [GDPRStatus.CONSENT_STATE_KEY] = nameof(GDPRStatus.GDPRConsent.PERSONAL_CONSENT),
-        };
+        var strings = pairs.Where(kv => !ints.ContainsKey(kv[0])).ToDictionary(kv => kv[0], kv => kv[1]);
         var json = JsonSerializer.Serialize(new { format = 1, ints, floats = new { }, strings });
         File.WriteAllText(Path.Combine(dataDir, "playerprefs.json"), json);
     }
