@@ -39,4 +39,24 @@ public class ServicesSettingsTests
         Assert.Equal(1f, s.ads.firstNetwork.FillRate(100)); // clamped
         Assert.True(s.notifications.useDesktopService);
     }
+
+    [Fact]
+    public void The_environment_can_name_another_settings_file()
+    {
+        new Engine.HeadlessHost();
+        string path = Path.Combine(Engine.Application.NewTemporaryFolder("settings"), "trial.json");
+        File.WriteAllText(path, "{\"consentEndpoint\": \"http://127.0.0.1:5/trial\"}");
+        string saved = Environment.GetEnvironmentVariable(ServicesSettings.FILE_ENVIRONMENT_VARIABLE);
+        try
+        {
+            Environment.SetEnvironmentVariable(ServicesSettings.FILE_ENVIRONMENT_VARIABLE, path);
+            ServicesSettings.Current = null;
+            Assert.Equal("http://127.0.0.1:5/trial", ServicesSettings.Current.consentEndpoint);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(ServicesSettings.FILE_ENVIRONMENT_VARIABLE, saved);
+            ServicesSettings.Current = null;
+        }
+    }
 }
