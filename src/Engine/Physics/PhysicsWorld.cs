@@ -10,11 +10,12 @@ namespace Engine;
 /// that moves bodies. Colliders sit in slots in the order they were enabled (a removed one leaves a
 /// hole until the holes are many, then the slots are packed). The grid bins each collider's world
 /// box into square cells on the ground plane (x, z), hashed into a fixed table of buckets that hold
-/// slot numbers, so the field needs no fixed size. A query marks the slots of its cells in a bit
-/// set and then tests the marked colliders in slot order: results come out in enabling order with
-/// no sort and no duplicates. Colliders are re-binned lazily: a query first refreshes the colliders
-/// whose transforms changed since the last one (one counter compare when nothing moved), and a
-/// collider whose box stays within the same cells is left where it is.
+/// slot numbers, so the field needs no fixed size. A query walks only the cells its sphere covers,
+/// in rings outward from the centre's cell (nearest colliders first), enabling order within a cell,
+/// and ends as soon as the caller has what it wants: no query scans the world. Colliders are
+/// re-binned lazily: a query first refreshes the colliders whose transforms changed since the last
+/// one (one counter compare when nothing moved), and a collider whose box stays within the same
+/// cells is left where it is.
 /// </summary>
 internal static class PhysicsWorld
 {
@@ -33,10 +34,12 @@ internal static class PhysicsWorld
 
     struct Footprint { public float minX, minZ, maxX, maxZ; }
 
-    // the same boxes once more, one array per coordinate, for the wide scan that tests eight slots at a time;
-    // a box with a NaN is stored as the whole space, so it always goes on to the exact test
-    static float[] _minX = new float[256], _minY = new float[256], _minZ = new float[256];
-    static float[] _maxX = new float[256], _maxY = new float[256], _maxZ = new float[256];
+    // the query that last looked at each slot, so a collider in several cells is tested once
+    static int[] _seen = new int[256];
+    static int _queryId;
+    // the cells that hold binned colliders: a query clips its cells to them, so a huge sphere costs the world's cells, not its own
+    static int _bx0 = int.MaxValue, _bz0 = int.MaxValue, _bx1 = int.MinValue, _bz1 = int.MinValue;
+    static int[] _cellSlots = new int[64]; // one cell's slots while they are put in enabling order
 
     const int Generic = 0, SphereShape = 1, CapsuleShape = 2;
 
@@ -52,9 +55,9 @@ internal static class PhysicsWorld
     static readonly List<Rigidbody> _bodies = new();
     // buckets are chains of entries in one pool: binning never allocates once the pool is big enough
     static readonly int[] _bucketHead = NewHeads();
-    static int[] _entrySlot = new int[1024], _entryNext = new int[1024];
+    // each entry keeps its cell too, so colliders of other cells that share the bucket are skipped
+    static int[] _entrySlot = new int[1024], _entryNext = new int[1024], _entryX = new int[1024], _entryZ = new int[1024];
     static int _entryUsed, _entryFree = -1;
-    static ulong[] _marks = new ulong[4];
     static int _syncedChange = -1;
     static bool _dirty = true;
 
@@ -73,10 +76,13 @@ internal static class PhysicsWorld
         Array.Fill(_bucketHead, -1);
         _entryUsed = 0;
         _entryFree = -1;
+        _bx0 = _bz0 = int.MaxValue;
+        _bx1 = _bz1 = int.MinValue;
     }
 
-    static void AddEntry(int bucket, int slot)
+    static void AddEntry(int x, int z, int slot)
     {
+        int bucket = Bucket(x, z);
         int e;
         if (_entryFree >= 0)
         {
@@ -89,16 +95,21 @@ internal static class PhysicsWorld
             {
                 Array.Resize(ref _entrySlot, _entryUsed * 2);
                 Array.Resize(ref _entryNext, _entryUsed * 2);
+                Array.Resize(ref _entryX, _entryUsed * 2);
+                Array.Resize(ref _entryZ, _entryUsed * 2);
             }
             e = _entryUsed++;
         }
         _entrySlot[e] = slot;
+        _entryX[e] = x;
+        _entryZ[e] = z;
         _entryNext[e] = _bucketHead[bucket];
         _bucketHead[bucket] = e;
     }
 
-    static void RemoveEntry(int bucket, int slot)
+    static void RemoveEntry(int x, int z, int slot)
     {
+        int bucket = Bucket(x, z);
         int prev = -1;
         for (int e = _bucketHead[bucket]; e >= 0; prev = e, e = _entryNext[e])
         {
@@ -121,7 +132,8 @@ internal static class PhysicsWorld
         _oversized.Clear();
         _bodies.Clear();
         ClearBuckets();
-        Array.Clear(_marks);
+        Array.Clear(_seen);
+        _queryId = 0;
         _syncedChange = -1;
         _dirty = true;
         Transform.ClearMoved();
@@ -149,12 +161,7 @@ internal static class PhysicsWorld
                 Array.Resize(ref _transforms, _slots.Length);
                 Array.Resize(ref _stamps, _slots.Length);
                 Array.Resize(ref _footprints, _slots.Length);
-                Array.Resize(ref _minX, _slots.Length);
-                Array.Resize(ref _minY, _slots.Length);
-                Array.Resize(ref _minZ, _slots.Length);
-                Array.Resize(ref _maxX, _slots.Length);
-                Array.Resize(ref _maxY, _slots.Length);
-                Array.Resize(ref _maxZ, _slots.Length);
+                Array.Resize(ref _seen, _slots.Length);
             }
         }
         c._registered = true;
@@ -165,7 +172,6 @@ internal static class PhysicsWorld
         _transforms[_slotCount] = xf;
         _slots[_slotCount++] = c; // always at the end, so slot order is enabling order
         _live++;
-        if (_marks.Length * 64 < _slots.Length) Array.Resize(ref _marks, (_slots.Length + 63) / 64);
         c._poseStamp = -1;
         c.Refresh();
     }
@@ -197,6 +203,7 @@ internal static class PhysicsWorld
         }
         Array.Clear(_slots, j, _slotCount - j);
         Array.Clear(_transforms, j, _slotCount - j);
+        Array.Clear(_seen);
         _slotCount = j;
         ClearBuckets();
         _oversized.Clear();
@@ -284,15 +291,6 @@ internal static class PhysicsWorld
     {
         int slot = c._slot;
         _stamps[slot] = c._poseStamp;
-        var lo = c._aabbMin;
-        var hi = c._aabbMax;
-        if (float.IsNaN(lo.X + lo.Y + lo.Z + hi.X + hi.Y + hi.Z))
-        {
-            lo = new Vector3(float.NegativeInfinity);
-            hi = new Vector3(float.PositiveInfinity);
-        }
-        _minX[slot] = lo.X; _minY[slot] = lo.Y; _minZ[slot] = lo.Z;
-        _maxX[slot] = hi.X; _maxY[slot] = hi.Y; _maxZ[slot] = hi.Z;
         _footprints[c._slot] = new Footprint { minX = c._aabbMin.X, minZ = c._aabbMin.Z, maxX = c._aabbMax.X, maxZ = c._aabbMax.Z };
         ref var shape = ref _shapes[c._slot];
         shape.min = c._aabbMin;
@@ -322,14 +320,20 @@ internal static class PhysicsWorld
         if (!fits)
         {
             c._oversized = true;
-            _oversized.Add(c._slot);
+            // kept in slot order: every query hands these out first, in enabling order
+            int at = _oversized.BinarySearch(slot);
+            _oversized.Insert(at < 0 ? ~at : at, slot);
             return;
         }
         c._oversized = false;
         c._cx0 = x0; c._cz0 = z0; c._cx1 = x1; c._cz1 = z1;
+        if (x0 < _bx0) _bx0 = x0;
+        if (z0 < _bz0) _bz0 = z0;
+        if (x1 > _bx1) _bx1 = x1;
+        if (z1 > _bz1) _bz1 = z1;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-                AddEntry(Bucket(x, z), c._slot);
+                AddEntry(x, z, slot);
     }
 
     static void Unbin(Collider c)
@@ -339,7 +343,7 @@ internal static class PhysicsWorld
         if (c._oversized) { _oversized.Remove(c._slot); return; }
         for (int x = c._cx0; x <= c._cx1; x++)
             for (int z = c._cz0; z <= c._cz1; z++)
-                RemoveEntry(Bucket(x, z), c._slot);
+                RemoveEntry(x, z, c._slot);
     }
 
     // ---------------------------------------------------------------- queries
@@ -403,6 +407,9 @@ internal static class PhysicsWorld
     /// <summary>
     /// Hands the overlapping colliders to <paramref name="visitor"/> one by one in world order, until it
     /// returns false: the same colliders in the same order as the array queries, without a buffer.
+    /// World order: the colliders too large for the grid first, in enabling order; then the cells the
+    /// sphere's box covers, ring by ring outward from the centre's cell (rows in ascending z, a row
+    /// in ascending x), each collider at the first of its cells, in enabling order within a cell.
     /// </summary>
     internal static void OverlapSphere<T>(Vector3 p, float radius, int layerMask, ref T visitor) where T : struct, IOverlapVisitor
     {
@@ -416,116 +423,94 @@ internal static class PhysicsWorld
         var slots = _slots;
         var q = Vector128.Create(p.X, p.Z, p.X, p.Z);
         var flip = Vector128.Create(1f, 1f, -1f, -1f);
+        if (++_queryId == 0) { Array.Clear(_seen); _queryId = 1; }
+        int id = _queryId;
+        var seen = _seen;
 
-        // a query that covers much of the world is cheaper as a plain scan of the flat shapes
-        if (!CellRange(p.X - radius, p.Z - radius, p.X + radius, p.Z + radius, Math.Max(_live / ScanShare, 9), out int x0, out int z0, out int x1, out int z1))
-        {
-            if (Vector256.IsHardwareAccelerated && float.IsFinite(r2) && float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z))
-            {
-                WideScan(p, r2, sureR2, layerMask, ref visitor);
-                return;
-            }
-            for (int s = 0, count = _slotCount; s < count; s++)
-            {
-                if (!NearBox(footprints, shapes, s, p, q, flip, r2)) continue;
-                var c = slots[s];
-                if (c == null || !InMask(c, layerMask) || !Touches(ref shapes[s], s, p, r2, sureR2)) continue;
-                if (!visitor.Visit(c)) return;
-            }
-            return;
-        }
-
-        var marks = _marks;
-        int lo = int.MaxValue, hi = -1;
-        for (int x = x0; x <= x1; x++)
-        {
-            for (int z = z0; z <= z1; z++)
-            {
-                for (int e = _bucketHead[Bucket(x, z)]; e >= 0; e = _entryNext[e])
-                {
-                    int s = _entrySlot[e], w = s >> 6;
-                    marks[w] |= 1UL << s;
-                    if (w < lo) lo = w;
-                    if (w > hi) hi = w;
-                }
-            }
-        }
         for (int i = 0; i < _oversized.Count; i++)
         {
-            int s = _oversized[i], w = s >> 6;
-            marks[w] |= 1UL << s;
-            if (w < lo) lo = w;
-            if (w > hi) hi = w;
+            int s = _oversized[i];
+            seen[s] = id;
+            if (!NearBox(footprints, shapes, s, p, q, flip, r2)) continue;
+            var c = slots[s];
+            if (!InMask(c, layerMask) || !Touches(ref shapes[s], s, p, r2, sureR2)) continue;
+            if (!visitor.Visit(c)) return;
         }
-        for (int w = lo; w <= hi; w++)
+        if (_bx1 < _bx0) return; // nothing binned
+
+        // the sphere's cells, clipped to the cells that hold anything (in floats first: the radius may be huge)
+        float fx0 = MathF.Max(MathF.Floor((p.X - radius) / CellSize), _bx0), fx1 = MathF.Min(MathF.Floor((p.X + radius) / CellSize), _bx1);
+        float fz0 = MathF.Max(MathF.Floor((p.Z - radius) / CellSize), _bz0), fz1 = MathF.Min(MathF.Floor((p.Z + radius) / CellSize), _bz1);
+        if (!(fx0 <= fx1 && fz0 <= fz1)) return;
+        int x0 = (int)fx0, x1 = (int)fx1, z0 = (int)fz0, z1 = (int)fz1;
+        // the centre's cell, held near the clipped cells so the ring numbers stay small for a centre far outside them
+        const float Margin = 1 << 20;
+        int cx = (int)Math.Clamp(MathF.Floor(p.X / CellSize), x0 - Margin, x1 + Margin);
+        int cz = (int)Math.Clamp(MathF.Floor(p.Z / CellSize), z0 - Margin, z1 + Margin);
+        int kMin = Math.Max(Gap(cx, x0, x1), Gap(cz, z0, z1));
+        int kMax = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
+
+        for (int k = kMin; k <= kMax; k++)
         {
-            ulong bits = marks[w];
-            marks[w] = 0;
-            while (bits != 0)
+            int rowLo = Math.Max(z0, cz - k), rowHi = Math.Min(z1, cz + k);
+            for (int z = rowLo; z <= rowHi; z++)
             {
-                int s = (w << 6) + BitOperations.TrailingZeroCount(bits);
-                bits &= bits - 1;
-                if (!NearBox(footprints, shapes, s, p, q, flip, r2)) continue;
-                var c = slots[s];
-                if (!InMask(c, layerMask) || !Touches(ref shapes[s], s, p, r2, sureR2)) continue;
-                if (!visitor.Visit(c))
+                if (z == cz - k || z == cz + k)
                 {
-                    Array.Clear(marks, w + 1, hi - w); // the marks not walked yet
-                    return;
+                    // a whole row of the ring
+                    int xa = Math.Max(x0, cx - k), xb = Math.Min(x1, cx + k);
+                    for (int x = xa; x <= xb; x++)
+                        if (!VisitCell(x, z, p, r2, sureR2, layerMask, q, flip, id, ref visitor)) return;
+                }
+                else
+                {
+                    // the ring's two ends of this row
+                    if (cx - k >= x0 && cx - k <= x1 && !VisitCell(cx - k, z, p, r2, sureR2, layerMask, q, flip, id, ref visitor)) return;
+                    if (k > 0 && cx + k >= x0 && cx + k <= x1 && !VisitCell(cx + k, z, p, r2, sureR2, layerMask, q, flip, id, ref visitor)) return;
                 }
             }
         }
     }
 
-    /// <summary>
-    /// The scan of every slot, eight at a time: the distance from the centre to each box and to its
-    /// farthest corner, so that only boxes the sphere reaches are looked at, and only those it does
-    /// not surely contain get the exact test.
-    /// </summary>
-    static void WideScan<T>(Vector3 p, float r2, float sureR2, int layerMask, ref T visitor) where T : struct, IOverlapVisitor
-    {
-        int count = _slotCount;
-        var slots = _slots;
-        var shapes = _shapes;
-        var px = Vector256.Create(p.X);
-        var py = Vector256.Create(p.Y);
-        var pz = Vector256.Create(p.Z);
-        var reach = Vector256.Create(r2);
-        var sure = Vector256.Create(sureR2);
-        ref float minX = ref MemoryMarshal.GetArrayDataReference(_minX), minY = ref MemoryMarshal.GetArrayDataReference(_minY);
-        ref float minZ = ref MemoryMarshal.GetArrayDataReference(_minZ), maxX = ref MemoryMarshal.GetArrayDataReference(_maxX);
-        ref float maxY = ref MemoryMarshal.GetArrayDataReference(_maxY), maxZ = ref MemoryMarshal.GetArrayDataReference(_maxZ);
-        // the arrays' lengths are multiples of eight, so the last block reads past the count but never past the end
-        for (int b = 0; b < count; b += 8)
-        {
-            nuint at = (nuint)b;
-            Vector256<float> lx = Vector256.LoadUnsafe(ref minX, at), ly = Vector256.LoadUnsafe(ref minY, at), lz = Vector256.LoadUnsafe(ref minZ, at);
-            Vector256<float> hx = Vector256.LoadUnsafe(ref maxX, at), hy = Vector256.LoadUnsafe(ref maxY, at), hz = Vector256.LoadUnsafe(ref maxZ, at);
-            var dx = Vector256.MaxNative(Vector256.MaxNative(lx - px, px - hx), Vector256<float>.Zero);
-            var dy = Vector256.MaxNative(Vector256.MaxNative(ly - py, py - hy), Vector256<float>.Zero);
-            var dz = Vector256.MaxNative(Vector256.MaxNative(lz - pz, pz - hz), Vector256<float>.Zero);
-            uint near = Vector256.LessThanOrEqual(dx * dx + dy * dy + dz * dz, reach).ExtractMostSignificantBits();
-            if (count - b < 8) near &= (1u << (count - b)) - 1;
-            if (near == 0) continue;
-            var fx = Vector256.MaxNative(Vector256.Abs(lx - px), Vector256.Abs(hx - px));
-            var fy = Vector256.MaxNative(Vector256.Abs(ly - py), Vector256.Abs(hy - py));
-            var fz = Vector256.MaxNative(Vector256.Abs(lz - pz), Vector256.Abs(hz - pz));
-            uint inside = Vector256.LessThanOrEqual(fx * fx + fy * fy + fz * fz, sure).ExtractMostSignificantBits();
-            while (near != 0)
-            {
-                int k = BitOperations.TrailingZeroCount(near);
-                near &= near - 1;
-                int s = b + k;
-                var c = slots[s];
-                if (c == null || !InMask(c, layerMask)) continue;
-                if ((inside & (1u << k)) == 0 && !TouchesExactly(ref shapes[s], s, p, r2)) continue;
-                if (!visitor.Visit(c)) return;
-            }
-        }
-    }
+    /// <summary>How many cells <paramref name="c"/> lies outside the range [lo, hi].</summary>
+    static int Gap(int c, int lo, int hi) => c < lo ? lo - c : c > hi ? c - hi : 0;
 
-    // the scan beats the grid once the cells to walk outnumber this share of the colliders
-    const int ScanShare = 16;
+    /// <summary>Tests the colliders of one cell not yet seen by this query, in enabling order; false when the visitor is done.</summary>
+    static bool VisitCell<T>(int x, int z, Vector3 p, float r2, float sureR2, int layerMask, Vector128<float> q, Vector128<float> flip, int id, ref T visitor)
+        where T : struct, IOverlapVisitor
+    {
+        int e = _bucketHead[Bucket(x, z)];
+        if (e < 0) return true;
+        var seen = _seen;
+        var cell = _cellSlots;
+        int n = 0;
+        for (; e >= 0; e = _entryNext[e])
+        {
+            if (_entryX[e] != x || _entryZ[e] != z) continue; // another cell in the same bucket
+            int s = _entrySlot[e];
+            if (seen[s] == id) continue;
+            seen[s] = id;
+            if (n == cell.Length) Array.Resize(ref _cellSlots, n * 2);
+            cell = _cellSlots;
+            // insertion keeps the cell in slot order; cells hold a handful of colliders
+            int at = n++;
+            while (at > 0 && cell[at - 1] > s) { cell[at] = cell[at - 1]; at--; }
+            cell[at] = s;
+        }
+        if (n == 0) return true;
+        var shapes = _shapes;
+        var footprints = _footprints;
+        var slots = _slots;
+        for (int i = 0; i < n; i++)
+        {
+            int s = cell[i];
+            if (!NearBox(footprints, shapes, s, p, q, flip, r2)) continue;
+            var c = slots[s];
+            if (!InMask(c, layerMask) || !Touches(ref shapes[s], s, p, r2, sureR2)) continue;
+            if (!visitor.Visit(c)) return false;
+        }
+        return true;
+    }
 
     /// <summary>Adds a hit; false once the buffer holds <paramref name="max"/>.</summary>
     static bool Emit(ref Collider[] results, ref int n, int max, bool grow, Collider c)
