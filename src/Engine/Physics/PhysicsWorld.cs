@@ -8,20 +8,20 @@ namespace Engine;
 /// <summary>
 /// The registry of colliders and bodies, the uniform grid behind the sphere query, and the step
 /// that moves bodies. Colliders sit in slots in the order they were enabled (a removed one leaves a
-/// hole until the holes are many, then the slots are packed). The grid bins each collider's world
-/// box into square cells on the ground plane (x, z), hashed into a fixed table of buckets that hold
-/// slot numbers, so the field needs no fixed size. A query walks only the cells its sphere covers,
-/// in rings outward from the centre's cell (nearest colliders first), enabling order within a cell,
-/// and ends as soon as the caller has what it wants: no query scans the world. Colliders are
+/// hole until the holes are many, then the slots are packed). The grid keeps each collider in the
+/// one square cell on the ground plane (x, z) that holds the centre of its world box; a query widens
+/// its sphere by the largest half-size of a binned box and walks only the cells that reach, in rings
+/// outward from the centre's cell (nearest colliders first), each cell's colliders kept in enabling
+/// order, and ends as soon as the caller has what it wants: no query scans the world. Colliders are
 /// re-binned lazily: a query first refreshes the colliders whose transforms changed since the last
-/// one (one counter compare when nothing moved), and a collider whose box stays within the same
-/// cells is left where it is.
+/// one (one counter compare when nothing moved), and a collider only changes cells when its centre
+/// crosses into another.
 /// </summary>
 internal static class PhysicsWorld
 {
     internal const float CellSize = 4f; // about one unit's reach: few cells per query, few colliders per cell
-    const int BucketCount = 4096; // power of two
-    const int MaxCellsPerCollider = 64; // larger shapes (ground, walls) sit in a list every query checks
+    // a box wider than this on either side sits in a list every query checks (ground, walls), so the widening stays small
+    internal const float MaxBinnedHalfSize = 2f * CellSize;
 
     static Collider[] _slots = new Collider[256];
     // world shapes by slot, so a query reads one flat array and calls into a collider only for shapes it cannot test itself
@@ -34,12 +34,9 @@ internal static class PhysicsWorld
 
     struct Footprint { public float minX, minZ, maxX, maxZ; }
 
-    // the query that last looked at each slot, so a collider in several cells is tested once
-    static int[] _seen = new int[256];
-    static int _queryId;
     // the cells that hold binned colliders: a query clips its cells to them, so a huge sphere costs the world's cells, not its own
     static int _bx0 = int.MaxValue, _bz0 = int.MaxValue, _bx1 = int.MinValue, _bz1 = int.MinValue;
-    static int[] _cellSlots = new int[64]; // one cell's slots while they are put in enabling order
+    static float _widen; // the largest half-size of a binned box on the ground plane
 
     const int Generic = 0, SphereShape = 1, CapsuleShape = 2;
 
@@ -53,73 +50,19 @@ internal static class PhysicsWorld
     static int _slotCount, _live;
     static readonly List<int> _oversized = new();
     static readonly List<Rigidbody> _bodies = new();
-    // buckets are chains of entries in one pool: binning never allocates once the pool is big enough
-    static readonly int[] _bucketHead = NewHeads();
-    // each entry keeps its cell too, so colliders of other cells that share the bucket are skipped
-    static int[] _entrySlot = new int[1024], _entryNext = new int[1024], _entryX = new int[1024], _entryZ = new int[1024];
-    static int _entryUsed, _entryFree = -1;
+    static readonly CellTable _cells = new();
     static int _syncedChange = -1;
     static bool _dirty = true;
 
     /// <summary>Buffer of the queries that return every hit, in world order; valid up to the count they got.</summary>
     internal static Collider[] Hits = new Collider[64];
 
-    static int[] NewHeads()
-    {
-        var h = new int[BucketCount];
-        Array.Fill(h, -1);
-        return h;
-    }
-
     static void ClearBuckets()
     {
-        Array.Fill(_bucketHead, -1);
-        _entryUsed = 0;
-        _entryFree = -1;
+        _cells.Clear();
         _bx0 = _bz0 = int.MaxValue;
         _bx1 = _bz1 = int.MinValue;
-    }
-
-    static void AddEntry(int x, int z, int slot)
-    {
-        int bucket = Bucket(x, z);
-        int e;
-        if (_entryFree >= 0)
-        {
-            e = _entryFree;
-            _entryFree = _entryNext[e];
-        }
-        else
-        {
-            if (_entryUsed == _entrySlot.Length)
-            {
-                Array.Resize(ref _entrySlot, _entryUsed * 2);
-                Array.Resize(ref _entryNext, _entryUsed * 2);
-                Array.Resize(ref _entryX, _entryUsed * 2);
-                Array.Resize(ref _entryZ, _entryUsed * 2);
-            }
-            e = _entryUsed++;
-        }
-        _entrySlot[e] = slot;
-        _entryX[e] = x;
-        _entryZ[e] = z;
-        _entryNext[e] = _bucketHead[bucket];
-        _bucketHead[bucket] = e;
-    }
-
-    static void RemoveEntry(int x, int z, int slot)
-    {
-        int bucket = Bucket(x, z);
-        int prev = -1;
-        for (int e = _bucketHead[bucket]; e >= 0; prev = e, e = _entryNext[e])
-        {
-            if (_entrySlot[e] != slot) continue;
-            if (prev < 0) _bucketHead[bucket] = _entryNext[e];
-            else _entryNext[prev] = _entryNext[e];
-            _entryNext[e] = _entryFree;
-            _entryFree = e;
-            return;
-        }
+        _widen = 0f;
     }
 
     internal static int ColliderCount => _live;
@@ -132,8 +75,6 @@ internal static class PhysicsWorld
         _oversized.Clear();
         _bodies.Clear();
         ClearBuckets();
-        Array.Clear(_seen);
-        _queryId = 0;
         _syncedChange = -1;
         _dirty = true;
         Transform.ClearMoved();
@@ -161,7 +102,6 @@ internal static class PhysicsWorld
                 Array.Resize(ref _transforms, _slots.Length);
                 Array.Resize(ref _stamps, _slots.Length);
                 Array.Resize(ref _footprints, _slots.Length);
-                Array.Resize(ref _seen, _slots.Length);
             }
         }
         c._registered = true;
@@ -203,7 +143,6 @@ internal static class PhysicsWorld
         }
         Array.Clear(_slots, j, _slotCount - j);
         Array.Clear(_transforms, j, _slotCount - j);
-        Array.Clear(_seen);
         _slotCount = j;
         ClearBuckets();
         _oversized.Clear();
@@ -273,17 +212,16 @@ internal static class PhysicsWorld
 
     // ---------------------------------------------------------------- grid
 
-    static int Bucket(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) & (BucketCount - 1));
-
-    static bool CellRange(float minX, float minZ, float maxX, float maxZ, int maxCells, out int x0, out int z0, out int x1, out int z1)
+    /// <summary>The cell of the centre of a box, or false when the box is too big for the cells or not a number.</summary>
+    static bool HomeCell(Vector3 lo, Vector3 hi, out int x, out int z, out float halfSize)
     {
-        x0 = z0 = x1 = z1 = 0;
-        float fx0 = MathF.Floor(minX / CellSize), fx1 = MathF.Floor(maxX / CellSize);
-        float fz0 = MathF.Floor(minZ / CellSize), fz1 = MathF.Floor(maxZ / CellSize);
-        // also rejects NaN and infinities, and keeps the int casts in range
-        if (!((fx1 - fx0 + 1f) * (fz1 - fz0 + 1f) <= maxCells)) return false;
-        if (!(MathF.Abs(fx0) < 1e8f && MathF.Abs(fz0) < 1e8f && MathF.Abs(fx1) < 1e8f && MathF.Abs(fz1) < 1e8f)) return false;
-        x0 = (int)fx0; x1 = (int)fx1; z0 = (int)fz0; z1 = (int)fz1;
+        x = z = 0;
+        halfSize = MathF.Max(hi.X - lo.X, hi.Z - lo.Z) * 0.5f;
+        if (!(halfSize <= MaxBinnedHalfSize)) return false; // also NaN
+        float fx = MathF.Floor((lo.X + hi.X) * 0.5f / CellSize), fz = MathF.Floor((lo.Z + hi.Z) * 0.5f / CellSize);
+        if (!(MathF.Abs(fx) < 1e8f && MathF.Abs(fz) < 1e8f)) return false; // keeps the int casts in range
+        x = (int)fx;
+        z = (int)fz;
         return true;
     }
 
@@ -291,8 +229,8 @@ internal static class PhysicsWorld
     {
         int slot = c._slot;
         _stamps[slot] = c._poseStamp;
-        _footprints[c._slot] = new Footprint { minX = c._aabbMin.X, minZ = c._aabbMin.Z, maxX = c._aabbMax.X, maxZ = c._aabbMax.Z };
-        ref var shape = ref _shapes[c._slot];
+        _footprints[slot] = new Footprint { minX = c._aabbMin.X, minZ = c._aabbMin.Z, maxX = c._aabbMax.X, maxZ = c._aabbMax.Z };
+        ref var shape = ref _shapes[slot];
         shape.min = c._aabbMin;
         shape.max = c._aabbMax;
         if (c is SphereCollider sphere)
@@ -309,11 +247,12 @@ internal static class PhysicsWorld
             shape.radius = capsule._worldRadius;
         }
         else shape.kind = Generic;
-        bool fits = CellRange(c._aabbMin.X, c._aabbMin.Z, c._aabbMax.X, c._aabbMax.Z, MaxCellsPerCollider, out int x0, out int z0, out int x1, out int z1);
+        bool fits = HomeCell(c._aabbMin, c._aabbMax, out int x, out int z, out float half);
+        if (fits && half > _widen) _widen = half;
         if (c._binned)
         {
             if (!fits && c._oversized) return;
-            if (fits && !c._oversized && x0 == c._cx0 && z0 == c._cz0 && x1 == c._cx1 && z1 == c._cz1) return;
+            if (fits && !c._oversized && x == c._cx0 && z == c._cz0) return; // still in its cell
             Unbin(c);
         }
         c._binned = true;
@@ -326,14 +265,12 @@ internal static class PhysicsWorld
             return;
         }
         c._oversized = false;
-        c._cx0 = x0; c._cz0 = z0; c._cx1 = x1; c._cz1 = z1;
-        if (x0 < _bx0) _bx0 = x0;
-        if (z0 < _bz0) _bz0 = z0;
-        if (x1 > _bx1) _bx1 = x1;
-        if (z1 > _bz1) _bz1 = z1;
-        for (int x = x0; x <= x1; x++)
-            for (int z = z0; z <= z1; z++)
-                AddEntry(x, z, slot);
+        c._cx0 = x; c._cz0 = z;
+        if (x < _bx0) _bx0 = x;
+        if (z < _bz0) _bz0 = z;
+        if (x > _bx1) _bx1 = x;
+        if (z > _bz1) _bz1 = z;
+        _cells.Add(x, z, slot);
     }
 
     static void Unbin(Collider c)
@@ -341,9 +278,7 @@ internal static class PhysicsWorld
         if (!c._binned) return;
         c._binned = false;
         if (c._oversized) { _oversized.Remove(c._slot); return; }
-        for (int x = c._cx0; x <= c._cx1; x++)
-            for (int z = c._cz0; z <= c._cz1; z++)
-                RemoveEntry(x, z, c._slot);
+        _cells.Remove(c._cx0, c._cz0, c._slot);
     }
 
     // ---------------------------------------------------------------- queries
@@ -423,14 +358,9 @@ internal static class PhysicsWorld
         var slots = _slots;
         var q = Vector128.Create(p.X, p.Z, p.X, p.Z);
         var flip = Vector128.Create(1f, 1f, -1f, -1f);
-        if (++_queryId == 0) { Array.Clear(_seen); _queryId = 1; }
-        int id = _queryId;
-        var seen = _seen;
-
         for (int i = 0; i < _oversized.Count; i++)
         {
             int s = _oversized[i];
-            seen[s] = id;
             if (!NearBox(footprints, shapes, s, p, q, flip, r2)) continue;
             var c = slots[s];
             if (!InMask(c, layerMask) || !Touches(ref shapes[s], s, p, r2, sureR2)) continue;
@@ -438,9 +368,10 @@ internal static class PhysicsWorld
         }
         if (_bx1 < _bx0) return; // nothing binned
 
-        // the sphere's cells, clipped to the cells that hold anything (in floats first: the radius may be huge)
-        float fx0 = MathF.Max(MathF.Floor((p.X - radius) / CellSize), _bx0), fx1 = MathF.Min(MathF.Floor((p.X + radius) / CellSize), _bx1);
-        float fz0 = MathF.Max(MathF.Floor((p.Z - radius) / CellSize), _bz0), fz1 = MathF.Min(MathF.Floor((p.Z + radius) / CellSize), _bz1);
+        // the cells whose colliders may reach the sphere, clipped to the cells that hold anything (in floats first: the radius may be huge)
+        float reach = radius + _widen;
+        float fx0 = MathF.Max(MathF.Floor((p.X - reach) / CellSize), _bx0), fx1 = MathF.Min(MathF.Floor((p.X + reach) / CellSize), _bx1);
+        float fz0 = MathF.Max(MathF.Floor((p.Z - reach) / CellSize), _bz0), fz1 = MathF.Min(MathF.Floor((p.Z + reach) / CellSize), _bz1);
         if (!(fx0 <= fx1 && fz0 <= fz1)) return;
         int x0 = (int)fx0, x1 = (int)fx1, z0 = (int)fz0, z1 = (int)fz1;
         // the centre's cell, held near the clipped cells so the ring numbers stay small for a centre far outside them
@@ -449,24 +380,27 @@ internal static class PhysicsWorld
         int cz = (int)Math.Clamp(MathF.Floor(p.Z / CellSize), z0 - Margin, z1 + Margin);
         int kMin = Math.Max(Gap(cx, x0, x1), Gap(cz, z0, z1));
         int kMax = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
+        // a cell is walked only when its square, widened by the largest half-size, meets the sphere's circle
+        float reach2 = float.IsFinite(reach) ? reach * reach : float.PositiveInfinity;
 
         for (int k = kMin; k <= kMax; k++)
         {
             int rowLo = Math.Max(z0, cz - k), rowHi = Math.Min(z1, cz + k);
             for (int z = rowLo; z <= rowHi; z++)
             {
+                float dz = Outside(p.Z, z);
                 if (z == cz - k || z == cz + k)
                 {
                     // a whole row of the ring
                     int xa = Math.Max(x0, cx - k), xb = Math.Min(x1, cx + k);
                     for (int x = xa; x <= xb; x++)
-                        if (!VisitCell(x, z, p, r2, sureR2, layerMask, q, flip, id, ref visitor)) return;
+                        if (!VisitCell(x, z, dz, reach2, p, r2, sureR2, layerMask, q, flip, ref visitor)) return;
                 }
                 else
                 {
                     // the ring's two ends of this row
-                    if (cx - k >= x0 && cx - k <= x1 && !VisitCell(cx - k, z, p, r2, sureR2, layerMask, q, flip, id, ref visitor)) return;
-                    if (k > 0 && cx + k >= x0 && cx + k <= x1 && !VisitCell(cx + k, z, p, r2, sureR2, layerMask, q, flip, id, ref visitor)) return;
+                    if (cx - k >= x0 && cx - k <= x1 && !VisitCell(cx - k, z, dz, reach2, p, r2, sureR2, layerMask, q, flip, ref visitor)) return;
+                    if (k > 0 && cx + k >= x0 && cx + k <= x1 && !VisitCell(cx + k, z, dz, reach2, p, r2, sureR2, layerMask, q, flip, ref visitor)) return;
                 }
             }
         }
@@ -475,29 +409,20 @@ internal static class PhysicsWorld
     /// <summary>How many cells <paramref name="c"/> lies outside the range [lo, hi].</summary>
     static int Gap(int c, int lo, int hi) => c < lo ? lo - c : c > hi ? c - hi : 0;
 
-    /// <summary>Tests the colliders of one cell not yet seen by this query, in enabling order; false when the visitor is done.</summary>
-    static bool VisitCell<T>(int x, int z, Vector3 p, float r2, float sureR2, int layerMask, Vector128<float> q, Vector128<float> flip, int id, ref T visitor)
-        where T : struct, IOverlapVisitor
+    /// <summary>How far <paramref name="v"/> lies outside the cell <paramref name="cell"/> along one axis.</summary>
+    static float Outside(float v, int cell)
     {
-        int e = _bucketHead[Bucket(x, z)];
-        if (e < 0) return true;
-        var seen = _seen;
-        var cell = _cellSlots;
-        int n = 0;
-        for (; e >= 0; e = _entryNext[e])
-        {
-            if (_entryX[e] != x || _entryZ[e] != z) continue; // another cell in the same bucket
-            int s = _entrySlot[e];
-            if (seen[s] == id) continue;
-            seen[s] = id;
-            if (n == cell.Length) Array.Resize(ref _cellSlots, n * 2);
-            cell = _cellSlots;
-            // insertion keeps the cell in slot order; cells hold a handful of colliders
-            int at = n++;
-            while (at > 0 && cell[at - 1] > s) { cell[at] = cell[at - 1]; at--; }
-            cell[at] = s;
-        }
-        if (n == 0) return true;
+        float lo = cell * CellSize;
+        return v < lo ? lo - v : MathF.Max(v - (lo + CellSize), 0f);
+    }
+
+    /// <summary>Tests the colliders of one cell in enabling order; false when the visitor is done.</summary>
+    static bool VisitCell<T>(int x, int z, float dz, float reach2, Vector3 p, float r2, float sureR2, int layerMask,
+        Vector128<float> q, Vector128<float> flip, ref T visitor) where T : struct, IOverlapVisitor
+    {
+        float dx = Outside(p.X, x);
+        if (dx * dx + dz * dz > reach2) return true;
+        if (!_cells.TryGet(x, z, out var cell, out int n)) return true;
         var shapes = _shapes;
         var footprints = _footprints;
         var slots = _slots;

@@ -187,29 +187,17 @@ public class OverlapQueryTests
     }
 
     /// <summary>
-    /// Where a collider comes in world order: -1 for a box too big for the cells, else the first of its
-    /// cells (within the query's cells) by ring around the centre's cell, then row (z), then x.
+    /// Where a collider comes in world order: -1 for a box too big for the cells, else the cell of its
+    /// box's centre, by ring around the centre's cell, then row (z), then x.
     /// </summary>
     static (int ring, int z, int x) WorldOrder(Collider c, Vector3 center, float radius)
     {
         const float size = PhysicsWorld.CellSize;
-        var b = c.bounds;
-        int x0 = (int)MathF.Floor(b.min.X / size), x1 = (int)MathF.Floor(b.max.X / size);
-        int z0 = (int)MathF.Floor(b.min.Z / size), z1 = (int)MathF.Floor(b.max.Z / size);
-        if ((x1 - x0 + 1) * (z1 - z0 + 1) > 64) return (-1, 0, 0);
-        x0 = Math.Max(x0, (int)MathF.Floor((center.X - radius) / size));
-        x1 = Math.Min(x1, (int)MathF.Floor((center.X + radius) / size));
-        z0 = Math.Max(z0, (int)MathF.Floor((center.Z - radius) / size));
-        z1 = Math.Min(z1, (int)MathF.Floor((center.Z + radius) / size));
+        Vector3 lo = c._aabbMin, hi = c._aabbMax;
+        if (MathF.Max(hi.X - lo.X, hi.Z - lo.Z) * 0.5f > PhysicsWorld.MaxBinnedHalfSize) return (-1, 0, 0);
+        int x = (int)MathF.Floor((lo.X + hi.X) * 0.5f / size), z = (int)MathF.Floor((lo.Z + hi.Z) * 0.5f / size);
         int cx = (int)MathF.Floor(center.X / size), cz = (int)MathF.Floor(center.Z / size);
-        var first = (ring: int.MaxValue, z: 0, x: 0);
-        for (int z = z0; z <= z1; z++)
-            for (int x = x0; x <= x1; x++)
-            {
-                var key = (ring: Math.Max(Math.Abs(x - cx), Math.Abs(z - cz)), z, x);
-                if (key.CompareTo(first) < 0) first = key;
-            }
-        return first;
+        return (Math.Max(Math.Abs(x - cx), Math.Abs(z - cz)), z, x);
     }
 
     /// <summary>The closest point from the transform as it is now, not from any cached shape.</summary>
