@@ -78,11 +78,17 @@ public class AIManager : MonoBehaviour, IAIManager, IInitializable<AIManager.Ini
                 - distance * _factorToUniteDistance * _weightForDistance) * opponent.SelectionForAttackFactor;
     }
 
+    // both read the overridable target sequence; the kinds of this game hand out a list view, read by index without allocating
     static bool IsAfter(IDefendable opponent, IDefendable asker)
     {
-        if (opponent is Defendable d) return ReferenceEquals(d.ChasedTarget, asker);
         var targets = opponent.TargetDefendables;
         if (targets == null) return false;
+        if (targets is IReadOnlyList<IDefendable> list)
+        {
+            for (int i = 0; i < list.Count; i++)
+                if (ReferenceEquals(list[i], asker)) return true;
+            return false;
+        }
         foreach (var t in targets)
             if (ReferenceEquals(t, asker)) return true;
         return false;
@@ -90,19 +96,20 @@ public class AIManager : MonoBehaviour, IAIManager, IInitializable<AIManager.Ini
 
     static float Crowding(IDefendable opponent)
     {
-        if (opponent is Defendable d)
-        {
-            var target = d.ChasedTarget;
-            return target == null ? 0f : target.DamageValue;
-        }
         var targets = opponent.TargetDefendables;
+        return targets != null ? SumOfDamage(targets) : SumOfDamage(opponent.EnemiesInRange);
+    }
+
+    static float SumOfDamage(IEnumerable<IDefendable> units)
+    {
         float sum = 0f;
-        if (targets != null)
+        if (units == null) return sum;
+        if (units is IReadOnlyList<IDefendable> list)
         {
-            foreach (var t in targets) sum += t.DamageValue;
+            for (int i = 0; i < list.Count; i++) sum += list[i].DamageValue;
             return sum;
         }
-        foreach (var e in opponent.EnemiesInRange) sum += e.DamageValue;
+        foreach (var u in units) sum += u.DamageValue;
         return sum;
     }
 }

@@ -1,10 +1,18 @@
+using System.Collections.ObjectModel;
+
 namespace Game;
 
-/// <summary>The one opponent a unit is after, and the sequence of at most one unit that shows it without allocating.</summary>
+/// <summary>
+/// The one opponent a unit is after, and the sequence of at most one unit that shows it: a read-only
+/// view on the slot, made once, so callers can neither change it nor make the unit allocate.
+/// </summary>
 internal sealed class TargetSlot
 {
     IDefendable _value;
     readonly IDefendable[] _one = new IDefendable[1];
+    readonly ReadOnlyCollection<IDefendable> _view;
+
+    public TargetSlot() => _view = new ReadOnlyCollection<IDefendable>(_one);
 
     public IDefendable Value
     {
@@ -16,5 +24,5 @@ internal sealed class TargetSlot
         }
     }
 
-    public IEnumerable<IDefendable> Sequence => _value == null ? Array.Empty<IDefendable>() : _one;
+    public IEnumerable<IDefendable> Sequence => _value == null ? Array.Empty<IDefendable>() : _view;
 }
