@@ -61,7 +61,12 @@ public static class BattleBenchmark
         // then warm-up battles until the runtime's optimised code is in, and the measured ones
         for (int w = 0; w < warmUps; w++) Fight(seed + 100 + w);
         var results = new List<Figures>();
+        FramePhases.Clear();
         for (int r = 0; r < rounds; r++) results.Add(Fight(seed + r));
+        long measuredSteps = results.Sum(f => f.measuredSteps);
+        for (int p = 0; p < FramePhases.Count; p++)
+            if (FramePhases.Bytes[p] != 0)
+                Console.WriteLine($"  {FramePhases.Names[p]}: {FramePhases.Bytes[p] / (double)Math.Max(1, measuredSteps):0.0} B/step");
 
         foreach (var f in results)
             Console.WriteLine($"seed {f.seed}: {f.winner} won after {f.gameSeconds:0.0} game s, survivors {f.playerSurvivors}/{f.enemySurvivors}; " +
@@ -94,6 +99,7 @@ public static class BattleBenchmark
         public double gameSeconds, simSecondsPerWallSecond, stepMicrosMedian, bytesPerStep;
         public double openingSeconds, openingSimSecondsPerWallSecond, openingStepMicrosMedian;
         public int playerSurvivors, enemySurvivors;
+        public long measuredSteps;
     }
 
     /// <summary>One battle, one fixed step per frame, so each frame's time is one step's.</summary>
@@ -112,13 +118,18 @@ public static class BattleBenchmark
         long wallStart = Stopwatch.GetTimestamp();
         while (!battle.IsOver && BattleClock.Now < 600f)
         {
-            if (stepTicks.Count == bytesFromStep) bytesFrom = GC.GetAllocatedBytesForCurrentThread();
+            if (stepTicks.Count == bytesFromStep)
+            {
+                bytesFrom = GC.GetAllocatedBytesForCurrentThread();
+                FramePhases.Enabled = true; // where the steady state's bytes go, part by part of the frame
+            }
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             stepTicks.Add(Stopwatch.GetTimestamp() - t0);
             if (openingSteps < 0 && battle.Registry.GetAllDefendables().Count < total) openingSteps = stepTicks.Count;
         }
         long bytes = stepTicks.Count > bytesFromStep ? GC.GetAllocatedBytesForCurrentThread() - bytesFrom : 0;
+        FramePhases.Enabled = false;
         double wall = Stopwatch.GetElapsedTime(wallStart).TotalSeconds;
         battle.Abandon();
         var outcome = battle.Outcome;
@@ -136,6 +147,7 @@ public static class BattleBenchmark
             openingSeconds = openingSteps * step,
             openingSimSecondsPerWallSecond = openingSteps * step / Math.Max(openingWall, 1e-9),
             openingStepMicrosMedian = Median(stepTicks.Take(openingSteps).Select(t => t * toSeconds * 1e6)),
+            measuredSteps = Math.Max(0, stepTicks.Count - bytesFromStep),
             playerSurvivors = outcome.PlayerSurvivors,
             enemySurvivors = outcome.EnemySurvivors,
         };

@@ -161,6 +161,7 @@ public sealed class HeadlessBattle
         if (_started) return;
         _started = true;
         BattleClock.Restart();
+        BattleWarmUp.ReserveForBattle(Registry.GetAllDefendables());
         // copied: a unit switched on may already change the list through a death in a later frame only,
         // but switching on in registry order is what the battle controller does
         foreach (var unit in Registry.GetAllDefendables().ToList()) unit.StartWorking();

@@ -45,6 +45,9 @@ public abstract class RangedDefendable : Defendable
         return projectile;
     }
 
+    /// <summary>The projectile template this unit throws, or null.</summary>
+    internal Arrow ProjectileTemplate => _arrow;
+
     /// <summary>Flight time of this kind's projectile: when the hit lands after a throw.</summary>
     protected float FlyTime => _arrow ? _arrow.FlyTime : 0f;
 }

@@ -213,6 +213,7 @@ public class LevelManager : MonoBehaviour
         // counted from the last step, whatever frame the start falls in
         BattleClock.Restart();
         _startStep = Time.fixedFrameCount;
+        BattleWarmUp.ReserveForBattle(_defendableManager.GetAllDefendables());
         foreach (var d in _defendableManager.GetAllDefendables().ToList()) d.StartWorking();
         CheckTheActiveUnitsAndOverTheGameIfTheCase();
         if (CurrentState != State.Over) CurrentState = State.Playing;

@@ -1,0 +1,44 @@
+namespace Engine;
+
+/// <summary>
+/// An allocation counter per part of the frame, for benchmarks that look for where a step's bytes
+/// come from. Off unless <see cref="Enabled"/>; then each part of the frame adds the bytes this
+/// thread allocated while it ran (the caller's own code between frames is left out).
+/// </summary>
+public static class FramePhases
+{
+    public const int Starts = 0, FixedBehaviours = 1, Physics = 2, Navigation = 3, FixedRoutines = 4, LateFixedBehaviours = 5,
+        FixedAnimation = 6, Update = 7, Routines = 8, Invokes = 9, DelayedDestroys = 10, Animation = 11, LateUpdate = 12,
+        Render = 13, EndOfFrame = 14, Destroys = 15, Count = 16;
+
+    public static readonly string[] Names =
+    {
+        "starts", "fixed updates", "physics", "navigation", "fixed routines", "late fixed updates", "fixed animation",
+        "updates", "routines", "invokes", "delayed destroys", "animation", "late updates", "render", "end of frame", "destroys",
+    };
+
+    public static bool Enabled;
+    public static readonly long[] Bytes = new long[Count];
+    static long _last;
+    static int _phase;
+
+    public static void Clear() => Array.Clear(Bytes);
+
+    internal static void BeginFrame()
+    {
+        if (!Enabled) return;
+        _last = GC.GetAllocatedBytesForCurrentThread();
+        _phase = Starts;
+    }
+
+    internal static void Enter(int phase)
+    {
+        if (!Enabled) return;
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        Bytes[_phase] += now - _last;
+        _last = now;
+        _phase = phase;
+    }
+
+    internal static void EndFrame() => Enter(Starts);
+}
