@@ -10,7 +10,8 @@ namespace Bench;
 /// A 100 against 100 battle of the shipped roster, headless, one physics step per frame. The first
 /// battle of the process is timed apart (cold code); after warm-up battles the measured ones give
 /// simulated seconds per wall second for the whole battle and for its opening (until the first death,
-/// all 200 alive), the median step, and bytes allocated per step past the first two seconds. The
+/// all 200 alive), the median step, and bytes allocated per step past the first two seconds (up to the
+/// step that ends the battle, which writes its result), with their split by part of the frame. The
 /// last line is one JSON object. Arguments: [--seed N] [--rounds N] [--warm-up N]
 /// [--matchups [--kinds a,b,...]] (the roster's matchup table first).
 /// </summary>
@@ -116,8 +117,10 @@ public static class BattleBenchmark
         long bytesFrom = 0;
         int bytesFromStep = (int)(2f / step);
         long wallStart = Stopwatch.GetTimestamp();
+        long bytesBeforeLast = 0;
         while (!battle.IsOver && BattleClock.Now < 600f)
         {
+            bytesBeforeLast = GC.GetAllocatedBytesForCurrentThread();
             if (stepTicks.Count == bytesFromStep)
             {
                 bytesFrom = GC.GetAllocatedBytesForCurrentThread();
@@ -128,7 +131,8 @@ public static class BattleBenchmark
             stepTicks.Add(Stopwatch.GetTimestamp() - t0);
             if (openingSteps < 0 && battle.Registry.GetAllDefendables().Count < total) openingSteps = stepTicks.Count;
         }
-        long bytes = stepTicks.Count > bytesFromStep ? GC.GetAllocatedBytesForCurrentThread() - bytesFrom : 0;
+        // the last step is left out: it ends the battle and writes its result, which is no step of the steady state
+        long bytes = stepTicks.Count > bytesFromStep + 1 ? bytesBeforeLast - bytesFrom : 0;
         FramePhases.Enabled = false;
         double wall = Stopwatch.GetElapsedTime(wallStart).TotalSeconds;
         battle.Abandon();
@@ -143,11 +147,11 @@ public static class BattleBenchmark
             gameSeconds = outcome.GameSeconds,
             simSecondsPerWallSecond = outcome.GameSeconds / wall,
             stepMicrosMedian = Median(stepTicks.Select(t => t * toSeconds * 1e6)),
-            bytesPerStep = stepTicks.Count > bytesFromStep ? (double)bytes / (stepTicks.Count - bytesFromStep) : 0,
+            bytesPerStep = stepTicks.Count > bytesFromStep + 1 ? (double)bytes / (stepTicks.Count - bytesFromStep - 1) : 0,
             openingSeconds = openingSteps * step,
             openingSimSecondsPerWallSecond = openingSteps * step / Math.Max(openingWall, 1e-9),
             openingStepMicrosMedian = Median(stepTicks.Take(openingSteps).Select(t => t * toSeconds * 1e6)),
-            measuredSteps = Math.Max(0, stepTicks.Count - bytesFromStep),
+            measuredSteps = Math.Max(0, stepTicks.Count - bytesFromStep), // the per-part figures include the last step
             playerSurvivors = outcome.PlayerSurvivors,
             enemySurvivors = outcome.EnemySurvivors,
         };

@@ -63,7 +63,7 @@ public sealed class BattleSchedule : MonoBehaviour
     internal void Reserve(int entries, int areas)
     {
         if (_entries.Capacity < entries) _entries.Capacity = entries;
-        while (_areas.Count < areas) _areas.Push(new List<Collider>(16));
+        while (_areas.Count < areas) _areas.Push(new List<Collider>(64)); // room for a crowd in the area
     }
 
     /// <summary>Deactivates <paramref name="go"/> once the clock is past <paramref name="at"/>.</summary>
