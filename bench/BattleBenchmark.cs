@@ -65,9 +65,11 @@ public static class BattleBenchmark
         FramePhases.Clear();
         for (int r = 0; r < rounds; r++) results.Add(Fight(seed + r));
         long measuredSteps = results.Sum(f => f.measuredSteps);
+        long allTicks = FramePhases.Ticks.Sum();
         for (int p = 0; p < FramePhases.Count; p++)
-            if (FramePhases.Bytes[p] != 0)
-                Console.WriteLine($"  {FramePhases.Names[p]}: {FramePhases.Bytes[p] / (double)Math.Max(1, measuredSteps):0.0} B/step");
+            if (FramePhases.Bytes[p] != 0 || FramePhases.Ticks[p] * 100 > allTicks)
+                Console.WriteLine($"  {FramePhases.Names[p]}: {FramePhases.Bytes[p] / (double)Math.Max(1, measuredSteps):0.0} B/step, " +
+                    $"{FramePhases.Ticks[p] * 1e6 / Stopwatch.Frequency / Math.Max(1, measuredSteps):0.0} us/step ({FramePhases.Ticks[p] * 100.0 / Math.Max(1, allTicks):0}%)");
 
         foreach (var f in results)
             Console.WriteLine($"seed {f.seed}: {f.winner} won after {f.gameSeconds:0.0} game s, survivors {f.playerSurvivors}/{f.enemySurvivors}; " +

@@ -1,9 +1,10 @@
 namespace Engine;
 
 /// <summary>
-/// An allocation counter per part of the frame, for benchmarks that look for where a step's bytes
-/// come from. Off unless <see cref="Enabled"/>; then each part of the frame adds the bytes this
-/// thread allocated while it ran (the caller's own code between frames is left out).
+/// An allocation and time counter per part of the frame, for benchmarks that look for where a step's
+/// bytes and time go. Off unless <see cref="Enabled"/>; then each part of the frame adds the bytes this
+/// thread allocated and the stopwatch ticks that passed while it ran (the caller's own code between
+/// frames is left out).
 /// </summary>
 public static class FramePhases
 {
@@ -19,24 +20,32 @@ public static class FramePhases
 
     public static bool Enabled;
     public static readonly long[] Bytes = new long[Count];
-    static long _last;
+    public static readonly long[] Ticks = new long[Count];
+    static long _last, _lastTick;
     static int _phase;
 
-    public static void Clear() => Array.Clear(Bytes);
+    public static void Clear()
+    {
+        Array.Clear(Bytes);
+        Array.Clear(Ticks);
+    }
 
     internal static void BeginFrame()
     {
         if (!Enabled) return;
         _last = GC.GetAllocatedBytesForCurrentThread();
+        _lastTick = System.Diagnostics.Stopwatch.GetTimestamp();
         _phase = Starts;
     }
 
     internal static void Enter(int phase)
     {
         if (!Enabled) return;
-        long now = GC.GetAllocatedBytesForCurrentThread();
+        long now = GC.GetAllocatedBytesForCurrentThread(), tick = System.Diagnostics.Stopwatch.GetTimestamp();
         Bytes[_phase] += now - _last;
+        Ticks[_phase] += tick - _lastTick;
         _last = now;
+        _lastTick = tick;
         _phase = phase;
     }
 
