@@ -5,7 +5,7 @@ namespace Game;
 /// opponent with the best score of threat, crowding by the asker's side and distance. Keeps no memory
 /// between requests.
 /// </summary>
-public class AIManager : MonoBehaviour, IAIManager, IInitializable<AIManager.InitParams>
+public partial class AIManager : MonoBehaviour, IAIManager, IInitializable<AIManager.InitParams>
 {
     public struct InitParams
     {
@@ -40,6 +40,7 @@ public class AIManager : MonoBehaviour, IAIManager, IInitializable<AIManager.Ini
     {
         var registry = DefendableManager;
         if (!registry) return null;
+        if (searchFlat && TryRequestFlat(registry, defendable, out var found)) return found;
         registry.CopyActiveDefendables(Group.GetOpponent(), _snapshot);
 
         // retaliation first: the earliest registered opponent already after the asker
