@@ -10,7 +10,8 @@ namespace Bench;
 /// A 100 against 100 battle of the shipped roster, headless, one physics step per frame. The first
 /// battle of the process is timed apart (cold code); after warm-up battles the measured ones give
 /// simulated seconds per wall second for the whole battle and for its opening (until the first death,
-/// all 200 alive), the median step, and bytes allocated per step past the first two seconds. The
+/// all 200 alive), the median step, and bytes allocated per step past the first two seconds (up to the
+/// step that ends the battle, which writes its result), with their split by part of the frame. The
 /// last line is one JSON object. Arguments: [--seed N] [--rounds N] [--warm-up N]
 /// [--matchups [--kinds a,b,...]] (the roster's matchup table first).
 /// </summary>
@@ -61,7 +62,14 @@ public static class BattleBenchmark
         // then warm-up battles until the runtime's optimised code is in, and the measured ones
         for (int w = 0; w < warmUps; w++) Fight(seed + 100 + w);
         var results = new List<Figures>();
+        FramePhases.Clear();
         for (int r = 0; r < rounds; r++) results.Add(Fight(seed + r));
+        long measuredSteps = results.Sum(f => f.measuredSteps);
+        long allTicks = FramePhases.Ticks.Sum();
+        for (int p = 0; p < FramePhases.Count; p++)
+            if (FramePhases.Bytes[p] != 0 || FramePhases.Ticks[p] * 100 > allTicks)
+                Console.WriteLine($"  {FramePhases.Names[p]}: {FramePhases.Bytes[p] / (double)Math.Max(1, measuredSteps):0.0} B/step, " +
+                    $"{FramePhases.Ticks[p] * 1e6 / Stopwatch.Frequency / Math.Max(1, measuredSteps):0.0} us/step ({FramePhases.Ticks[p] * 100.0 / Math.Max(1, allTicks):0}%)");
 
         foreach (var f in results)
             Console.WriteLine($"seed {f.seed}: {f.winner} won after {f.gameSeconds:0.0} game s, survivors {f.playerSurvivors}/{f.enemySurvivors}; " +
@@ -94,6 +102,7 @@ public static class BattleBenchmark
         public double gameSeconds, simSecondsPerWallSecond, stepMicrosMedian, bytesPerStep;
         public double openingSeconds, openingSimSecondsPerWallSecond, openingStepMicrosMedian;
         public int playerSurvivors, enemySurvivors;
+        public long measuredSteps;
     }
 
     /// <summary>One battle, one fixed step per frame, so each frame's time is one step's.</summary>
@@ -110,15 +119,23 @@ public static class BattleBenchmark
         long bytesFrom = 0;
         int bytesFromStep = (int)(2f / step);
         long wallStart = Stopwatch.GetTimestamp();
+        long bytesBeforeLast = 0;
         while (!battle.IsOver && BattleClock.Now < 600f)
         {
-            if (stepTicks.Count == bytesFromStep) bytesFrom = GC.GetAllocatedBytesForCurrentThread();
+            bytesBeforeLast = GC.GetAllocatedBytesForCurrentThread();
+            if (stepTicks.Count == bytesFromStep)
+            {
+                bytesFrom = GC.GetAllocatedBytesForCurrentThread();
+                FramePhases.Enabled = true; // where the steady state's bytes go, part by part of the frame
+            }
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             stepTicks.Add(Stopwatch.GetTimestamp() - t0);
             if (openingSteps < 0 && battle.Registry.GetAllDefendables().Count < total) openingSteps = stepTicks.Count;
         }
-        long bytes = stepTicks.Count > bytesFromStep ? GC.GetAllocatedBytesForCurrentThread() - bytesFrom : 0;
+        // the last step is left out: it ends the battle and writes its result, which is no step of the steady state
+        long bytes = stepTicks.Count > bytesFromStep + 1 ? bytesBeforeLast - bytesFrom : 0;
+        FramePhases.Enabled = false;
         double wall = Stopwatch.GetElapsedTime(wallStart).TotalSeconds;
         battle.Abandon();
         var outcome = battle.Outcome;
@@ -132,10 +149,11 @@ public static class BattleBenchmark
             gameSeconds = outcome.GameSeconds,
             simSecondsPerWallSecond = outcome.GameSeconds / wall,
             stepMicrosMedian = Median(stepTicks.Select(t => t * toSeconds * 1e6)),
-            bytesPerStep = stepTicks.Count > bytesFromStep ? (double)bytes / (stepTicks.Count - bytesFromStep) : 0,
+            bytesPerStep = stepTicks.Count > bytesFromStep + 1 ? (double)bytes / (stepTicks.Count - bytesFromStep - 1) : 0,
             openingSeconds = openingSteps * step,
             openingSimSecondsPerWallSecond = openingSteps * step / Math.Max(openingWall, 1e-9),
             openingStepMicrosMedian = Median(stepTicks.Take(openingSteps).Select(t => t * toSeconds * 1e6)),
+            measuredSteps = Math.Max(0, stepTicks.Count - bytesFromStep), // the per-part figures include the last step
             playerSurvivors = outcome.PlayerSurvivors,
             enemySurvivors = outcome.EnemySurvivors,
         };

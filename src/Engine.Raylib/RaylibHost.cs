@@ -19,6 +19,9 @@ public sealed class RaylibHost : IDisposable
     readonly InputBridge _input = new();
     readonly AudioOutput _audio = new();
     readonly List<double> _frameMs = new();
+    // where each frame went, for the frame log's summary: the 3D pass, the canvases, and the swap (where software GL rasterises)
+    readonly List<double> _worldMs = new(), _uiMs = new(), _swapMs = new();
+    readonly Stopwatch _partClock = Stopwatch.StartNew();
     SceneRenderer _scene;
     TextureCache _textures;
     bool _open;
@@ -73,6 +76,12 @@ public sealed class RaylibHost : IDisposable
 
         _open = true;
         Current = this;
+        if (_options.sizeForScreen != null)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            var (w, h) = _options.sizeForScreen(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            if (w > 0 && h > 0 && (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())) Raylib.SetWindowSize(w, h);
+        }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(480, 270);
         _scene = new SceneRenderer();
@@ -103,6 +112,7 @@ public sealed class RaylibHost : IDisposable
         double last = clock.Elapsed.TotalSeconds;
         int frame = 0;
         _frameMs.Clear();
+        _worldMs.Clear(); _uiMs.Clear(); _swapMs.Clear();
 
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
@@ -130,6 +140,7 @@ public sealed class RaylibHost : IDisposable
             _audio.Pump();
             double workEnd = clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
+            _swapMs.Add((clock.Elapsed.TotalSeconds - workEnd) * 1000.0);
             // EndDrawing waits for the frame rate; without a target it is all swap work, so count it.
             // The screenshot frame is left out: encoding the PNG is not drawing.
             if (!(lastFrame && _options.screenshotPath != null))
@@ -168,8 +179,10 @@ public sealed class RaylibHost : IDisposable
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // a fault in one pass costs that pass its frame, not the game; each fault is reported once
+        double t0 = _partClock.Elapsed.TotalMilliseconds;
         try { _scene.DrawWorld(w, h); }
         catch (Exception e) { ReportOnce(e); }
+        double t1 = _partClock.Elapsed.TotalMilliseconds;
         try
         {
             _textures.PrepareUi();
@@ -177,6 +190,8 @@ public sealed class RaylibHost : IDisposable
         }
         catch (Exception e) { ReportOnce(e); }
         Rlgl.DrawRenderBatchActive();
+        _worldMs.Add(t1 - t0);
+        _uiMs.Add(_partClock.Elapsed.TotalMilliseconds - t1);
     }
 
     readonly HashSet<string> _reported = new();
@@ -219,6 +234,13 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
+    static double Median(List<double> values)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.Skip(Math.Min(5, values.Count - 1)).OrderBy(x => x).ToList();
+        return sorted[sorted.Count / 2];
+    }
+
     void WriteFrameLog()
     {
         if (string.IsNullOrEmpty(_options.frameLogPath) || _frameMs.Count == 0) return;
@@ -228,7 +250,7 @@ public sealed class RaylibHost : IDisposable
             File.WriteAllLines(_options.frameLogPath, lines);
             var sorted = _frameMs.Skip(Math.Min(5, _frameMs.Count - 1)).OrderBy(x => x).ToList(); // the first frames warm up caches
             Console.WriteLine(FormattableString.Invariant(
-                $"frames {_frameMs.Count}: median {sorted[sorted.Count / 2]:F2} ms, worst {sorted[^1]:F2} ms (first 5 not counted)"));
+                $"frames {_frameMs.Count}: median {sorted[sorted.Count / 2]:F2} ms, worst {sorted[^1]:F2} ms (first 5 not counted); medians: 3D pass {Median(_worldMs):F2} ms, canvases {Median(_uiMs):F2} ms, swap {Median(_swapMs):F2} ms, the rest is the simulation"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -14,6 +14,8 @@ public sealed class RaylibHostOptions
     public string screenshotPath;
     /// <summary>Write each frame's time in milliseconds here, one per line.</summary>
     public string frameLogPath;
+    /// <summary>When set, the window's size for a screen of the given size, applied once the window is open.</summary>
+    public Func<int, int, (int width, int height)> sizeForScreen;
     /// <summary>Plays the window instead of the mouse and keyboard (an input script); frames then run unpaced with a fixed step.</summary>
     public Scripting.IFrameDriver driver;
 }

@@ -18,7 +18,8 @@ public static class PlayOption
         Description = "play the input script FILE in the window instead of the mouse and keyboard; exits 1 when a step fails",
     };
 
-    static PlayScript _script;
+    // read once by the validator, so a bad script is refused like any bad option
+    static (string path, PlayScript script) _parsed;
 
     public static void AddTo(RootCommand root)
     {
@@ -32,7 +33,7 @@ public static class PlayOption
                 r.AddError("--play runs the window until its script ends; it does not go with --headless, --frames or --screenshot.");
                 return;
             }
-            try { _script = PlayScript.Load(path); }
+            try { _parsed = (path, PlayScript.Load(path)); }
             catch (PlayScriptException e) { r.AddError("The input script " + e.Message); }
         });
     }
@@ -40,7 +41,9 @@ public static class PlayOption
     /// <summary>Hands the parsed script to the window as its driver.</summary>
     public static void Apply(ParseResult r, AppOptions options)
     {
-        if (r.GetValue(File) == null || _script == null) return;
-        options.host.driver = new PlayDriver(_script, Console.Error);
+        var path = r.GetValue(File);
+        if (path == null) return;
+        var script = _parsed.path == path ? _parsed.script : PlayScript.Load(path);
+        options.host.driver = new PlayDriver(script, Console.Error);
     }
 }

@@ -21,6 +21,7 @@ public static class RootOptions
             root.Options.Add(option);
         PlayOption.AddTo(root);
         MassOption.AddTo(root);
+        SeedOption.AddTo(root);
         root.Validators.Add(r =>
         {
             if ((r.GetValue(Headless) || r.GetValue(FullArmies)) && r.GetValue(Level) == 0)
@@ -31,6 +32,7 @@ public static class RootOptions
     public static AppOptions Read(ParseResult r)
     {
         MassOption.Apply(r);
+        SeedOption.Apply(r);
         var o = new AppOptions
         {
             scene = r.GetValue(Scene),

@@ -17,7 +17,7 @@ public sealed class ShowScreenCommand : IAppCommand
         screen.AcceptOnlyFromAmong(Diagnostics.ScreenTour.Screens);
         var screenshot = new Option<string>("--screenshot") { HelpName = "FILE", Description = "write a PNG of the last frame" };
         var frames = RootOptions.Positive(new Option<int>("--frames") { HelpName = "N", Description = "quit after N frames (default 120)", DefaultValueFactory = _ => 120 });
-        var command = new Command("show-screen", "Open a screen of the game in a set state (menu, levels, daily, pause, victory, defeat, custom).")
+        var command = new Command("show-screen", "Open a screen of the game in a set state (menu, settings, levels, daily, pause, victory, defeat, custom).")
         {
             screen, screenshot, frames,
         };

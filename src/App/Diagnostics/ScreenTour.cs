@@ -10,7 +10,7 @@ namespace App.Diagnostics;
 /// </summary>
 public static class ScreenTour
 {
-    public static readonly string[] Screens = { "menu", "levels", "daily", "pause", "victory", "defeat", "custom" };
+    public static readonly string[] Screens = { "menu", "settings", "levels", "daily", "pause", "victory", "defeat", "custom" };
 
     public static int Run(string screen, string screenshot, int frames)
     {
@@ -30,6 +30,11 @@ public static class ScreenTour
             case "menu":
             case "daily":
                 SceneManager.LoadScene(MainMenu.MainMenuScene.NAME);
+                break;
+            case "settings":
+                SceneManager.LoadScene(MainMenu.MainMenuScene.NAME);
+                var opener = new GameObject("ScreenTourDriver").AddComponent<MenuDriver>();
+                EngineObject.DontDestroyOnLoad(opener.gameObject);
                 break;
             case "levels":
                 SceneManager.LoadScene(LevelSelection.LevelSelectionScene.NAME);
@@ -82,6 +87,18 @@ public static class ScreenTour
         var driver = new GameObject("ScreenTourDriver").AddComponent<Driver>();
         EngineObject.DontDestroyOnLoad(driver.gameObject);
         driver.Pause = screen == "pause";
+    }
+
+    /// <summary>Opens the menu's settings once the menu is up.</summary>
+    sealed class MenuDriver : MonoBehaviour
+    {
+        protected override void Update()
+        {
+            var menu = FindObjectOfType<MainMenu.UIManager>();
+            if (!menu) return;
+            menu.OnClickSettings();
+            Destroy(gameObject);
+        }
     }
 
     /// <summary>Skips the intro, hurries the battle, and pauses it a moment into the fight when asked.</summary>

@@ -45,10 +45,10 @@ public static class BattleLaunch
     }
 
     /// <summary>Fights the prepared battle without a window and prints the result line; the exit code.</summary>
-    public static int RunHeadless(int levelNo, bool fullArmies = false, int seed = 1)
+    public static int RunHeadless(int levelNo, bool fullArmies = false)
     {
-        // the host resets the engine, so the catalogue's templates are made after it
-        var host = new HeadlessHost(1f / Math.Max(1, Application.targetFrameRate), seed);
+        // the host resets the engine, so the catalogue's templates are made after it; the battle's own seed is the setting's
+        var host = new HeadlessHost(1f / Math.Max(1, Application.targetFrameRate), BattleSettings.Seed);
         AppServices.RegisterScenes();
         if (!Prepare(levelNo, out var error, fullArmies))
         {
@@ -67,7 +67,8 @@ public static class BattleLaunch
             while (!over && (startedAt < 0 || Time.time - startedAt < MAX_BATTLE_SECONDS) && Time.time < MAX_BATTLE_SECONDS + 60f)
                 host.Step();
             var lm = LevelManager.Instance;
-            float seconds = startedAt < 0 ? 0f : Time.time - startedAt;
+            // counted in physics steps, as the battle's own clock is, whatever the frame rate
+            float seconds = lm ? lm.BattleSeconds : 0f;
             if (!over)
             {
                 Console.WriteLine(FormattableString.Invariant($"No winner after {seconds:0.00} game seconds."));

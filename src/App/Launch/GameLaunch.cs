@@ -28,12 +28,14 @@ public static class GameLaunch
         }
 
         Diagnostics.RenderStressScene.Register();
+        HouseAdPreview.Register();
         if (!SceneManager.IsRegistered(options.scene))
         {
             Console.Error.WriteLine($"There is no scene called '{options.scene}'.");
             return 2;
         }
 
+        options.host.sizeForScreen = GameManager.StartWindowSize;
         using var host = new RaylibHost(options.host);
         if (!host.Open(out var openError))
         {

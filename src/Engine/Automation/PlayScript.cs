@@ -7,7 +7,8 @@ namespace Engine.Automation;
 public sealed class PlayScriptException : Exception
 {
     public int line { get; }
-    public PlayScriptException(string file, int line, string message) : base($"{file}:{line}: {message}") => this.line = line;
+    /// <param name="line">1 for the first line; 0 when the file as a whole is at fault.</param>
+    public PlayScriptException(string file, int line, string message) : base(line > 0 ? $"{file}:{line}: {message}" : $"{file} {message}") => this.line = line;
 }
 
 /// <summary>
@@ -23,6 +24,7 @@ public sealed class PlayScriptException : Exception
 /// screenshot menu.png                 write the next frame as a PNG
 /// expect text "* Levels Completed"    wait until a text is shown (* matches anything)
 /// expect no text "Collect"            wait until no such text is shown
+/// expect disabled "Play"              wait until a widget is shown but refuses clicks
 /// expect pref Coins >= 100            wait until a stored value compares so (= != &lt; &lt;= &gt; &gt;=, exists, missing)
 /// expect quit                         wait until the game quits by itself
 /// quit                                stop here and close the game
@@ -137,7 +139,7 @@ public sealed class PlayScript
     static PlayStep ParseExpect(Reader r, string source)
     {
         int line = r.line;
-        var what = r.Word("text, no text, pref or quit");
+        var what = r.Word("text, no text, disabled, pref or quit");
         switch (what)
         {
             case "text":
@@ -147,6 +149,8 @@ public sealed class PlayScript
                 return new PlayStep(PlayStepKind.ExpectText, line, source) { text = r.Next("a text").text, negate = true };
             case "quit":
                 return new PlayStep(PlayStepKind.ExpectQuit, line, source);
+            case "disabled":
+                return new PlayStep(PlayStepKind.ExpectDisabled, line, source) { target = r.Widget() };
             case "pref":
             {
                 var key = r.Next("a preference key").text;
@@ -173,7 +177,7 @@ public sealed class PlayScript
                 return new PlayStep(PlayStepKind.ExpectPref, line, source) { text = key, comparison = cmp, value = value };
             }
             default:
-                throw r.Error($"expect what? '{what}' (text, no text, pref, quit)");
+                throw r.Error($"expect what? '{what}' (text, no text, disabled, pref, quit)");
         }
     }
 

@@ -19,6 +19,8 @@ public enum PlayStepKind
     Screenshot,
     /// <summary><c>expect [no] text "T"</c>: wait until a text is (or is no longer) shown.</summary>
     ExpectText,
+    /// <summary><c>expect disabled "W"</c>: wait until a widget is shown but refuses clicks (not interactable).</summary>
+    ExpectDisabled,
     /// <summary><c>expect pref KEY OP VALUE</c>: wait until a stored preference compares as asked.</summary>
     ExpectPref,
     /// <summary><c>expect quit</c>: wait until the game quits by itself (through its own quit dialog).</summary>

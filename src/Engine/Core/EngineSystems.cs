@@ -23,7 +23,9 @@ internal static class EngineSystems
     /// <summary>After every FixedUpdate of one step: bodies fall, agents move.</summary>
     internal static void FixedStep(float dt)
     {
+        FramePhases.Enter(FramePhases.Physics);
         PhysicsWorld.Step(dt);
+        FramePhases.Enter(FramePhases.Navigation);
         NavigationWorld.Step(dt);
     }
 

@@ -31,7 +31,9 @@ public static class Runtime
 
     static readonly List<GameObject> _objects = new();
     static readonly List<Component> _update = new(), _fixed = new(), _late = new(), _lateFixed = new();
-    static readonly List<Component> _pendingStart = new();
+    static List<Component> _pendingStart = new();
+    static List<Component> _startingNow = new(); // the Starts being run, while _pendingStart collects new ones
+    static bool _runningStarts;
     static readonly List<PendingInvoke> _invokes = new();
     static readonly List<EngineObject> _destroyQueue = new();
     static readonly List<(EngineObject obj, float at)> _delayedDestroys = new();
@@ -64,7 +66,7 @@ public static class Runtime
             foreach (var c in go._components) c._destroyed = true;
             go._destroyed = true;
         }
-        _objects.Clear(); _update.Clear(); _fixed.Clear(); _late.Clear(); _lateFixed.Clear(); _pendingStart.Clear();
+        _objects.Clear(); _update.Clear(); _fixed.Clear(); _late.Clear(); _lateFixed.Clear(); _pendingStart.Clear(); _startingNow.Clear(); _runningStarts = false;
         _invokes.Clear(); _destroyQueue.Clear(); _delayedDestroys.Clear(); _deferred.Clear();
         _deferDepth = 0;
         _deadObjects = _deadComponents = 0;
@@ -260,16 +262,37 @@ public static class Runtime
     static void RunPendingStarts()
     {
         if (_pendingStart.Count == 0) return;
-        var list = _pendingStart.ToArray();
-        _pendingStart.Clear();
-        foreach (var c in list)
+        if (_runningStarts)
         {
-            c._startQueued = false;
-            if (c._started || c._destroyed) continue;
-            if (!c.IsLive) { continue; }
-            c._started = true;
-            Safe(c, Call.Start);
+            // a Start that ran a frame's work of its own: copy, so the outer run's list is left alone
+            var copy = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var c in copy) StartOne(c);
+            return;
         }
+        // the two lists trade places, so components queued by these Starts wait for the next call, without a copy per call
+        var list = _pendingStart;
+        _pendingStart = _startingNow;
+        _startingNow = list;
+        _runningStarts = true;
+        try
+        {
+            for (int i = 0; i < list.Count; i++) StartOne(list[i]);
+        }
+        finally
+        {
+            list.Clear();
+            _runningStarts = false;
+        }
+    }
+
+    static void StartOne(Component c)
+    {
+        c._startQueued = false;
+        if (c._started || c._destroyed) return;
+        if (!c.IsLive) return;
+        c._started = true;
+        Safe(c, Call.Start);
     }
 
     // ---------------------------------------------------------------- destruction
@@ -393,6 +416,7 @@ public static class Runtime
     /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
     public static void Frame(float realDelta)
     {
+        FramePhases.BeginFrame();
         Time.BeginFrame(realDelta);
         Input.BeginFrame();
         RunPendingStarts();
@@ -408,31 +432,46 @@ public static class Runtime
             Time._inFixed = true;
             try
             {
+                FramePhases.Enter(FramePhases.Starts);
                 RunPendingStarts();
+                FramePhases.Enter(FramePhases.FixedBehaviours);
                 RunPass(_fixed, FixedBit);
                 EngineSystems.FixedStep(fd);
+                FramePhases.Enter(FramePhases.FixedRoutines);
                 CoroutineScheduler.ResumeOfKind<WaitForFixedUpdate>();
+                FramePhases.Enter(FramePhases.LateFixedBehaviours);
                 RunPass(_lateFixed, LateFixedBit);
+                FramePhases.Enter(FramePhases.FixedAnimation);
                 EngineSystems.AfterFixedStep(fd);
             }
             finally { Time._inFixed = false; }
         }
         if (steps == MaxFixedStepsPerFrame && Time._fixedTime + fd <= Time._time) Time._fixedTime = Time._time;
 
+        FramePhases.Enter(FramePhases.Update);
         RunPendingStarts();
         RunPass(_update, UpdateBit);
+        FramePhases.Enter(FramePhases.Routines);
         CoroutineScheduler.ResumeFrame();
+        FramePhases.Enter(FramePhases.Invokes);
         RunInvokes();
+        FramePhases.Enter(FramePhases.DelayedDestroys);
         RunDelayedDestroys();
+        FramePhases.Enter(FramePhases.Animation);
         EngineSystems.FrameStep(Time.deltaTime, Time.unscaledDeltaTime);
+        FramePhases.Enter(FramePhases.LateUpdate);
         RunPass(_late, LateBit);
+        FramePhases.Enter(FramePhases.Render);
         EngineSystems.BeforeRender();
         RenderHook?.Invoke();
+        FramePhases.Enter(FramePhases.EndOfFrame);
         CoroutineScheduler.ResumeOfKind<WaitForEndOfFrame>();
+        FramePhases.Enter(FramePhases.Destroys);
         ProcessDestroys();
         SceneManager.ProcessPending();
         ProcessDestroys();
         Compact();
+        FramePhases.EndFrame();
     }
 
     static void RunPass(List<Component> list, int bit)

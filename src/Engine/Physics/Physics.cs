@@ -3,9 +3,12 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Queries over the enabled colliders of active objects. Results come in the order the colliders
-/// joined the world (the order they were enabled), whatever their positions, so a battle replays
-/// the same way. Queries see the transforms as they are at the moment of the call.
+/// Queries over the enabled colliders of active objects. Results come in world order, the same for
+/// the same scene so a battle replays the same way: colliders too large for the grid first, then
+/// the grid's cells (a collider sits in the one that holds its centre) ring by ring outward from the
+/// query's centre (nearest colliders first), in the
+/// order the colliders were enabled within a cell. Queries see the transforms as they are at the
+/// moment of the call.
 /// </summary>
 public static class Physics
 {

@@ -8,19 +8,20 @@ namespace Engine;
 /// <summary>
 /// The registry of colliders and bodies, the uniform grid behind the sphere query, and the step
 /// that moves bodies. Colliders sit in slots in the order they were enabled (a removed one leaves a
-/// hole until the holes are many, then the slots are packed). The grid bins each collider's world
-/// box into square cells on the ground plane (x, z), hashed into a fixed table of buckets that hold
-/// slot numbers, so the field needs no fixed size. A query marks the slots of its cells in a bit
-/// set and then tests the marked colliders in slot order: results come out in enabling order with
-/// no sort and no duplicates. Colliders are re-binned lazily: a query first refreshes the colliders
-/// whose transforms changed since the last one (one counter compare when nothing moved), and a
-/// collider whose box stays within the same cells is left where it is.
+/// hole until the holes are many, then the slots are packed). The grid keeps each collider in the
+/// one square cell on the ground plane (x, z) that holds the centre of its world box; a query widens
+/// its sphere by the largest half-size of a binned box and walks only the cells that reach, in rings
+/// outward from the centre's cell (nearest colliders first), each cell's colliders kept in enabling
+/// order, and ends as soon as the caller has what it wants: no query scans the world. Colliders are
+/// re-binned lazily: a query first refreshes the colliders whose transforms changed since the last
+/// one (one counter compare when nothing moved), and a collider only changes cells when its centre
+/// crosses into another.
 /// </summary>
 internal static class PhysicsWorld
 {
     internal const float CellSize = 4f; // about one unit's reach: few cells per query, few colliders per cell
-    const int BucketCount = 4096; // power of two
-    const int MaxCellsPerCollider = 64; // larger shapes (ground, walls) sit in a list every query checks
+    // a box wider than this on either side sits in a list every query checks (ground, walls), so the widening stays small
+    internal const float MaxBinnedHalfSize = 2f * CellSize;
 
     static Collider[] _slots = new Collider[256];
     // world shapes by slot, so a query reads one flat array and calls into a collider only for shapes it cannot test itself
@@ -33,10 +34,9 @@ internal static class PhysicsWorld
 
     struct Footprint { public float minX, minZ, maxX, maxZ; }
 
-    // the same boxes once more, one array per coordinate, for the wide scan that tests eight slots at a time;
-    // a box with a NaN is stored as the whole space, so it always goes on to the exact test
-    static float[] _minX = new float[256], _minY = new float[256], _minZ = new float[256];
-    static float[] _maxX = new float[256], _maxY = new float[256], _maxZ = new float[256];
+    // the cells that hold binned colliders: a query clips its cells to them, so a huge sphere costs the world's cells, not its own
+    static int _bx0 = int.MaxValue, _bz0 = int.MaxValue, _bx1 = int.MinValue, _bz1 = int.MinValue;
+    static float _widen; // the largest half-size of a binned box on the ground plane
 
     const int Generic = 0, SphereShape = 1, CapsuleShape = 2;
 
@@ -50,65 +50,19 @@ internal static class PhysicsWorld
     static int _slotCount, _live;
     static readonly List<int> _oversized = new();
     static readonly List<Rigidbody> _bodies = new();
-    // buckets are chains of entries in one pool: binning never allocates once the pool is big enough
-    static readonly int[] _bucketHead = NewHeads();
-    static int[] _entrySlot = new int[1024], _entryNext = new int[1024];
-    static int _entryUsed, _entryFree = -1;
-    static ulong[] _marks = new ulong[4];
+    static readonly CellTable _cells = new();
     static int _syncedChange = -1;
     static bool _dirty = true;
 
     /// <summary>Buffer of the queries that return every hit, in world order; valid up to the count they got.</summary>
     internal static Collider[] Hits = new Collider[64];
 
-    static int[] NewHeads()
-    {
-        var h = new int[BucketCount];
-        Array.Fill(h, -1);
-        return h;
-    }
-
     static void ClearBuckets()
     {
-        Array.Fill(_bucketHead, -1);
-        _entryUsed = 0;
-        _entryFree = -1;
-    }
-
-    static void AddEntry(int bucket, int slot)
-    {
-        int e;
-        if (_entryFree >= 0)
-        {
-            e = _entryFree;
-            _entryFree = _entryNext[e];
-        }
-        else
-        {
-            if (_entryUsed == _entrySlot.Length)
-            {
-                Array.Resize(ref _entrySlot, _entryUsed * 2);
-                Array.Resize(ref _entryNext, _entryUsed * 2);
-            }
-            e = _entryUsed++;
-        }
-        _entrySlot[e] = slot;
-        _entryNext[e] = _bucketHead[bucket];
-        _bucketHead[bucket] = e;
-    }
-
-    static void RemoveEntry(int bucket, int slot)
-    {
-        int prev = -1;
-        for (int e = _bucketHead[bucket]; e >= 0; prev = e, e = _entryNext[e])
-        {
-            if (_entrySlot[e] != slot) continue;
-            if (prev < 0) _bucketHead[bucket] = _entryNext[e];
-            else _entryNext[prev] = _entryNext[e];
-            _entryNext[e] = _entryFree;
-            _entryFree = e;
-            return;
-        }
+        _cells.Clear();
+        _bx0 = _bz0 = int.MaxValue;
+        _bx1 = _bz1 = int.MinValue;
+        _widen = 0f;
     }
 
     internal static int ColliderCount => _live;
@@ -121,7 +75,6 @@ internal static class PhysicsWorld
         _oversized.Clear();
         _bodies.Clear();
         ClearBuckets();
-        Array.Clear(_marks);
         _syncedChange = -1;
         _dirty = true;
         Transform.ClearMoved();
@@ -149,12 +102,6 @@ internal static class PhysicsWorld
                 Array.Resize(ref _transforms, _slots.Length);
                 Array.Resize(ref _stamps, _slots.Length);
                 Array.Resize(ref _footprints, _slots.Length);
-                Array.Resize(ref _minX, _slots.Length);
-                Array.Resize(ref _minY, _slots.Length);
-                Array.Resize(ref _minZ, _slots.Length);
-                Array.Resize(ref _maxX, _slots.Length);
-                Array.Resize(ref _maxY, _slots.Length);
-                Array.Resize(ref _maxZ, _slots.Length);
             }
         }
         c._registered = true;
@@ -165,7 +112,6 @@ internal static class PhysicsWorld
         _transforms[_slotCount] = xf;
         _slots[_slotCount++] = c; // always at the end, so slot order is enabling order
         _live++;
-        if (_marks.Length * 64 < _slots.Length) Array.Resize(ref _marks, (_slots.Length + 63) / 64);
         c._poseStamp = -1;
         c.Refresh();
     }
@@ -266,17 +212,16 @@ internal static class PhysicsWorld
 
     // ---------------------------------------------------------------- grid
 
-    static int Bucket(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) & (BucketCount - 1));
-
-    static bool CellRange(float minX, float minZ, float maxX, float maxZ, int maxCells, out int x0, out int z0, out int x1, out int z1)
+    /// <summary>The cell of the centre of a box, or false when the box is too big for the cells or not a number.</summary>
+    static bool HomeCell(Vector3 lo, Vector3 hi, out int x, out int z, out float halfSize)
     {
-        x0 = z0 = x1 = z1 = 0;
-        float fx0 = MathF.Floor(minX / CellSize), fx1 = MathF.Floor(maxX / CellSize);
-        float fz0 = MathF.Floor(minZ / CellSize), fz1 = MathF.Floor(maxZ / CellSize);
-        // also rejects NaN and infinities, and keeps the int casts in range
-        if (!((fx1 - fx0 + 1f) * (fz1 - fz0 + 1f) <= maxCells)) return false;
-        if (!(MathF.Abs(fx0) < 1e8f && MathF.Abs(fz0) < 1e8f && MathF.Abs(fx1) < 1e8f && MathF.Abs(fz1) < 1e8f)) return false;
-        x0 = (int)fx0; x1 = (int)fx1; z0 = (int)fz0; z1 = (int)fz1;
+        x = z = 0;
+        halfSize = MathF.Max(hi.X - lo.X, hi.Z - lo.Z) * 0.5f;
+        if (!(halfSize <= MaxBinnedHalfSize)) return false; // also NaN
+        float fx = MathF.Floor((lo.X + hi.X) * 0.5f / CellSize), fz = MathF.Floor((lo.Z + hi.Z) * 0.5f / CellSize);
+        if (!(MathF.Abs(fx) < 1e8f && MathF.Abs(fz) < 1e8f)) return false; // keeps the int casts in range
+        x = (int)fx;
+        z = (int)fz;
         return true;
     }
 
@@ -284,17 +229,8 @@ internal static class PhysicsWorld
     {
         int slot = c._slot;
         _stamps[slot] = c._poseStamp;
-        var lo = c._aabbMin;
-        var hi = c._aabbMax;
-        if (float.IsNaN(lo.X + lo.Y + lo.Z + hi.X + hi.Y + hi.Z))
-        {
-            lo = new Vector3(float.NegativeInfinity);
-            hi = new Vector3(float.PositiveInfinity);
-        }
-        _minX[slot] = lo.X; _minY[slot] = lo.Y; _minZ[slot] = lo.Z;
-        _maxX[slot] = hi.X; _maxY[slot] = hi.Y; _maxZ[slot] = hi.Z;
-        _footprints[c._slot] = new Footprint { minX = c._aabbMin.X, minZ = c._aabbMin.Z, maxX = c._aabbMax.X, maxZ = c._aabbMax.Z };
-        ref var shape = ref _shapes[c._slot];
+        _footprints[slot] = new Footprint { minX = c._aabbMin.X, minZ = c._aabbMin.Z, maxX = c._aabbMax.X, maxZ = c._aabbMax.Z };
+        ref var shape = ref _shapes[slot];
         shape.min = c._aabbMin;
         shape.max = c._aabbMax;
         if (c is SphereCollider sphere)
@@ -311,25 +247,30 @@ internal static class PhysicsWorld
             shape.radius = capsule._worldRadius;
         }
         else shape.kind = Generic;
-        bool fits = CellRange(c._aabbMin.X, c._aabbMin.Z, c._aabbMax.X, c._aabbMax.Z, MaxCellsPerCollider, out int x0, out int z0, out int x1, out int z1);
+        bool fits = HomeCell(c._aabbMin, c._aabbMax, out int x, out int z, out float half);
+        if (fits && half > _widen) _widen = half;
         if (c._binned)
         {
             if (!fits && c._oversized) return;
-            if (fits && !c._oversized && x0 == c._cx0 && z0 == c._cz0 && x1 == c._cx1 && z1 == c._cz1) return;
+            if (fits && !c._oversized && x == c._cx0 && z == c._cz0) return; // still in its cell
             Unbin(c);
         }
         c._binned = true;
         if (!fits)
         {
             c._oversized = true;
-            _oversized.Add(c._slot);
+            // kept in slot order: every query hands these out first, in enabling order
+            int at = _oversized.BinarySearch(slot);
+            _oversized.Insert(at < 0 ? ~at : at, slot);
             return;
         }
         c._oversized = false;
-        c._cx0 = x0; c._cz0 = z0; c._cx1 = x1; c._cz1 = z1;
-        for (int x = x0; x <= x1; x++)
-            for (int z = z0; z <= z1; z++)
-                AddEntry(Bucket(x, z), c._slot);
+        c._cx0 = x; c._cz0 = z;
+        if (x < _bx0) _bx0 = x;
+        if (z < _bz0) _bz0 = z;
+        if (x > _bx1) _bx1 = x;
+        if (z > _bz1) _bz1 = z;
+        _cells.Add(x, z, slot);
     }
 
     static void Unbin(Collider c)
@@ -337,9 +278,7 @@ internal static class PhysicsWorld
         if (!c._binned) return;
         c._binned = false;
         if (c._oversized) { _oversized.Remove(c._slot); return; }
-        for (int x = c._cx0; x <= c._cx1; x++)
-            for (int z = c._cz0; z <= c._cz1; z++)
-                RemoveEntry(Bucket(x, z), c._slot);
+        _cells.Remove(c._cx0, c._cz0, c._slot);
     }
 
     // ---------------------------------------------------------------- queries
@@ -403,6 +342,9 @@ internal static class PhysicsWorld
     /// <summary>
     /// Hands the overlapping colliders to <paramref name="visitor"/> one by one in world order, until it
     /// returns false: the same colliders in the same order as the array queries, without a buffer.
+    /// World order: the colliders too large for the grid first, in enabling order; then the cells the
+    /// sphere's box covers, ring by ring outward from the centre's cell (rows in ascending z, a row
+    /// in ascending x), each collider at the first of its cells, in enabling order within a cell.
     /// </summary>
     internal static void OverlapSphere<T>(Vector3 p, float radius, int layerMask, ref T visitor) where T : struct, IOverlapVisitor
     {
@@ -416,116 +358,84 @@ internal static class PhysicsWorld
         var slots = _slots;
         var q = Vector128.Create(p.X, p.Z, p.X, p.Z);
         var flip = Vector128.Create(1f, 1f, -1f, -1f);
-
-        // a query that covers much of the world is cheaper as a plain scan of the flat shapes
-        if (!CellRange(p.X - radius, p.Z - radius, p.X + radius, p.Z + radius, Math.Max(_live / ScanShare, 9), out int x0, out int z0, out int x1, out int z1))
-        {
-            if (Vector256.IsHardwareAccelerated && float.IsFinite(r2) && float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z))
-            {
-                WideScan(p, r2, sureR2, layerMask, ref visitor);
-                return;
-            }
-            for (int s = 0, count = _slotCount; s < count; s++)
-            {
-                if (!NearBox(footprints, shapes, s, p, q, flip, r2)) continue;
-                var c = slots[s];
-                if (c == null || !InMask(c, layerMask) || !Touches(ref shapes[s], s, p, r2, sureR2)) continue;
-                if (!visitor.Visit(c)) return;
-            }
-            return;
-        }
-
-        var marks = _marks;
-        int lo = int.MaxValue, hi = -1;
-        for (int x = x0; x <= x1; x++)
-        {
-            for (int z = z0; z <= z1; z++)
-            {
-                for (int e = _bucketHead[Bucket(x, z)]; e >= 0; e = _entryNext[e])
-                {
-                    int s = _entrySlot[e], w = s >> 6;
-                    marks[w] |= 1UL << s;
-                    if (w < lo) lo = w;
-                    if (w > hi) hi = w;
-                }
-            }
-        }
         for (int i = 0; i < _oversized.Count; i++)
         {
-            int s = _oversized[i], w = s >> 6;
-            marks[w] |= 1UL << s;
-            if (w < lo) lo = w;
-            if (w > hi) hi = w;
+            int s = _oversized[i];
+            if (!NearBox(footprints, shapes, s, p, q, flip, r2)) continue;
+            var c = slots[s];
+            if (!InMask(c, layerMask) || !Touches(ref shapes[s], s, p, r2, sureR2)) continue;
+            if (!visitor.Visit(c)) return;
         }
-        for (int w = lo; w <= hi; w++)
+        if (_bx1 < _bx0) return; // nothing binned
+
+        // the cells whose colliders may reach the sphere, clipped to the cells that hold anything (in floats first: the radius may be huge)
+        float reach = radius + _widen;
+        float fx0 = MathF.Max(MathF.Floor((p.X - reach) / CellSize), _bx0), fx1 = MathF.Min(MathF.Floor((p.X + reach) / CellSize), _bx1);
+        float fz0 = MathF.Max(MathF.Floor((p.Z - reach) / CellSize), _bz0), fz1 = MathF.Min(MathF.Floor((p.Z + reach) / CellSize), _bz1);
+        if (!(fx0 <= fx1 && fz0 <= fz1)) return;
+        int x0 = (int)fx0, x1 = (int)fx1, z0 = (int)fz0, z1 = (int)fz1;
+        // the centre's cell, held near the clipped cells so the ring numbers stay small for a centre far outside them
+        const float Margin = 1 << 20;
+        int cx = (int)Math.Clamp(MathF.Floor(p.X / CellSize), x0 - Margin, x1 + Margin);
+        int cz = (int)Math.Clamp(MathF.Floor(p.Z / CellSize), z0 - Margin, z1 + Margin);
+        int kMin = Math.Max(Gap(cx, x0, x1), Gap(cz, z0, z1));
+        int kMax = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
+        // a cell is walked only when its square, widened by the largest half-size, meets the sphere's circle
+        float reach2 = float.IsFinite(reach) ? reach * reach : float.PositiveInfinity;
+
+        for (int k = kMin; k <= kMax; k++)
         {
-            ulong bits = marks[w];
-            marks[w] = 0;
-            while (bits != 0)
+            int rowLo = Math.Max(z0, cz - k), rowHi = Math.Min(z1, cz + k);
+            for (int z = rowLo; z <= rowHi; z++)
             {
-                int s = (w << 6) + BitOperations.TrailingZeroCount(bits);
-                bits &= bits - 1;
-                if (!NearBox(footprints, shapes, s, p, q, flip, r2)) continue;
-                var c = slots[s];
-                if (!InMask(c, layerMask) || !Touches(ref shapes[s], s, p, r2, sureR2)) continue;
-                if (!visitor.Visit(c))
+                float dz = Outside(p.Z, z);
+                if (z == cz - k || z == cz + k)
                 {
-                    Array.Clear(marks, w + 1, hi - w); // the marks not walked yet
-                    return;
+                    // a whole row of the ring
+                    int xa = Math.Max(x0, cx - k), xb = Math.Min(x1, cx + k);
+                    for (int x = xa; x <= xb; x++)
+                        if (!VisitCell(x, z, dz, reach2, p, r2, sureR2, layerMask, q, flip, ref visitor)) return;
+                }
+                else
+                {
+                    // the ring's two ends of this row
+                    if (cx - k >= x0 && cx - k <= x1 && !VisitCell(cx - k, z, dz, reach2, p, r2, sureR2, layerMask, q, flip, ref visitor)) return;
+                    if (k > 0 && cx + k >= x0 && cx + k <= x1 && !VisitCell(cx + k, z, dz, reach2, p, r2, sureR2, layerMask, q, flip, ref visitor)) return;
                 }
             }
         }
     }
 
-    /// <summary>
-    /// The scan of every slot, eight at a time: the distance from the centre to each box and to its
-    /// farthest corner, so that only boxes the sphere reaches are looked at, and only those it does
-    /// not surely contain get the exact test.
-    /// </summary>
-    static void WideScan<T>(Vector3 p, float r2, float sureR2, int layerMask, ref T visitor) where T : struct, IOverlapVisitor
+    /// <summary>How many cells <paramref name="c"/> lies outside the range [lo, hi].</summary>
+    static int Gap(int c, int lo, int hi) => c < lo ? lo - c : c > hi ? c - hi : 0;
+
+    /// <summary>How far <paramref name="v"/> lies outside the cell <paramref name="cell"/> along one axis.</summary>
+    static float Outside(float v, int cell)
     {
-        int count = _slotCount;
-        var slots = _slots;
-        var shapes = _shapes;
-        var px = Vector256.Create(p.X);
-        var py = Vector256.Create(p.Y);
-        var pz = Vector256.Create(p.Z);
-        var reach = Vector256.Create(r2);
-        var sure = Vector256.Create(sureR2);
-        ref float minX = ref MemoryMarshal.GetArrayDataReference(_minX), minY = ref MemoryMarshal.GetArrayDataReference(_minY);
-        ref float minZ = ref MemoryMarshal.GetArrayDataReference(_minZ), maxX = ref MemoryMarshal.GetArrayDataReference(_maxX);
-        ref float maxY = ref MemoryMarshal.GetArrayDataReference(_maxY), maxZ = ref MemoryMarshal.GetArrayDataReference(_maxZ);
-        // the arrays' lengths are multiples of eight, so the last block reads past the count but never past the end
-        for (int b = 0; b < count; b += 8)
-        {
-            nuint at = (nuint)b;
-            Vector256<float> lx = Vector256.LoadUnsafe(ref minX, at), ly = Vector256.LoadUnsafe(ref minY, at), lz = Vector256.LoadUnsafe(ref minZ, at);
-            Vector256<float> hx = Vector256.LoadUnsafe(ref maxX, at), hy = Vector256.LoadUnsafe(ref maxY, at), hz = Vector256.LoadUnsafe(ref maxZ, at);
-            var dx = Vector256.MaxNative(Vector256.MaxNative(lx - px, px - hx), Vector256<float>.Zero);
-            var dy = Vector256.MaxNative(Vector256.MaxNative(ly - py, py - hy), Vector256<float>.Zero);
-            var dz = Vector256.MaxNative(Vector256.MaxNative(lz - pz, pz - hz), Vector256<float>.Zero);
-            uint near = Vector256.LessThanOrEqual(dx * dx + dy * dy + dz * dz, reach).ExtractMostSignificantBits();
-            if (count - b < 8) near &= (1u << (count - b)) - 1;
-            if (near == 0) continue;
-            var fx = Vector256.MaxNative(Vector256.Abs(lx - px), Vector256.Abs(hx - px));
-            var fy = Vector256.MaxNative(Vector256.Abs(ly - py), Vector256.Abs(hy - py));
-            var fz = Vector256.MaxNative(Vector256.Abs(lz - pz), Vector256.Abs(hz - pz));
-            uint inside = Vector256.LessThanOrEqual(fx * fx + fy * fy + fz * fz, sure).ExtractMostSignificantBits();
-            while (near != 0)
-            {
-                int k = BitOperations.TrailingZeroCount(near);
-                near &= near - 1;
-                int s = b + k;
-                var c = slots[s];
-                if (c == null || !InMask(c, layerMask)) continue;
-                if ((inside & (1u << k)) == 0 && !TouchesExactly(ref shapes[s], s, p, r2)) continue;
-                if (!visitor.Visit(c)) return;
-            }
-        }
+        float lo = cell * CellSize;
+        return v < lo ? lo - v : MathF.Max(v - (lo + CellSize), 0f);
     }
 
-    // the scan beats the grid once the cells to walk outnumber this share of the colliders
-    const int ScanShare = 16;
+    /// <summary>Tests the colliders of one cell in enabling order; false when the visitor is done.</summary>
+    static bool VisitCell<T>(int x, int z, float dz, float reach2, Vector3 p, float r2, float sureR2, int layerMask,
+        Vector128<float> q, Vector128<float> flip, ref T visitor) where T : struct, IOverlapVisitor
+    {
+        float dx = Outside(p.X, x);
+        if (dx * dx + dz * dz > reach2) return true;
+        if (!_cells.TryGet(x, z, out var cell, out int n)) return true;
+        var shapes = _shapes;
+        var footprints = _footprints;
+        var slots = _slots;
+        for (int i = 0; i < n; i++)
+        {
+            int s = cell[i];
+            if (!NearBox(footprints, shapes, s, p, q, flip, r2)) continue;
+            var c = slots[s];
+            if (!InMask(c, layerMask) || !Touches(ref shapes[s], s, p, r2, sureR2)) continue;
+            if (!visitor.Visit(c)) return false;
+        }
+        return true;
+    }
 
     /// <summary>Adds a hit; false once the buffer holds <paramref name="max"/>.</summary>
     static bool Emit(ref Collider[] results, ref int n, int max, bool grow, Collider c)

@@ -169,7 +169,8 @@ public static partial class Application
 
     // ---------------------------------------------------------------- opening addresses
 
-    static readonly string[] AllowedUrlSchemes = { "http", "https", "market" };
+    // plain http would hand the system opener an address anyone on the way can rewrite
+    static readonly string[] AllowedUrlSchemes = { "https", "market" };
 
     /// <summary>
     /// Replaces the system opener (tests and headless tools record addresses instead of launching a

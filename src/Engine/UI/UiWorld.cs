@@ -74,10 +74,18 @@ internal static class UiWorld
     internal static List<Canvas> RootCanvases()
     {
         var list = new List<Canvas>();
+        FillRootCanvases(list);
+        return list;
+    }
+
+    static readonly List<Canvas> _rootScratch = new();
+
+    static void FillRootCanvases(List<Canvas> list)
+    {
+        list.Clear();
         foreach (var c in _canvases)
             if (c && c.isActiveAndEnabled && c.isRootCanvas) list.Add(c);
         list.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a._enableOrder.CompareTo(b._enableOrder));
-        return list;
     }
 
     // ------------------------------------------------------------------ immediate mode
@@ -161,7 +169,9 @@ internal static class UiWorld
     internal static void Collect(List<UiDrawItem> items)
     {
         items.Clear();
-        foreach (var canvas in RootCanvases())
+        // a list kept for this walk: drawing every frame allocates nothing
+        FillRootCanvases(_rootScratch);
+        foreach (var canvas in _rootScratch)
         {
             // groups above the canvas count too; the canvas object's own groups are applied by the walk
             float a0 = 1f; bool b0 = true;

@@ -16,6 +16,12 @@ public static class DesignedLevels
 
     public static string FilePath => Path.Combine(Application.dataRoot, FILE_NAME);
 
+    /// <summary>
+    /// For tools that run beside a game holding the data folder (the level check): a damaged file is
+    /// left where it is, and only reported.
+    /// </summary>
+    public static bool LeaveDamagedInPlace;
+
     /// <summary>The designed records, checked against <paramref name="knownIds"/> when given; empty when there are none.</summary>
     public static List<ILevel> Read(ICollection<string> knownIds = null)
     {
@@ -38,6 +44,11 @@ public static class DesignedLevels
         try
         {
             return LevelsScriptable.Parse(json, FILE_NAME, knownIds).levels.ToList();
+        }
+        catch (CatalogueException e) when (LeaveDamagedInPlace)
+        {
+            Debug.LogWarning($"{FILE_NAME} is damaged; the shipped levels load without it. {e.Message}");
+            return new List<ILevel>();
         }
         catch (CatalogueException e)
         {

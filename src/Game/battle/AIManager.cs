@@ -5,7 +5,7 @@ namespace Game;
 /// opponent with the best score of threat, crowding by the asker's side and distance. Keeps no memory
 /// between requests.
 /// </summary>
-public class AIManager : MonoBehaviour, IAIManager, IInitializable<AIManager.InitParams>
+public partial class AIManager : MonoBehaviour, IAIManager, IInitializable<AIManager.InitParams>
 {
     public struct InitParams
     {
@@ -40,6 +40,7 @@ public class AIManager : MonoBehaviour, IAIManager, IInitializable<AIManager.Ini
     {
         var registry = DefendableManager;
         if (!registry) return null;
+        if (searchFlat && TryRequestFlat(registry, defendable, out var found)) return found;
         registry.CopyActiveDefendables(Group.GetOpponent(), _snapshot);
 
         // retaliation first: the earliest registered opponent already after the asker
@@ -78,11 +79,17 @@ public class AIManager : MonoBehaviour, IAIManager, IInitializable<AIManager.Ini
                 - distance * _factorToUniteDistance * _weightForDistance) * opponent.SelectionForAttackFactor;
     }
 
+    // both read the overridable target sequence; the kinds of this game hand out a list view, read by index without allocating
     static bool IsAfter(IDefendable opponent, IDefendable asker)
     {
-        if (opponent is Defendable d) return ReferenceEquals(d.ChasedTarget, asker);
         var targets = opponent.TargetDefendables;
         if (targets == null) return false;
+        if (targets is IReadOnlyList<IDefendable> list)
+        {
+            for (int i = 0; i < list.Count; i++)
+                if (ReferenceEquals(list[i], asker)) return true;
+            return false;
+        }
         foreach (var t in targets)
             if (ReferenceEquals(t, asker)) return true;
         return false;
@@ -90,19 +97,20 @@ public class AIManager : MonoBehaviour, IAIManager, IInitializable<AIManager.Ini
 
     static float Crowding(IDefendable opponent)
     {
-        if (opponent is Defendable d)
-        {
-            var target = d.ChasedTarget;
-            return target == null ? 0f : target.DamageValue;
-        }
         var targets = opponent.TargetDefendables;
+        return targets != null ? SumOfDamage(targets) : SumOfDamage(opponent.EnemiesInRange);
+    }
+
+    static float SumOfDamage(IEnumerable<IDefendable> units)
+    {
         float sum = 0f;
-        if (targets != null)
+        if (units == null) return sum;
+        if (units is IReadOnlyList<IDefendable> list)
         {
-            foreach (var t in targets) sum += t.DamageValue;
+            for (int i = 0; i < list.Count; i++) sum += list[i].DamageValue;
             return sum;
         }
-        foreach (var e in opponent.EnemiesInRange) sum += e.DamageValue;
+        foreach (var u in units) sum += u.DamageValue;
         return sum;
     }
 }

@@ -13,6 +13,9 @@ public class Arrow : MonoBehaviour
     bool _landed;
 
     public bool IsThrew { get; private set; }
+
+    /// <summary>The effect template made where a flight ends, or null.</summary>
+    internal GameObject ImpactEffect => _impactEffect;
     public float FlyTime => _flyTime;
 
     /// <summary>Upward launch speed: half the gravity times the flight time squared.</summary>

@@ -59,6 +59,13 @@ public sealed class BattleSchedule : MonoBehaviour
     internal void AreaHit(Defendable source, List<Collider> area, DefendableGroup group, float at) =>
         Add(new Entry { kind = Kind.AreaHit, at = at, source = source, area = area, group = group });
 
+    /// <summary>Room for <paramref name="entries"/> waiting calls and <paramref name="areas"/> area lists, made before the battle runs.</summary>
+    internal void Reserve(int entries, int areas)
+    {
+        if (_entries.Capacity < entries) _entries.Capacity = entries;
+        while (_areas.Count < areas) _areas.Push(new List<Collider>(64)); // room for a crowd in the area
+    }
+
     /// <summary>Deactivates <paramref name="go"/> once the clock is past <paramref name="at"/>.</summary>
     internal void Deactivate(GameObject go, float at) =>
         Add(new Entry { kind = Kind.Deactivate, at = at, host = go });

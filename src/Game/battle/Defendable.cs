@@ -94,6 +94,12 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
     /// <summary>The range list itself, for the battle's own readers that must not allocate.</summary>
     internal List<IDefendable> EnemiesInRangeList => _enemiesInRangeList;
     public virtual DefendableManager DefendableManager { get; set; }
+
+    /// <summary>The units whose target slot holds this unit, in no particular order: where a request for retaliation looks first.</summary>
+    internal readonly List<Defendable> _chasers = new(4);
+
+    /// <summary>Place in its registry's order, set at registration; -1 before.</summary>
+    internal int _registryIndex = -1;
     public virtual float SelectionForAttackFactor => selectionForAttackFactor;
     public virtual bool Alive => Health > 0;
     public virtual bool Working { get; private set; }
@@ -297,11 +303,20 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
 
     /// <summary>
     /// The opponent the unit chases: the one entry of <see cref="TargetDefendables"/> for every kind
-    /// of this game. The per-step perception and the selectors read it directly so they never allocate.
+    /// of this game, which the chase routine asks for and walks to.
     /// </summary>
     protected internal abstract IDefendable ChasedTarget { get; set; }
 
     public abstract IEnumerable<IDefendable> TargetDefendables { get; }
+
+    /// <summary>The first unit of a target sequence, or null; a list is read by index, so the usual case allocates nothing.</summary>
+    internal static IDefendable FirstOf(IEnumerable<IDefendable> targets)
+    {
+        if (targets == null) return null;
+        if (targets is IReadOnlyList<IDefendable> list) return list.Count > 0 ? list[0] : null;
+        foreach (var t in targets) return t;
+        return null;
+    }
 
     protected override void FixedUpdate()
     {
@@ -310,7 +325,8 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         _enemiesInRangeList.Clear();
         var position = transform.position;
 
-        var target = ChasedTarget;
+        // the direct test reads the overridable sequence, as the selectors do; the kinds of this game hand out a list view
+        var target = FirstOf(TargetDefendables);
         if (target != null && target.Alive)
         {
             var targetCollider = target.gameObject.GetComponent<Collider>();

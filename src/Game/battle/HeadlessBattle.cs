@@ -110,6 +110,7 @@ public sealed class HeadlessBattle
         // blocks packed tighter than their soldiers' size start from the same settled places in every runner
         if (_perSide > 1) NavMesh.SettleAgents(256);
         Registry.Init(new DefendableManager.InitParams { Defendables = _units });
+        PlayerAI.searchFlat = EnemyAI.searchFlat = true;
         Registry.OnDefendableDie += _ => CheckOver();
     }
 
@@ -161,6 +162,7 @@ public sealed class HeadlessBattle
         if (_started) return;
         _started = true;
         BattleClock.Restart();
+        BattleWarmUp.ReserveForBattle(Registry.GetAllDefendables());
         // copied: a unit switched on may already change the list through a death in a later frame only,
         // but switching on in registry order is what the battle controller does
         foreach (var unit in Registry.GetAllDefendables().ToList()) unit.StartWorking();

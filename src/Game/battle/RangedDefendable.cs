@@ -15,7 +15,9 @@ public abstract class RangedDefendable : Defendable
         _arrowSpawnPoint = spawnPoint;
     }
 
-    readonly TargetSlot _target = new();
+    readonly TargetSlot _target;
+
+    protected RangedDefendable() => _target = new TargetSlot(this);
 
     public IDefendable TargetDefendable
     {
@@ -44,6 +46,9 @@ public abstract class RangedDefendable : Defendable
         projectile.Throw(AimPoint(opponent));
         return projectile;
     }
+
+    /// <summary>The projectile template this unit throws, or null.</summary>
+    internal Arrow ProjectileTemplate => _arrow;
 
     /// <summary>Flight time of this kind's projectile: when the hit lands after a throw.</summary>
     protected float FlyTime => _arrow ? _arrow.FlyTime : 0f;

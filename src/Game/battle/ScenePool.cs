@@ -37,6 +37,20 @@ public static class ScenePool
         return copy;
     }
 
+    /// <summary>Makes copies of <paramref name="template"/> ahead, inactive, until <paramref name="count"/> wait for use.</summary>
+    public static void Reserve(GameObject template, int count)
+    {
+        if (!template) return;
+        if (!_free.TryGetValue(template, out var stack)) _free.Add(template, stack = new Stack<GameObject>(count));
+        while (stack.Count < count)
+        {
+            var copy = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            copy.SetActive(false);
+            copy.AddComponent<Member>().template = template;
+            stack.Push(copy);
+        }
+    }
+
     /// <summary>Deactivates <paramref name="go"/> and keeps it for reuse; an object not from the pool is destroyed instead.</summary>
     public static void Return(GameObject go)
     {

@@ -26,9 +26,12 @@ public partial class LevelsScriptable
     public static LevelsScriptable LoadShipped(ICollection<string> knownIds = null) =>
         LoadFile(Path.Combine(ContentFolder, CONTENT_FILE), knownIds);
 
+    /// <summary>A catalogue file of the content; one without any level is refused (a campaign needs one to start).</summary>
     public static LevelsScriptable LoadFile(string path, ICollection<string> knownIds = null)
     {
-        return Parse(ContentLimits.ReadFile(path, "level catalogue"), Path.GetFileName(path), knownIds);
+        var catalogue = Parse(ContentLimits.ReadFile(path, "level catalogue"), Path.GetFileName(path), knownIds);
+        if (catalogue.Count == 0) throw new CatalogueException($"{Path.GetFileName(path)}: the level catalogue holds no levels");
+        return catalogue;
     }
 
     /// <summary>
@@ -77,17 +80,21 @@ public partial class LevelsScriptable
                 }
                 index++;
             }
-            if (index == 0) problems.Add($"{sourceName}: the level catalogue holds no levels");
         }
         if (problems.Count > 0)
             throw new CatalogueException(string.Join("\n", problems.Take(20)) + (problems.Count > 20 ? $"\n... and {problems.Count - 20} more" : ""));
         return catalogue;
     }
 
-    static IEnumerable<string> Check(Level level, ICollection<string> knownIds)
+    /// <summary>
+    /// The reward and budget values of <paramref name="level"/> that the game cannot pay or spend
+    /// (outside 0 to <see cref="ContentLimits.MAX_REWARD_COINS"/> or <see cref="ContentLimits.MAX_RESOURCE"/>),
+    /// each naming its stored field; empty when all are in range.
+    /// </summary>
+    public static IEnumerable<string> BoundsProblems(ILevel level)
     {
-        var budget = new Abilities(level.Abilities);
-        var extra = new Abilities(level.AbilitiesExtra);
+        var budget = level.Abilities == null ? new Abilities() : new Abilities(level.Abilities);
+        var extra = level.AbilitiesExtra == null ? new Abilities() : new Abilities(level.AbilitiesExtra);
         foreach (string p in new[]
                  {
                      ContentLimits.Range("_rewardCoins", level.RewardCoins, ContentLimits.MAX_REWARD_COINS),
@@ -99,6 +106,11 @@ public partial class LevelsScriptable
                      ContentLimits.Range("_abilitiesExtra._manPower", extra.manPower, ContentLimits.MAX_RESOURCE),
                  })
             if (p != null) yield return p;
+    }
+
+    static IEnumerable<string> Check(Level level, ICollection<string> knownIds)
+    {
+        foreach (string p in BoundsProblems(level)) yield return p;
 
         int cells = Constants.SIDE_MAP_SIZE.x * Constants.SIDE_MAP_SIZE.y;
         var list = level.EnemyMapList;

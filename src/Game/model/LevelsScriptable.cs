@@ -88,21 +88,33 @@ public partial class LevelsScriptable : IEnumerable<ILevel>
 
     public int Count => _levels.Count;
 
-    /// <summary>Appends a record of <paramref name="level"/> unless its number is taken.</summary>
+    /// <summary>
+    /// Appends a record of <paramref name="level"/> unless its number is taken. A reward or budget the
+    /// game cannot pay or spend is an argument error naming the field; nothing is added.
+    /// </summary>
     public bool AddLevel(ILevel level)
     {
         if (IndexOf(level.LevelNo) >= 0) return false;
+        ThrowIfOutOfBounds(level);
         _levels.Add(new Level(level));
         return true;
     }
 
-    /// <summary>Puts a record of <paramref name="level"/> in place of the first record with its number.</summary>
+    /// <summary>Puts a record of <paramref name="level"/> in place of the first record with its number; out-of-range values as for <see cref="AddLevel"/>.</summary>
     public bool UpdateLevel(ILevel level)
     {
         int i = IndexOf(level.LevelNo);
         if (i < 0) return false;
+        ThrowIfOutOfBounds(level);
         _levels[i] = new Level(level);
         return true;
+    }
+
+    // a designed level stored with such a value would be refused, with its whole file, at the next start
+    static void ThrowIfOutOfBounds(ILevel level)
+    {
+        string problem = BoundsProblems(level).FirstOrDefault();
+        if (problem != null) throw new ArgumentException($"Level {level.LevelNo}: {problem}", nameof(level));
     }
 
     public void AddOrUpdateLevel(ILevel level)

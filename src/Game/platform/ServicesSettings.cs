@@ -66,11 +66,23 @@ public sealed class ServicesSettings
 
     static ServicesSettings() => Application.engineReset += () => _current = null;
 
-    /// <summary>The settings in use: read from the content folder on first use; tests may replace them.</summary>
+    /// <summary>Names another settings file to use instead of the shipped one (a test run, a maintainer's trial).</summary>
+    public const string FILE_ENVIRONMENT_VARIABLE = "BATTLEGRID_SETTINGS";
+
+    /// <summary>The settings in use: read on first use from the file the environment names, else the content folder's; tests may replace them.</summary>
     public static ServicesSettings Current
     {
-        get => _current ??= Load(Path.Combine(AppContext.BaseDirectory, "content", FILE_NAME));
+        get => _current ??= Load(FilePath);
         set => _current = value;
+    }
+
+    public static string FilePath
+    {
+        get
+        {
+            string named = Environment.GetEnvironmentVariable(FILE_ENVIRONMENT_VARIABLE);
+            return string.IsNullOrWhiteSpace(named) ? Path.Combine(AppContext.BaseDirectory, "content", FILE_NAME) : Path.GetFullPath(named);
+        }
     }
 
     static readonly JsonSerializerOptions Options = new()

@@ -102,7 +102,7 @@ public partial class ResourceManager : Singleton<ResourceManager>
     }
 
     /// <summary>
-    /// Once: the enemy catalogue's and then the player catalogue's templates learn their records. The level
+    /// Once: the daily reward calendar first, then the enemy catalogue's and the player catalogue's templates learn their records. The level
     /// catalogue is loaded here too, so bad level content is reported at start-up rather than mid-game.
     /// Bad content leaves <see cref="Initialized"/> false and sets <see cref="LoadError"/> instead, with one
     /// error line in the log and <see cref="LoadFailed"/> raised; later reads of the catalogues throw

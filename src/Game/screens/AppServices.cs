@@ -9,10 +9,13 @@ namespace Game
     /// </summary>
     public static class AppServices
     {
-        /// <summary>The screen plain start-up opens. The privacy and splash scenes go in front of the menu here.</summary>
-        public const SceneNames FIRST_SCENE = SceneNames.MainMenu;
+        /// <summary>
+        /// The scene plain start-up opens: the privacy scene, which leads through the splash to the main
+        /// menu. Point this at <see cref="MainMenu.MainMenuScene.NAME"/> to start on the menu itself.
+        /// </summary>
+        public const string FIRST_SCENE = StartUpScenes.FIRST_SCENE;
 
-        public static string FirstSceneName => GameManager.SceneName(FIRST_SCENE);
+        public static string FirstSceneName => FIRST_SCENE;
 
         // the components made so far in this engine run; a component made inside a scene builder
         // wakes (and claims its Instance) only after the builder returns, so Instance alone is not enough
@@ -23,13 +26,15 @@ namespace Game
         static AudioManager _audio;
         static AnalyticManager _analytics;
         static AdsManager _ads;
-        static NotificationManager _notifications;
         static ResourceManager _resources;
         static LoadFailureNotice _notice;
+        static NotificationManager _notifications;
 
         /// <summary>Registers every scene this build has that is not registered yet (a test's stand-in is kept).</summary>
         public static void RegisterScenes()
         {
+            if (!SceneManager.IsRegistered(PrivacyScene.NAME)) PrivacyScene.Register();
+            if (!SceneManager.IsRegistered(SplashScene.NAME)) SplashScene.Register();
             if (!SceneManager.IsRegistered(GameScene.NAME)) GameScene.Register((int)SceneNames.GameScene);
             if (!SceneManager.IsRegistered(MainMenu.MainMenuScene.NAME)) MainMenu.MainMenuScene.Register();
             if (!SceneManager.IsRegistered(LevelSelection.LevelSelectionScene.NAME)) LevelSelection.LevelSelectionScene.Register();
@@ -38,22 +43,23 @@ namespace Game
             if (!SceneManager.IsRegistered(LevelEditor.LevelEditorScene.NAME)) LevelEditor.LevelEditorScene.Register();
         }
 
-        /// <summary>Makes each long-lived service that does not exist yet. Cheap when all exist.</summary>
-        public static void EnsureCreated()
+        /// <summary>
+        /// Makes each long-lived service that does not exist yet. Cheap when all exist. The start-up scenes
+        /// pass <paramref name="startMusic"/> false: the splash starts the music itself once consent is settled.
+        /// </summary>
+        public static void EnsureCreated(bool startMusic = true)
         {
             if (!GameManager.Instance && !_gameManager) _gameManager = new GameObject(nameof(GameManager)).AddComponent<GameManager>();
             if (!SceneLoader.Instance && !_sceneLoader) _sceneLoader = new GameObject(nameof(SceneLoader)).AddComponent<SceneLoader>();
             if (!DataManager.Instance && !_dataManager) _dataManager = new GameObject(nameof(DataManager)).AddComponent<DataManager>();
             if (!SharedUIManager.Instance && !_sharedUI) _sharedUI = SharedUIManager.Create();
-            if (!AudioManager.Instance && !_audio)
-            {
-                _audio = AudioManager.CreateDefault();
-                _audio.InitAudio();
-            }
+            GDPRPopUp.AttachTo(SharedUIManager.Instance ? SharedUIManager.Instance : _sharedUI);
+            if (!AudioManager.Instance && !_audio) _audio = AudioManager.CreateDefault();
+            var audio = AudioManager.Instance ? AudioManager.Instance : _audio;
+            if (startMusic && audio && !audio.IsInit) audio.InitAudio();
+            if (!NotificationManager.Instance && !_notifications) _notifications = new GameObject(nameof(NotificationManager)).AddComponent<NotificationManager>();
             if (!AnalyticManager.Instance && !_analytics) _analytics = new GameObject(nameof(AnalyticManager)).AddComponent<AnalyticManager>();
             if (!AdsManager.Instance && !_ads) _ads = new GameObject(nameof(AdsManager)).AddComponent<AdsManager>();
-            if (!NotificationManager.Instance && !_notifications) _notifications = new GameObject(nameof(NotificationManager)).AddComponent<NotificationManager>();
-            if (_sharedUI || SharedUIManager.Instance) GDPRPopUp.AttachTo(SharedUIManager.Instance ? SharedUIManager.Instance : _sharedUI);
             // initialised at once, not before the first frame: the scene being built reads the catalogues as it wakes
             EnsureResources();
             if (!_notice) _notice = LoadFailureNotice.Create();

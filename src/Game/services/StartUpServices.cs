@@ -5,5 +5,5 @@
 /// </summary>
 public static class StartUpServices
 {
-    public static void EnsureCreated() => Game.AppServices.EnsureCreated();
+    public static void EnsureCreated() => Game.AppServices.EnsureCreated(startMusic: false);
 }

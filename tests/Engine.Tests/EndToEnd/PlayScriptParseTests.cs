@@ -15,6 +15,7 @@ public class PlayScriptParseTests
     [InlineData("expect text \"Say \\\"hi\\\" # not a comment\"", PlayStepKind.ExpectText, "Say \"hi\" # not a comment")]
     [InlineData("expect pref Coins >= 20", PlayStepKind.ExpectPref, "Coins")]
     [InlineData("expect quit within 5", PlayStepKind.ExpectQuit, null)]
+    [InlineData("expect disabled \"Play\"", PlayStepKind.ExpectDisabled, null)]
     [InlineData("quit", PlayStepKind.Quit, null)]
     public void A_line_reads_as_its_step(string line, PlayStepKind kind, string text)
     {

@@ -8,7 +8,9 @@ public class OverlapQueryTests
     /// <summary>
     /// Random scenes of all three shapes, some nested under rotated and scaled parents, that move,
     /// switch off and on, deactivate and get destroyed between queries. The grid query must give
-    /// exactly what a scan of every live collider gives, in the order the colliders were enabled.
+    /// exactly what a scan of every live collider gives, in world order: the colliders too big for
+    /// the grid first, then ring by ring of cells outward from the centre's cell, in enabling order
+    /// within a cell; a short buffer keeps the first of that order.
     /// </summary>
     [Fact]
     public void Sphere_query_matches_a_brute_force_scan_over_random_changing_scenes()
@@ -88,7 +90,8 @@ public class OverlapQueryTests
                 {
                     var expected = enabledOrder.Where(c =>
                         (mask & (1 << c.gameObject.layer)) != 0 &&
-                        Vector3.Distance(FreshClosestPoint(c, center), center) <= radius).ToList();
+                        Vector3.Distance(FreshClosestPoint(c, center), center) <= radius)
+                        .OrderBy(c => WorldOrder(c, center, radius)).ToList(); // stable: enabling order within a cell
                     Assert.Equal(expected.Take(buffer.Length).ToList(), buffer.Take(n).ToList());
                     if (n > 0) nonEmpty++;
                     if (expected.Count > buffer.Length) truncated++;
@@ -101,41 +104,59 @@ public class OverlapQueryTests
     }
 
     [Fact]
-    public void Results_come_in_enabling_order_whatever_the_positions_and_a_small_buffer_keeps_the_first()
+    public void Results_come_nearest_cells_first_in_enabling_order_within_a_cell_and_a_small_buffer_keeps_the_first()
     {
         new HeadlessHost(0.02f);
         var names = new[] { "a", "b", "c", "d", "e" };
-        var xs = new[] { 3f, -3f, 0f, 1.5f, -1.5f }; // spread over several cells, out of name order
+        // cells of four: a and b two rings out on either side, c and d in the centre's cell, e one ring out
+        var xs = new[] { 9f, -5f, 1f, 2.5f, -2f };
         var cs = names.Select((n, i) =>
         {
             var go = new GameObject(n);
-            go.transform.position = new Vector3(xs[i], 0f, 0f);
+            go.transform.position = new Vector3(xs[i], 0f, 2f);
             return (Collider)go.AddComponent<SphereCollider>();
         }).ToArray();
 
         string Query(int size)
         {
             var buf = new Collider[size];
-            int n = Engine.Physics.OverlapSphereNonAlloc(Vector3.Zero, 4f, buf);
+            int n = Engine.Physics.OverlapSphereNonAlloc(new Vector3(0f, 0f, 2f), 10f, buf);
             Assert.All(buf.Skip(n), c => Assert.Null(c));
             return string.Concat(buf.Take(n).Select(c => c.name));
         }
 
-        Assert.Equal("abcde", Query(8));
-        Assert.Equal("abc", Query(3));
+        Assert.Equal("cdeba", Query(8)); // the ring two out: the row's left end before its right end
+        Assert.Equal("cde", Query(3));
         Assert.Equal("", Query(0));
+        Assert.Equal("cdeba", Query(8)); // the same again
 
-        cs[1].enabled = false;
-        Assert.Equal("acde", Query(8));
-        cs[1].enabled = true; // joins again at the end
-        cs[0].transform.position = new Vector3(-3.5f, 0f, 0f);
-        Assert.Equal("acdeb", Query(8));
-        Assert.Equal(5, Engine.Physics.OverlapSphere(Vector3.Zero, 4f).Length);
+        cs[2].enabled = false;
+        Assert.Equal("deba", Query(8));
+        cs[2].enabled = true; // joins again last, so it follows d in their cell
+        Assert.Equal("dceba", Query(8));
+        cs[0].transform.position = new Vector3(-5.5f, 0f, 2f); // into b's cell, enabled before it
+        Assert.Equal("dceab", Query(8));
+        Assert.Equal(5, Engine.Physics.OverlapSphere(new Vector3(0f, 0f, 2f), 10f).Length);
 
-        cs[2].gameObject.SetActive(false);
-        Assert.Equal("adeb", Query(8));
-        EngineObject.DestroyImmediate(cs[3].gameObject);
-        Assert.Equal("aeb", Query(8));
+        cs[3].gameObject.SetActive(false);
+        Assert.Equal("ceab", Query(8));
+        EngineObject.DestroyImmediate(cs[4].gameObject);
+        Assert.Equal("cab", Query(8));
+    }
+
+    [Fact]
+    public void A_sphere_far_larger_than_the_world_finds_everything_and_one_far_outside_finds_nothing()
+    {
+        new HeadlessHost(0.02f);
+        var ground = new GameObject("ground").AddComponent<BoxCollider>();
+        ground.size = new Vector3(400f, 0.1f, 400f); // too big for the cells
+        var unit = new GameObject("unit").AddComponent<SphereCollider>();
+        unit.transform.position = new Vector3(30f, 0f, -30f);
+
+        Assert.Equal(new Collider[] { ground, unit }, Engine.Physics.OverlapSphere(Vector3.Zero, float.MaxValue));
+        Assert.Equal(new Collider[] { ground, unit }, Engine.Physics.OverlapSphere(Vector3.Zero, float.PositiveInfinity));
+        Assert.Empty(Engine.Physics.OverlapSphere(new Vector3(1e30f, 0f, 1e30f), 5f));
+        Assert.Equal(new Collider[] { ground, unit }, Engine.Physics.OverlapSphere(new Vector3(1e9f, 0f, -30f), 2e9f));
     }
 
     [Fact]
@@ -163,6 +184,20 @@ public class OverlapQueryTests
         Assert.True(Engine.Physics.RaycastGround(ray, out var ground));
         Assert.Equal(new Vector3(0f, 0f, 0f), ground);
         Assert.False(Engine.Physics.RaycastGround(new Ray(Vector3.One, Vec.Up), out _));
+    }
+
+    /// <summary>
+    /// Where a collider comes in world order: -1 for a box too big for the cells, else the cell of its
+    /// box's centre, by ring around the centre's cell, then row (z), then x.
+    /// </summary>
+    static (int ring, int z, int x) WorldOrder(Collider c, Vector3 center, float radius)
+    {
+        const float size = PhysicsWorld.CellSize;
+        Vector3 lo = c._aabbMin, hi = c._aabbMax;
+        if (MathF.Max(hi.X - lo.X, hi.Z - lo.Z) * 0.5f > PhysicsWorld.MaxBinnedHalfSize) return (-1, 0, 0);
+        int x = (int)MathF.Floor((lo.X + hi.X) * 0.5f / size), z = (int)MathF.Floor((lo.Z + hi.Z) * 0.5f / size);
+        int cx = (int)MathF.Floor(center.X / size), cz = (int)MathF.Floor(center.Z / size);
+        return (Math.Max(Math.Abs(x - cx), Math.Abs(z - cz)), z, x);
     }
 
     /// <summary>The closest point from the transform as it is now, not from any cached shape.</summary>

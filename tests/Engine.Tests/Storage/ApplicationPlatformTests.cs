@@ -29,7 +29,8 @@ public class ApplicationPlatformTests
 
     [Theory]
     [InlineData("https://example.invalid/privacy", true)]
-    [InlineData("http://example.invalid/a?b=c&d=e", true)]
+    [InlineData("https://example.invalid/a?b=c&d=e", true)]
+    [InlineData("http://example.invalid/a?b=c&d=e", false)]
     [InlineData("market://details?id=com.battlegrid.game", true)]
     [InlineData("javascript:alert(1)", false)]
     [InlineData("file:///etc/passwd", false)]
@@ -37,7 +38,7 @@ public class ApplicationPlatformTests
     [InlineData("--help", false)]
     [InlineData("", false)]
     [InlineData("relative/path", false)]
-    public void OpenURL_only_hands_http_https_and_market_addresses_to_the_opener(string url, bool opened)
+    public void OpenURL_only_hands_https_and_market_addresses_to_the_opener(string url, bool opened)
     {
         new HeadlessHost();
         var warnings = new List<string>();

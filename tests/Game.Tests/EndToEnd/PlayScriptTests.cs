@@ -11,7 +11,8 @@ namespace Game.Tests.EndToEnd;
 /// Plays the built <c>battlegrid</c> program in its real window with each input script of
 /// tests/scripts, on a data folder of its own: the program must exit 0, leave the stored values
 /// listed here, and every screenshot a script took must show something. Scripts joined with '+' run
-/// one after the other on the same data folder (the game reopened), each with the given arguments.
+/// one after the other on the same data folder (the game reopened), each with the given arguments;
+/// <c>kept:KEY</c> asks that a stored value stays as the first script left it.
 /// Without a display each case says so and returns, as the window tests do.
 /// </summary>
 [Collection(nameof(EndToEndCollection))]
@@ -23,10 +24,16 @@ public class PlayScriptTests
     readonly ITestOutputHelper _out;
     public PlayScriptTests(ITestOutputHelper output) => _out = output;
 
+    /// <summary>A player who accepted the privacy policy and answered the consent question on an earlier start.</summary>
+    const string STARTED_BEFORE = "accepted=accepted_with_policy ConsentState=PERSONAL_CONSENT";
+
     [Theory]
-    [InlineData("level-one.play", "", "", "level_completed_1=1 Coins>=20 LoadSaveData_1")]
-    [InlineData("custom-mode.play", "--scene CustomModeScene", "", "bluePlayer_key redPlayer_key")]
-    [InlineData("buy-unit.play", "", "Coins=200", "Coins=50 locked_heavy_infantry=1")]
+    [InlineData("first-game.play+first-game-reopen.play", "", "", "accepted=accepted_with_policy ConsentState=PERSONAL_CONSENT level_completed_1=1 level_2=0 LoadSaveData_1 Coins>=20 kept:Coins")]
+    [InlineData("daily-reward.play+daily-reward-again.play", "", STARTED_BEFORE, "Coins>=1 kept:Coins kept:LastRewardTime")]
+    [InlineData("custom-mode.play", "", STARTED_BEFORE, "bluePlayer_key redPlayer_key")]
+    [InlineData("buy-unit.play", "", STARTED_BEFORE + " Coins=200", "Coins=50 locked_heavy_infantry=1")]
+    [InlineData("escape-walk.play", "", STARTED_BEFORE, "TOTAL_GAME_COUNT>=1 LoadSaveData_1")]
+    [InlineData("level-one.play", "--level 1", STARTED_BEFORE, "level_completed_1=1 Coins>=20 LoadSaveData_1")]
     public void Script_plays_through_in_the_window(string scripts, string args, string seed, string saved)
     {
         if (!HasDisplay()) { _out.WriteLine("End-to-end test skipped: no display (DISPLAY is not set)."); return; }
@@ -35,6 +42,8 @@ public class PlayScriptTests
         try
         {
             Seed(data, seed);
+            var expectations = saved.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            Dictionary<string, string> first = null;
             foreach (var name in scripts.Split('+'))
             {
                 var path = Path.Combine(ScriptsFolder(), name);
@@ -49,10 +58,18 @@ public class PlayScriptTests
                 Assert.True(exit == 0, $"{name} exited {exit}:\n{output}");
                 foreach (var shot in script.steps.Where(s => s.kind == PlayStepKind.Screenshot).Select(s => Path.Combine(shots, s.text)))
                     AssertNotBlank(shot);
+                // values a later start must find as the first one left them
+                var prefs = ReadPrefs(data);
+                first ??= prefs;
+                foreach (var key in expectations.Where(e => e.StartsWith("kept:", StringComparison.Ordinal)).Select(e => e[5..]))
+                {
+                    Assert.True(prefs.ContainsKey(key), $"\"{key}\" was not saved by {name}");
+                    Assert.True(prefs[key] == first[key], $"\"{key}\" was {first[key]} and is {prefs[key]} after {name}");
+                }
             }
-            var prefs = ReadPrefs(data);
-            foreach (var expectation in saved.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-                AssertSaved(prefs, expectation);
+            var left = ReadPrefs(data);
+            foreach (var expectation in expectations.Where(e => !e.StartsWith("kept:", StringComparison.Ordinal)))
+                AssertSaved(left, expectation);
         }
         finally
         {
@@ -92,6 +109,8 @@ public class PlayScriptTests
         start.ArgumentList.Add("--play");
         start.ArgumentList.Add(script);
         start.Environment["BATTLEGRID_DATA_DIR"] = dataDir;
+        // a time zone inside the EEA: the splash then always asks the consent question, wherever the tests run
+        start.Environment["TZ"] = "Europe/Berlin";
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
@@ -125,19 +144,22 @@ public class PlayScriptTests
                     counts[key] = counts.GetValueOrDefault(key) + 1;
                     total++;
                 }
-            Assert.True(counts.Count >= 4 && counts.Values.Max() < total * 0.97,
+            // a sparse screen (a title and a button on a dark backdrop) is still well under 99% one colour
+            Assert.True(counts.Count >= 4 && counts.Values.Max() < total * 0.99,
                 $"{Path.GetFileName(path)} is blank ({counts.Count} colours, the commonest on {100.0 * counts.Values.Max() / total:0}% of it)");
         }
         finally { Rl.UnloadImage(img); }
     }
 
-    /// <summary>Starts the data folder with whole-number preferences (<c>Coins=200 ...</c>), as an earlier session would have left them.</summary>
+    /// <summary>Starts the data folder with preferences (<c>Coins=200 accepted=...</c>; whole numbers are stored as such), as an earlier session would have left them.</summary>
     static void Seed(string dataDir, string seed)
     {
-        var ints = seed.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(e => e.Split('='))
+        var pairs = seed.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(e => e.Split('=', 2)).ToList();
+        if (pairs.Count == 0) return;
+        var ints = pairs.Where(kv => int.TryParse(kv[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
             .ToDictionary(kv => kv[0], kv => int.Parse(kv[1], CultureInfo.InvariantCulture));
-        if (ints.Count == 0) return;
-        var json = JsonSerializer.Serialize(new { format = 1, ints, floats = new { }, strings = new { } });
+        var strings = pairs.Where(kv => !ints.ContainsKey(kv[0])).ToDictionary(kv => kv[0], kv => kv[1]);
+        var json = JsonSerializer.Serialize(new { format = 1, ints, floats = new { }, strings });
         File.WriteAllText(Path.Combine(dataDir, "playerprefs.json"), json);
     }
 

@@ -9,6 +9,8 @@ public class CommandLineTests
     [InlineData(new[] { "--level", "0" }, "--level needs a whole number above 0, not '0'.")]
     [InlineData(new[] { "--frames", "-5" }, "--frames needs a whole number above 0, not '-5'.")]
     [InlineData(new[] { "--headless" }, "--headless and --full-armies need --level N.")]
+    [InlineData(new[] { "--seed", "x" }, "--seed needs a whole number, not 'x'.")]
+    [InlineData(new[] { "--seed", "99999999999" }, "--seed needs a whole number, not '99999999999'.")]
     [InlineData(new[] { "--no-such-option" }, "Unrecognized command or argument '--no-such-option'.")]
     public void Bad_input_is_refused_with_a_message_and_status_2(string[] args, string message)
     {
@@ -32,5 +34,20 @@ public class CommandLineTests
         Assert.True(options.headless);
         Assert.Equal("a.png", options.host.screenshotPath);
         Assert.Equal(60, options.host.frames); // a screenshot without --frames still ends the run
+    }
+
+    [Theory]
+    [InlineData("7", 7)]
+    [InlineData("-3", -3)]
+    public void The_seed_option_sets_the_next_battles_seed(string text, int seed)
+    {
+        try
+        {
+            var result = AppCommandLine.Build().Parse(new[] { "--level", "3", "--headless", "--seed", text });
+            Assert.Empty(result.Errors);
+            RootOptions.Read(result);
+            Assert.Equal(seed, BattleSettings.Seed);
+        }
+        finally { BattleSettings.Reset(); }
     }
 }

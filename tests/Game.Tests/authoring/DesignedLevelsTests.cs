@@ -153,4 +153,18 @@ public class DesignedLevelsTests
         Assert.Null(new FileInfo(DesignedLevels.FilePath).LinkTarget);
         Assert.Equal(new[] { 32 }, DesignedLevels.Read().Select(l => l.LevelNo));
     }
+    [Fact]
+    public void A_tool_running_beside_the_game_leaves_a_damaged_file_in_place()
+    {
+        new HeadlessHost();
+        File.WriteAllText(DesignedLevels.FilePath, "{\"_levels\": [");
+        var warnings = Warnings();
+        DesignedLevels.LeaveDamagedInPlace = true;
+        try { Assert.Empty(DesignedLevels.Read()); }
+        finally { DesignedLevels.LeaveDamagedInPlace = false; }
+
+        Assert.Equal("{\"_levels\": [", File.ReadAllText(DesignedLevels.FilePath));
+        Assert.Empty(Directory.GetFiles(Application.dataRoot, DesignedLevels.FILE_NAME + ".damaged-*"));
+        Assert.Contains(warnings, w => w.Contains("damaged"));
+    }
 }

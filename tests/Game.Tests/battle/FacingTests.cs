@@ -28,9 +28,11 @@ public class FacingTests
     public void A_striker_hits_the_opponent_ahead_even_when_one_behind_is_listed_first_and_nearer()
     {
         var f = new BattleFixture();
-        var striker = f.Spawn("striker", BattleFixture.Melee(damage: 10f, reach: 1.6f), Vector3.Zero, DefendableGroup.Player);
-        var behind = f.Spawn("dummy", BattleFixture.Melee(damage: 0f), new Vector3(-1f, 0, 0), DefendableGroup.Enemy);
-        var ahead = f.Spawn("dummy", BattleFixture.Melee(damage: 0f), new Vector3(1f, 0, 1f), DefendableGroup.Enemy);
+        // all three inside one cell of the physics grid, where the query lists them in the order they joined
+        var at = new Vector3(2f, 0f, 2f);
+        var striker = f.Spawn("striker", BattleFixture.Melee(damage: 10f, reach: 1.6f), at, DefendableGroup.Player);
+        var behind = f.Spawn("dummy", BattleFixture.Melee(damage: 0f), at + new Vector3(-1f, 0, 0), DefendableGroup.Enemy);
+        var ahead = f.Spawn("dummy", BattleFixture.Melee(damage: 0f), at + new Vector3(1f, 0, 1f), DefendableGroup.Enemy);
         f.Register();
         striker.StartWorking();
         f.host.Step();

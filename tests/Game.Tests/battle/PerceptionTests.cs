@@ -5,9 +5,14 @@ namespace Game.Tests.battle;
 
 public class PerceptionTests
 {
+    // the middle of the grid cell [0, 4) x [0, 4): the crowd around it stays inside that cell
+    static readonly Vector3 OneCell = new(2f, 0f, 2f);
+
     /// <summary>
     /// One watcher with two allies and three enemies in reach, all made (so their colliders join the
     /// physics world) in the order given by <paramref name="enemiesFirst"/>; only the watcher works.
+    /// The crowd stands inside one cell of the physics grid, where the sphere query hands out the
+    /// colliders in the order they joined, so the limits are seen counting the watcher's own side.
     /// </summary>
     static (BattleFixture f, Defendable watcher, List<Defendable> allies, List<Defendable> enemies) Crowd(
         int lookups, int keep, bool enemiesFirst, bool withTarget)
@@ -21,11 +26,11 @@ public class PerceptionTests
         var enemies = new List<Defendable>();
         void MakeEnemies()
         {
-            for (int i = 0; i < 3; i++) enemies.Add(f.Spawn("enemy", other, new Vector3(1.5f, 0, -1.5f + 1.5f * i), DefendableGroup.Enemy));
+            for (int i = 0; i < 3; i++) enemies.Add(f.Spawn("enemy", other, OneCell + new Vector3(1.5f, 0, -1.5f + 1.5f * i), DefendableGroup.Enemy));
         }
         if (enemiesFirst) MakeEnemies();
-        var watcher = f.Spawn("watcher", tuning, Vector3.Zero, DefendableGroup.Player);
-        for (int i = 0; i < 2; i++) allies.Add(f.Spawn("ally", other, new Vector3(-1.5f, 0, -1f + 2f * i), DefendableGroup.Player));
+        var watcher = f.Spawn("watcher", tuning, OneCell, DefendableGroup.Player);
+        for (int i = 0; i < 2; i++) allies.Add(f.Spawn("ally", other, OneCell + new Vector3(-1.5f, 0, -1f + 2f * i), DefendableGroup.Player));
         if (!enemiesFirst) MakeEnemies();
         f.Register();
         if (withTarget) f.playerAi.answer = enemies[2];

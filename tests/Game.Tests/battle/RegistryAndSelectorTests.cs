@@ -225,4 +225,51 @@ public class RegistryAndSelectorTests
         odd.inRange.Clear();
         Assert.Same(odd, ai.RequestForOpponent(asker));
     }
+
+    /// <summary>A kind that names its targets its own way: the selector must read the sequence, not the chased unit.</summary>
+    sealed class ClaimingWarrior : WarriorDefendable
+    {
+        public readonly List<IDefendable> claimed = new();
+        public void SetDamage(float value) => _damage = value;
+        public override IEnumerable<IDefendable> TargetDefendables => claimed.Where(_ => true); // a lazy sequence, not a list
+    }
+
+    [Fact]
+    public void Retaliation_and_crowding_read_the_target_sequence_a_kind_overrides()
+    {
+        var f = new BattleFixture();
+        var asker = f.Spawn("p", BattleFixture.Melee(damage: 10f), Vector3.Zero, DefendableGroup.Player);
+        var ally = f.Spawn("p", BattleFixture.Melee(damage: 20f), new Vector3(0, 0, 4), DefendableGroup.Player);
+        var plain = f.Spawn("e", BattleFixture.Melee(damage: 25f), new Vector3(4, 0, 2), DefendableGroup.Enemy);
+        var claiming = new GameObject("claiming").AddComponent<ClaimingWarrior>();
+        claiming.SetDamage(30f);
+        claiming.transform.position = new Vector3(4, 0, 0);
+        claiming.Init(new Defendable.InitParams { group = DefendableGroup.Enemy });
+        f.registry.Init(new DefendableManager.InitParams { Defendables = new IDefendable[] { asker, ally, plain, claiming } });
+        var ai = Selector(f, DefendableGroup.Player, damage: 1, normalize: 0.5f);
+
+        Assert.Null(claiming.TargetDefendable); // it chases nobody, yet says whom it is after
+        claiming.claimed.Add(ally);
+        Assert.Equal(20f, ai.Score(claiming, Vector3.Zero), 4); // 30 - 20 x 0.5
+        claiming.claimed.Add(asker);
+        Assert.Same(claiming, ai.RequestForOpponent(asker)); // after the asker: retaliation, before the better-scored plain unit
+    }
+
+    [Fact]
+    public void A_units_target_sequence_is_a_read_only_view_of_its_one_target()
+    {
+        var f = new BattleFixture();
+        var unit = f.Spawn("p", BattleFixture.Melee(), Vector3.Zero, DefendableGroup.Player);
+        var other = f.Spawn("e", BattleFixture.Melee(), new Vector3(2, 0, 0), DefendableGroup.Enemy);
+        Assert.Empty(unit.TargetDefendables);
+
+        ((SimpleDefendable)unit).TargetDefendable = other;
+        var view = unit.TargetDefendables;
+        Assert.Equal(new IDefendable[] { other }, view);
+        Assert.IsNotType<IDefendable[]>(view);
+        var list = Assert.IsAssignableFrom<IList<IDefendable>>(view);
+        Assert.True(list.IsReadOnly);
+        Assert.Throws<NotSupportedException>(() => list[0] = unit);
+        Assert.Same(other, unit.TargetDefendables.Single());
+    }
 }

@@ -67,6 +67,24 @@ public class BattleHudTests
         Assert.Equal(4f, Time.timeScale);
     }
 
+    [Theory]
+    // 8x of a 1/60 s frame is 7 fixed steps, within a frame's cap; of a 1/20 s frame, 20 steps, beyond it
+    [InlineData(1f / 60f, true)]
+    [InlineData(1f / 20f, false)]
+    public void Eight_times_is_offered_only_while_the_frames_keep_up(float frameTime, bool offered)
+    {
+        using var f = new BattleSceneFixture(Blue, Red, mode: GameMode.Custom, frameTime: frameTime);
+        f.SkipAndStart();
+        var speed = EngineObject.FindObjectOfType<SpeedControl>();
+        var hud = EngineObject.FindObjectOfType<BattleHud>();
+        f.Host.Step(40);
+        Assert.Equal(offered, speed.FastestAllowed);
+        speed.SetSpeed(8f);
+        f.Host.Step();
+        Assert.Equal(offered ? 8f : 4f, Time.timeScale);
+        Assert.Equal(offered, hud.Buttons[^1].interactable);
+    }
+
     [Fact]
     public void The_survivor_counts_follow_the_battle()
     {

@@ -89,7 +89,7 @@ public class BattleStoryAttachTests
         });
         view.Refresh();
         Assert.Equal(new[] { "Replay" }, added);
-        Assert.True(area.sizeDelta.Y > 200f);
+        Assert.Equal(BattleStoryView.CardHeight(1), area.sizeDelta.Y);
         Assert.False(view.ReplayButton.gameObject.activeSelf);
         row.GetComponentInChildren<Button>().Click();
         f.Host.Step();
@@ -111,5 +111,48 @@ public class BattleStoryLateTests
         f.Host.Step();
         Assert.Equal(BattleStatsRecorder.Current.Stats.Samples.Count, view.Chart.BlueSegments);
         Assert.Contains(view.Stats.Lines, l => l.StartsWith("Swordsman  lost ") && l.EndsWith(" damage") && !l.EndsWith(" 0 damage"));
+    }
+}
+
+public class GameOverCardStoryTests
+{
+    static readonly string[,] Blue = BattleSceneFixture.Map((9, 2, "swordsman"), (9, 4, "spearman"), (8, 3, "archer"), (9, 6, "swordsman"));
+    static readonly string[,] Red = BattleSceneFixture.Map((9, 3, "e_swordsman"), (9, 5, "e_spearman"), (8, 4, "e_archer"));
+
+    static Vector2 Centre(Component c)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)c.transform).GetWorldCorners(corners);
+        return new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
+    }
+
+    [Fact]
+    public void The_result_card_shows_the_story_and_the_seed_and_its_Replay_fights_the_same_battle()
+    {
+        using var f = new BattleSceneFixture(Blue, Red, mode: GameMode.Custom);
+        BattleSettings.Seed = 77;
+        f.Open(Blue, Red, mode: GameMode.Custom);
+        f.SkipAndFinish(60);
+        var first = BattleRecorder.Current.Record.Result;
+        var panel = UIManager.Instance.GameOverPanel;
+        Assert.True(f.Host.RunUntil(() => panel.CurrentShowState == ShowState.Show, 5f));
+        f.Host.Step(2);
+
+        var view = panel.StatsArea.GetComponentInChildren<BattleStoryView>();
+        Assert.NotNull(view);
+        Assert.Equal(BattleStatsRecorder.Current.Stats.Samples.Count, view.Chart.BlueSegments);
+        Assert.Equal("Seed 77", view.SeedText.text);
+        Assert.Equal(BattleStoryView.CardHeight(3), panel.StatsArea.sizeDelta.Y);
+        // the card with the story still fits the window
+        var card = (RectTransform)panel.StatsArea.parent;
+        Assert.True(card.rect.height <= 720f, $"card {card.rect.height} high");
+
+        var replay = panel.ButtonRow.GetComponentsInChildren<Button>().Single(b => b.GetComponentInChildren<Text>().text == "Replay");
+        f.Host.Click(Centre(replay));
+        f.Host.Step();
+        Assert.Equal(LevelManager.State.None, f.Manager.CurrentState);
+        Assert.Equal(77, f.Manager.Seed);
+        f.SkipAndFinish(60);
+        Assert.True(first.SameAs(BattleRecorder.Current.Record.Result), $"{first} vs {BattleRecorder.Current.Record.Result}");
     }
 }

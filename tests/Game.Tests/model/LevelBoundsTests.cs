@@ -40,10 +40,18 @@ public class LevelBoundsTests
     [Theory]
     [InlineData("{\"_levels\":[null]}", "levels.json: level #0: not a level record (null)")]
     [InlineData("{\"_levels\":[7]}", "levels.json: level #0: not a level record (number)")]
-    [InlineData("{\"_levels\":[]}", "levels.json: the level catalogue holds no levels")]
-    public void Records_that_are_not_levels_and_an_empty_catalogue_are_refused(string json, string message)
+    public void Records_that_are_not_levels_are_refused(string json, string message)
     {
         Assert.Equal(message, Assert.Throws<CatalogueException>(() => LevelsScriptable.Parse(json, "levels.json", Known)).Message);
+    }
+
+    [Fact]
+    public void A_content_file_without_levels_is_refused_but_an_empty_overlay_parses()
+    {
+        string path = Path.Combine(Engine.Application.NewTemporaryFolder("content"), "levels.json");
+        File.WriteAllText(path, "{\"_levels\":[]}");
+        Assert.Equal("levels.json: the level catalogue holds no levels", Assert.Throws<CatalogueException>(() => LevelsScriptable.LoadFile(path, Known)).Message);
+        Assert.Equal(0, LevelsScriptable.Parse("{\"_levels\":[]}", "designed_levels.json", Known).Count);
     }
 
     [Fact]
@@ -54,5 +62,20 @@ public class LevelBoundsTests
         Assert.StartsWith("levels.json: level 1: the enemy map names unknown unit \"zzzz", e.Message);
         Assert.Contains("(1000000 characters)", e.Message);
         Assert.True(e.Message.Length < 200);
+    }
+
+    [Fact]
+    public void A_level_handed_in_with_a_value_the_game_cannot_pay_is_refused_and_the_catalogue_is_unchanged()
+    {
+        var cat = new LevelsScriptable();
+        Model.Level Design(int reward, int budget) => new() { LevelNo = 4, Abilities = new Abilities(budget, 0, 5), AbilitiesExtra = new Abilities(), EnemyMap = new string[10, 10], RewardCoins = reward };
+        Assert.True(cat.AddLevel(Design(30, 100)));
+
+        var e = Assert.Throws<ArgumentException>(() => cat.AddOrUpdateLevel(Design(-5, 100)));
+        Assert.StartsWith("Level 4: _rewardCoins: -5 is outside 0 to 1000000", e.Message);
+        e = Assert.Throws<ArgumentException>(() => cat.AddLevel(new Model.Level { LevelNo = 5, Abilities = new Abilities(0, 0, int.MaxValue), AbilitiesExtra = new Abilities(), EnemyMap = new string[10, 10] }));
+        Assert.StartsWith("Level 5: _abilities._manPower: 2147483647 is outside", e.Message);
+
+        Assert.Equal(new[] { (4, 30, 100) }, cat.levels.Select(l => (l.LevelNo, l.RewardCoins, l.Abilities.ability1)));
     }
 }

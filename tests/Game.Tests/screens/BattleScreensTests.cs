@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Game.Tests.scene;
 
@@ -186,6 +187,26 @@ public class BattleScreensTests
         ScreenDriver.WaitForScene(f.Host, Map.MapScene.NAME);
         Assert.Equal(1, GameManager.StartUpMapSelectionData.Level.LevelNo);
         Assert.Null(GameManager.StartUpMapSelectionData.ExitScene);
+    }
+
+    [Fact]
+    public void Other_features_add_buttons_to_the_row_and_content_to_the_stats_area_and_the_card_grows()
+    {
+        using var f = new BattleSceneFixture(Army, Nobody);
+        f.Open(Army, Nobody, level: ResourceManager.GetLevel(1));
+        var panel = FightAndShow(f);
+        int clicks = 0;
+        var extra = panel.AddButton("Share", () => clicks++);
+        f.Host.Step(2);
+        Assert.Equal(panel.HomeButton.transform.GetSiblingIndex() - 1, extra.transform.GetSiblingIndex());
+        ScreenDriver.Click(f.Host, extra);
+        Assert.Equal(1, clicks);
+
+        var card = (RectTransform)panel.StatsArea.parent;
+        float before = card.rect.height;
+        panel.StatsArea.sizeDelta = new Vector2(panel.StatsArea.sizeDelta.X, panel.StatsArea.sizeDelta.Y + 120f);
+        f.Host.Step(2);
+        Assert.Equal(before + 120f, card.rect.height, 1);
     }
 
     [Fact]

@@ -57,6 +57,18 @@ public class LevelSelectionTests
     }
 
     [Fact]
+    public void Levels_that_do_not_fit_scroll_under_the_wheel()
+    {
+        var (host, panel) = Open();
+        var scroll = ScreenDriver.Find<ScrollRect>();
+        Assert.True(scroll.content.rect.height > scroll.viewport.rect.height);
+        Assert.Equal(1f, scroll.verticalNormalizedPosition, 2);
+        host.Scroll(-3f, ScreenDriver.Centre(panel.Tiles[7]));
+        host.Step(5);
+        Assert.True(scroll.verticalNormalizedPosition < 0.99f);
+    }
+
+    [Fact]
     public void The_back_key_returns_to_the_menu_unless_the_shared_dialog_is_open()
     {
         var (host, _) = Open();

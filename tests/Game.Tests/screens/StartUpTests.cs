@@ -36,7 +36,18 @@ public class StartUpTests
     }
 
     [Fact]
-    public void Plain_start_opens_the_main_menu() => Assert.Equal("MainMenu", AppServices.FirstSceneName);
+    public void Plain_start_opens_the_privacy_scene_which_leads_through_the_splash_to_the_main_menu()
+    {
+        var host = ScreenDriver.NewHost();
+        PrivacyScene.Register();
+        SplashScene.Register();
+        Assert.Equal(PrivacyScene.NAME, AppServices.FirstSceneName);
+        PlayerPrefs.SetString(AcceptPolicyManager.ACCEPT_POLICY_STRING, AcceptPolicyManager.USER_ACCEPTED_STRING); // accepted on an earlier run
+        GDPRStatus.ConsentState = GDPRStatus.GDPRConsent.PERSONAL_CONSENT;
+        Application.reachabilityOverride = NetworkReachability.NotReachable;
+        host.LoadScene(AppServices.FirstSceneName);
+        Assert.True(host.RunUntil(() => ScreenDriver.ActiveScene == MainMenu.MainMenuScene.NAME, 30f), ScreenDriver.ActiveScene);
+    }
 
     [Theory]
     [InlineData(1920, 1080, 1280, 720)]

@@ -17,6 +17,7 @@ sealed class ServicesFixture
     {
         Host = new HeadlessHost(1f / 30f);
         Application.reachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        GameManager.SplashLoadDetails = default; // the navigator's record outlives engine resets
         AdsManager.UtcNow = () => Now;
         var s = Settings(firstFill, secondFill);
         tune?.Invoke(s);
@@ -66,6 +67,19 @@ sealed class ServicesFixture
     {
         Ads.Init();
         Host.RunFor(4.5f);
+    }
+
+    /// <summary>Steps frames with a little real time between them, for work that runs on real sockets or clocks.</summary>
+    public bool StepUntil(Func<bool> condition, double wallSeconds = 5)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > wallSeconds) return false;
+            Host.Step();
+            Thread.Sleep(2);
+        }
+        return true;
     }
 
     public static Vector2 CentreOf(Component c)

@@ -25,10 +25,12 @@ public class BattleHud : MonoBehaviour
     public Text BlueCount => _blueCount;
     public Text RedCount => _redCount;
 
-    const float BUTTON_W = 58f, BUTTON_H = 40f, GAP = 6f, PAD = 8f, COUNT_W = 74f, HINT_H = 20f;
+    // two rows narrow enough to sit right of the level label at the top centre: the speed buttons,
+    // then the two counts with a word on the other controls
+    const float BUTTON_W = 58f, BUTTON_H = 40f, GAP = 6f, PAD = 8f, COUNT_W = 72f, ROW2_H = 30f;
 
     /// <summary>The strip's second line: what else the keys and the mouse do during play.</summary>
-    public const string HINT = "Keys 1-6 speed  ·  H health bars  ·  wheel zoom  ·  click a unit to follow  ·  Home view";
+    public const string HINT = "Keys 1-6 speed · H health bars · wheel zoom · click a unit to follow · Home view";
 
     /// <summary>Builds the strip's canvas and the component that runs it.</summary>
     public static BattleHud Build(SpeedControl speed, DefendableManager registry)
@@ -39,9 +41,9 @@ public class BattleHud : MonoBehaviour
         hud._registry = registry;
 
         int n = SpeedControl.SPEEDS.Length;
-        float width = PAD * 2 + n * BUTTON_W + (n - 1) * GAP + GAP * 2 + COUNT_W * 2;
+        float width = PAD * 2 + n * BUTTON_W + (n - 1) * GAP;
         var strip = UI.CreatePanel("SpeedStrip", canvas.transform);
-        strip.rectTransform.Place(Anchor.TopRight, new Vector2(-16f, 16f), new Vector2(width, BUTTON_H + PAD * 2 + HINT_H), Anchor.TopRight);
+        strip.rectTransform.Place(Anchor.TopRight, new Vector2(-16f, 16f), new Vector2(width, PAD + BUTTON_H + GAP + ROW2_H + PAD), Anchor.TopRight);
         hud._strip = strip.gameObject;
 
         hud._buttons = new Button[n];
@@ -55,27 +57,28 @@ public class BattleHud : MonoBehaviour
             hud._buttons[i] = b;
         }
 
-        float cx = PAD + n * (BUTTON_W + GAP) + GAP;
-        hud._blueCount = Count("BlueSurvivors", strip.transform, cx, Blue);
-        hud._redCount = Count("RedSurvivors", strip.transform, cx + COUNT_W, Red);
-        var hint = UI.CreateText("Hint", strip.transform, HINT, UiTheme.CaptionSize - 3, TextAnchor.MiddleCenter, UiTheme.MutedText);
+        float row2 = PAD + BUTTON_H + GAP;
+        hud._blueCount = Count("BlueSurvivors", strip.transform, PAD, row2, Blue);
+        hud._redCount = Count("RedSurvivors", strip.transform, PAD + COUNT_W, row2, Red);
+        var hint = UI.CreateText("Hint", strip.transform, HINT, UiTheme.CaptionSize - 4, TextAnchor.MiddleRight, UiTheme.MutedText);
         hint.resizeTextForBestFit = true;
         hint.resizeTextMinSize = 10;
-        hint.resizeTextMaxSize = UiTheme.CaptionSize - 3;
-        hint.rectTransform.Place(Anchor.TopLeft, new Vector2(PAD, PAD + BUTTON_H + 2f), new Vector2(width - PAD * 2, HINT_H - 4f), Anchor.TopLeft);
+        hint.resizeTextMaxSize = UiTheme.CaptionSize - 4;
+        float hintX = PAD + COUNT_W * 2 + GAP;
+        hint.rectTransform.Place(Anchor.TopLeft, new Vector2(hintX, row2), new Vector2(width - PAD - hintX, ROW2_H), Anchor.TopLeft);
         hud._strip.SetActive(false);
         return hud;
     }
 
-    static Text Count(string name, Transform parent, float x, Color team)
+    static Text Count(string name, Transform parent, float x, float y, Color team)
     {
         var chip = UI.CreateImage(name + "Chip", parent, team);
         chip.cornerRadius = 4f;
         chip.raycastTarget = false;
-        chip.rectTransform.Place(Anchor.TopLeft, new Vector2(x + 4f, PAD + BUTTON_H * 0.5f - 9f), new Vector2(18f, 18f), Anchor.TopLeft);
+        chip.rectTransform.Place(Anchor.TopLeft, new Vector2(x + 2f, y + ROW2_H * 0.5f - 8f), new Vector2(16f, 16f), Anchor.TopLeft);
         var text = UI.CreateText(name, parent, "0", UiTheme.BodySize, TextAnchor.MiddleLeft, UiTheme.TextColor, bold: true);
         text.tabularDigits = true;
-        text.rectTransform.Place(Anchor.TopLeft, new Vector2(x + 28f, PAD), new Vector2(COUNT_W - 30f, BUTTON_H), Anchor.TopLeft);
+        text.rectTransform.Place(Anchor.TopLeft, new Vector2(x + 24f, y), new Vector2(COUNT_W - 26f, ROW2_H), Anchor.TopLeft);
         return text;
     }
 

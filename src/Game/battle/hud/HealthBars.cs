@@ -31,6 +31,14 @@ public class HealthBars : MonoBehaviour, IImmediateGui
     /// </summary>
     public List<RectTransform> KeepOut { get; } = new();
 
+    /// <summary>Keeps the bars off every direct child of <paramref name="panel"/> (a strip of buttons and labels).</summary>
+    public void KeepOffChildrenOf(Transform panel)
+    {
+        if (!panel) return;
+        for (int i = 0; i < panel.childCount; i++)
+            if (panel.GetChild(i) is RectTransform rt) KeepOut.Add(rt);
+    }
+
     readonly List<Rect> _keepOut = new();
     readonly Vector3[] _corners = new Vector3[4];
     public bool Visible { get => _visible; set => _visible = value; }
@@ -70,7 +78,8 @@ public class HealthBars : MonoBehaviour, IImmediateGui
             var screen = cam.WorldToScreenPoint(d.transform.position + new Vector3(0, height + HEAD_ROOM, 0));
             if (screen.Z <= cam.nearClipPlane) continue;
             float w = Mathf.Clamp(WIDTH_AT_20 * 20f / screen.Z, MIN_WIDTH, MAX_WIDTH) * gui.scale;
-            float h = MathF.Max(3f, MathF.Round(w * 0.12f));
+            // thin at every zoom: a close unit gets a longer bar, hardly a thicker one
+            float h = Mathf.Clamp(MathF.Round(w * 0.09f), 3f, 7f * gui.scale);
             if (screen.X + w < 0 || screen.X - w > Screen.width || screen.Y < -h || screen.Y > Screen.height + h) continue;
             float x = MathF.Round(screen.X - w * 0.5f), y = MathF.Round(screen.Y - h);
             if (Covered(x - 1, y - 1, w + 2, h + 2)) continue;

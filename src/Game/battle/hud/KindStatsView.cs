@@ -9,7 +9,18 @@ public class KindStatsView : MonoBehaviour
     public const float ROW = 17f, HEAD = 20f;
     // the whole roster of a side fits
     public const int MAX_ROWS = 8;
-    const int FONT = UiTheme.CaptionSize - 2;
+
+    /// <summary>Row height, heading height and row font; a card short of room sets smaller ones before <see cref="Show"/>.</summary>
+    public float rowHeight = ROW, headHeight = HEAD;
+    public int fontSize = UiTheme.CaptionSize - 2;
+
+    /// <summary>The most rows either side needs for <paramref name="stats"/> (at least 1, at most <see cref="MAX_ROWS"/>).</summary>
+    public static int RowsFor(BattleStats stats)
+    {
+        if (stats == null) return 1;
+        int most = Math.Max(stats.Kinds.Count(k => k.Group == DefendableGroup.Player), stats.Kinds.Count(k => k.Group == DefendableGroup.Enemy));
+        return Math.Clamp(most, 1, MAX_ROWS);
+    }
 
     readonly List<GameObject> _rows = new();
 
@@ -40,7 +51,7 @@ public class KindStatsView : MonoBehaviour
     {
         var kinds = stats?.Kinds.Where(k => k.Group == side).ToList() ?? new List<BattleStats.Kind>();
         var head = UI.CreateText(title, transform, title, UiTheme.CaptionSize, TextAnchor.MiddleLeft, team, bold: true);
-        head.rectTransform.Set(new Vector2(left, 0f), new Vector2(left + 0.5f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(-8f, HEAD));
+        head.rectTransform.Set(new Vector2(left, 0f), new Vector2(left + 0.5f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(-8f, headHeight));
         _rows.Add(head.gameObject);
         int shown = Math.Min(kinds.Count, MAX_ROWS);
         for (int i = 0; i < shown; i++)
@@ -49,12 +60,12 @@ public class KindStatsView : MonoBehaviour
                 ? FormattableString.Invariant($"and {kinds.Count - MAX_ROWS + 1} more kinds")
                 : Line(kinds[i]);
             Lines.Add(line);
-            var t = UI.CreateText("Kind", transform, line, FONT, TextAnchor.MiddleLeft, UiTheme.MutedText);
+            var t = UI.CreateText("Kind", transform, line, fontSize, TextAnchor.MiddleLeft, UiTheme.MutedText);
             t.tabularDigits = true;
             t.resizeTextForBestFit = true;
             t.resizeTextMinSize = 11;
-            t.resizeTextMaxSize = FONT;
-            t.rectTransform.Set(new Vector2(left, 0f), new Vector2(left + 0.5f, 0f), new Vector2(0f, 0f), new Vector2(0f, HEAD + i * ROW), new Vector2(-8f, ROW));
+            t.resizeTextMaxSize = fontSize;
+            t.rectTransform.Set(new Vector2(left, 0f), new Vector2(left + 0.5f, 0f), new Vector2(0f, 0f), new Vector2(0f, headHeight + i * rowHeight), new Vector2(-8f, rowHeight));
             _rows.Add(t.gameObject);
         }
     }

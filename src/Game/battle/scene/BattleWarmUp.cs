@@ -80,4 +80,31 @@ public static class BattleWarmUp
             yield return null;
         }
     }
+
+    /// <summary>
+    /// Makes, before the battle runs, what its steps would otherwise make as they go: the projectiles
+    /// and impact effects of every shooter (as many as can be in the air at once) and room in the
+    /// battle's schedule for every unit's waiting hits. A battle in progress then allocates nothing for them.
+    /// </summary>
+    public static void ReserveForBattle(IReadOnlyList<IDefendable> units)
+    {
+        var counts = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
+        int areas = 0;
+        for (int i = 0; i < units.Count; i++)
+        {
+            if (units[i] is not RangedDefendable shooter || !shooter.ProjectileTemplate) continue;
+            var arrow = shooter.ProjectileTemplate;
+            // throws at most one per interval (less the spread), each lasting its flight time; dust lasts under a second more
+            float interval = MathF.Max(0.1f, shooter.timeBetweenAttack - 0.5f * MathF.Abs(shooter.randomizeTimeBetweenAttack));
+            int inFlight = (int)MathF.Ceiling((arrow.FlyTime + 1f) / interval) + 1;
+            Add(counts, arrow.gameObject, inFlight);
+            if (arrow.ImpactEffect) Add(counts, arrow.ImpactEffect, inFlight);
+            if (shooter is CatapultDefendable) areas += inFlight;
+        }
+        foreach (var (template, count) in counts) ScenePool.Reserve(template, count);
+        BattleSchedule.Current.Reserve(units.Count * 4, areas);
+    }
+
+    static void Add(Dictionary<GameObject, int> counts, GameObject template, int n) =>
+        counts[template] = counts.TryGetValue(template, out int had) ? had + n : n;
 }

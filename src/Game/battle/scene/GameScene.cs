@@ -63,6 +63,8 @@ public static class GameScene
 
         // the controls are the base map: hidden while the intro flies, back for the battle
         var ui = BattleScreensBuilder.Build(joyStick.transform.root.gameObject);
+        // the story of the battle under the result, and Replay beside the card's other buttons
+        BattleStoryView.AttachTo(ui.GameOverPanel.StatsArea, ui.GameOverPanel.AddButton);
 
         var hudGo = new GameObject("BattleHud");
         var speed = hudGo.AddComponent<SpeedControl>();
@@ -71,6 +73,8 @@ public static class GameScene
         var hud = BattleHud.Build(speed, defendableManager);
         bars.KeepOut.Add((RectTransform)hud.Strip.transform);
         bars.KeepOut.Add(joyStick.RectTransform);
+        // the pause button and the level label at the top
+        bars.KeepOffChildrenOf(ui.GamePlayPanel.transform);
 
         // woken before the battle controller: the seed is in place before any unit is built
         var story = new GameObject("BattleStory");

@@ -9,6 +9,8 @@ namespace Game
     public static class BattleScreensBuilder
     {
         public const int SORT_ORDER = 10;
+        /// <summary>Width of the result card's rows (the card is this plus its padding).</summary>
+        public const float CONTENT_WIDTH = 672f;
 
         static Sprite _win, _lose;
 
@@ -53,7 +55,8 @@ namespace Game
             var strip = panel.gameObject.AddComponent<GamePlayPanel>();
             var pause = ScreenKit.Button(panel, "PauseButton", "II  Pause", false, Anchor.TopLeft, new Vector2(24, 20), new Vector2(150, UiTheme.ButtonHeight));
             pause.onClick.AddPersistentListener(strip.OnClickPause);
-            var labelRt = PanelKit.Rect("LevelLabel", panel, Anchor.Top, Anchor.Top, new Vector2(0, 20), new Vector2(420, 52), Anchor.Top);
+            // beside the pause button: the top right belongs to the speed and survivor strip
+            var labelRt = PanelKit.Rect("LevelLabel", panel, Anchor.TopLeft, Anchor.TopLeft, new Vector2(190, 20), new Vector2(220, 56), Anchor.TopLeft);
             PanelKit.Card(labelRt).raycastTarget = false;
             var title = PanelKit.Label(labelRt, "", UiTheme.BodySize + 2, UiTheme.TextColor, bold: true);
             strip._titleTxt = title;
@@ -76,7 +79,7 @@ namespace Game
 
         static PausePanel BuildPause(Transform root)
         {
-            var (panel, card) = ScreenKit.Modal(root, "PausePanel", new Vector2(440, 420));
+            var (panel, card) = ScreenKit.Modal(root, "PausePanel", new Vector2(440, 384));
             var pause = panel.gameObject.AddComponent<PausePanel>();
             ScreenKit.Label(card, "Title", "PAUSED", UiTheme.TitleSize, UiTheme.TextColor, Anchor.Top, new Vector2(0, 28), new Vector2(380, 60),
                 TextAnchor.MiddleCenter, bold: true);
@@ -98,46 +101,48 @@ namespace Game
         {
             var panel = PanelKit.Full("GameOverPanel", root);
             PanelKit.Fill(panel, PanelKit.Backdrop);
-            var card = PanelKit.At(PanelKit.CARD, panel, Anchor.Center, new Vector2(640, 400));
+            var card = PanelKit.At(PanelKit.CARD, panel, Anchor.Center, new Vector2(720, 400));
             PanelKit.Card(card);
             var layout = card.gameObject.AddComponent<VerticalLayoutGroup>();
             layout.childAlignment = TextAnchor.UpperCenter;
             layout.childControlWidth = layout.childControlHeight = false;
             layout.childForceExpandWidth = layout.childForceExpandHeight = false;
-            layout.spacing = 8f;
-            layout.padding = new RectOffset(24, 24, 24, 28);
+            layout.spacing = 4f;
+            layout.padding = new RectOffset(24, 24, 18, 22);
             card.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
 
-            var headerRt = PanelKit.Rect("Header", card, Anchor.Top, Anchor.Top, Vector2.Zero, new Vector2(96, 96));
+            var headerRt = PanelKit.Rect("Header", card, Anchor.Top, Anchor.Top, Vector2.Zero, new Vector2(76, 76));
             var header = PanelKit.Fill(headerRt, Color.white, raycast: false);
             header.sprite = WinHeader;
             header.preserveAspect = true;
 
-            var title = RowText(card, "Title", UiTheme.TitleSize, UiTheme.Primary, 60, bold: true);
-            var message = RowText(card, "Message", UiTheme.BodySize + 2, UiTheme.TextColor, 32);
-            var levelInfo = RowText(card, "LevelNumberInfo", UiTheme.BodySize, UiTheme.MutedText, 30);
+            var title = RowText(card, "Title", UiTheme.TitleSize, UiTheme.Primary, 56, bold: true);
+            var message = RowText(card, "Message", UiTheme.BodySize + 2, UiTheme.TextColor, 28);
+            var levelInfo = RowText(card, "LevelNumberInfo", UiTheme.BodySize, UiTheme.MutedText, 28);
 
-            var coinRow = PanelKit.Rect("CoinLine", card, Anchor.Top, Anchor.Top, Vector2.Zero, new Vector2(592, 52));
+            var coinRow = PanelKit.Rect("CoinLine", card, Anchor.Top, Anchor.Top, Vector2.Zero, new Vector2(CONTENT_WIDTH, 48));
             var coinImageRt = PanelKit.Rect("CoinImage", coinRow, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-70, 0), new Vector2(40, 40));
             PanelKit.Fill(coinImageRt, Color.white, raycast: false).sprite = RewardArt.CoinSprite;
-            var coinsRt = PanelKit.Rect("CoinsText", coinRow, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(180, 48));
+            var coinsRt = PanelKit.Rect("CoinsText", coinRow, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(62, 0), new Vector2(180, 48));
             var coins = PanelKit.Label(coinsRt, "+ 0", UiTheme.HeadingSize + 4, UiTheme.Primary, TextAnchor.MiddleLeft, bold: true);
             coins.tabularDigits = true;
 
-            var rewardGroup = PanelKit.Rect("RewardGroup", card, Anchor.Top, Anchor.Top, Vector2.Zero, new Vector2(592, 56));
+            var rewardGroup = PanelKit.Rect("RewardGroup", card, Anchor.Top, Anchor.Top, Vector2.Zero, new Vector2(CONTENT_WIDTH, 60));
             var gameOver = panel.gameObject.AddComponent<GameOverPanel>();
             var doubleBtn = ScreenKit.Button(rewardGroup, "DoubleButton", "\u25B6  Watch a video to double your coins", false, Anchor.Center,
                 Vector2.Zero, new Vector2(440, UiTheme.ButtonHeight));
             doubleBtn.onClick.AddPersistentListener(gameOver.OnClickDouble);
 
-            var stats = PanelKit.Rect("StatsArea", card, Anchor.Top, Anchor.Top, Vector2.Zero, new Vector2(592, 0));
+            var stats = PanelKit.Rect("StatsArea", card, Anchor.Top, Anchor.Top, Vector2.Zero, new Vector2(CONTENT_WIDTH, 0));
 
-            var row = PanelKit.Rect("Buttons", card, Anchor.Top, Anchor.Top, Vector2.Zero, new Vector2(592, UiTheme.ButtonHeight + 8));
+            var row = PanelKit.Rect("Buttons", card, Anchor.Top, Anchor.Top, Vector2.Zero, new Vector2(CONTENT_WIDTH, UiTheme.ButtonHeight + 12));
             var rowLayout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
             rowLayout.childAlignment = TextAnchor.MiddleCenter;
-            rowLayout.spacing = 16f;
-            rowLayout.childControlWidth = rowLayout.childControlHeight = false;
-            rowLayout.childForceExpandWidth = rowLayout.childForceExpandHeight = false;
+            rowLayout.spacing = 12f;
+            // the buttons share the row, so one more (a replay, say) still fits the card
+            rowLayout.childControlWidth = true;
+            rowLayout.childForceExpandWidth = false;
+            rowLayout.childControlHeight = rowLayout.childForceExpandHeight = false;
             var next = RowButton(row, "Next Level  \u25B6", primary: true);
             next.name = "NextLevelButton";
             next.onClick.AddPersistentListener(gameOver.OnClickNextLevel);
@@ -148,11 +153,12 @@ namespace Game
             home.name = "HomeButton";
             home.onClick.AddPersistentListener(gameOver.OnClickHome);
 
-            // the balance the battle just paid into, counting up in the corner
-            ScreenKit.CoinDisplay(panel);
+            // the balance the battle just paid into, counting up in the corner, under the battle's own top strip
+            ScreenKit.CoinDisplay(panel, new Vector2(0, 100));
 
             gameOver.SetWidgets(title, message, coins, levelInfo, rewardGroup.gameObject, next, retry, home, coinImageRt.gameObject,
                 header, new[] { WinHeader, LoseHeader }, stats, row);
+            gameOver._coinRow = coinRow.gameObject;
             gameOver.Anim = PanelKit.AddShowHideAnimator(panel.gameObject);
             panel.gameObject.SetActive(false);
             return gameOver;
@@ -160,7 +166,7 @@ namespace Game
 
         static Text RowText(RectTransform card, string name, int size, Color color, float height, bool bold = false)
         {
-            var rt = PanelKit.Rect(name, card, Anchor.Top, Anchor.Top, Vector2.Zero, new Vector2(592, height));
+            var rt = PanelKit.Rect(name, card, Anchor.Top, Anchor.Top, Vector2.Zero, new Vector2(CONTENT_WIDTH, height));
             var t = PanelKit.Label(rt, "", size, color, bold: bold);
             t.resizeTextForBestFit = true;
             t.resizeTextMinSize = 14;
@@ -173,6 +179,10 @@ namespace Game
         {
             var b = primary ? UI.CreatePrimaryButton(caption, row, caption) : UI.CreateButton(caption, row, caption);
             ((RectTransform)b.transform).sizeDelta = new Vector2(180, UiTheme.ButtonHeight);
+            // at most 180 wide, narrower when the row holds more
+            var element = b.gameObject.AddComponent<LayoutElement>();
+            element.preferredWidth = 180f;
+            element.minWidth = 110f;
             return b;
         }
 
@@ -197,15 +207,25 @@ namespace Game
             return sprite;
         }
 
+        // a five-pointed star, point up: inside when the point is inside the ten-sided outline
         static bool InStar(float x, float y, float r)
         {
-            float angle = MathF.Atan2(x, -y);
-            float d = MathF.Sqrt(x * x + y * y);
-            float k = MathF.PI * 2f / 5f;
-            float a = ((angle % k) + k) % k - k / 2f;
-            // radius of a five-pointed star at this angle, between the inner and the outer radius
-            float t = MathF.Abs(a) / (k / 2f);
-            return d < r * (1f - 0.55f * t);
+            const int points = 5;
+            var outline = new Vector2[points * 2];
+            for (int i = 0; i < outline.Length; i++)
+            {
+                float radius = i % 2 == 0 ? r : r * 0.45f;
+                float angle = MathF.PI * i / points;
+                outline[i] = new Vector2(radius * MathF.Sin(angle), -radius * MathF.Cos(angle));
+            }
+            bool inside = false;
+            for (int i = 0, j = outline.Length - 1; i < outline.Length; j = i++)
+            {
+                var a = outline[i];
+                var b = outline[j];
+                if ((a.Y > y) != (b.Y > y) && x < (b.X - a.X) * (y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+            }
+            return inside;
         }
     }
 }

@@ -30,6 +30,7 @@ namespace Game
         [SerializeField] internal Button _restartBtn;
         [SerializeField] internal Button _homeBtn;
         [SerializeField] internal GameObject _CoinImage;
+        [SerializeField] internal GameObject _coinRow;
         [SerializeField] internal Image _headerImage;
         [SerializeField] internal Sprite[] _headerWinLose = new Sprite[2];
         [SerializeField] internal RectTransform _statsArea;
@@ -107,6 +108,8 @@ namespace Game
             {
                 if (value.GameMode == GameMode.Custom) FillCustom(value.IsWin);
                 else FillLevel(value.IsWin);
+                // the row holding the coin line closes up when the line is hidden, so the card has no gap
+                if (_coinRow) _coinRow.SetActive((_coinsTxt && _coinsTxt.gameObject.activeSelf) || (_CoinImage && _CoinImage.activeSelf));
                 _mViewModel = value;
             }
         }

@@ -9,7 +9,7 @@ namespace Game
         {
             var lm = LevelManager.Instance;
             if (!_titleTxt || !lm) return;
-            _titleTxt.text = lm.GameMode == GameMode.Custom ? "Custom battle: Blue against Red"
+            _titleTxt.text = lm.GameMode == GameMode.Custom ? "Blue against Red"
                 : lm.Level != null ? "Level " + lm.Level.LevelNo : "Battle";
         }
 

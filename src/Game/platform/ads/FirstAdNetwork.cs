@@ -149,6 +149,13 @@ public static class FirstAdNetwork
             View.HideBanner(this);
         }
 
+        /// <summary>Shows <paramref name="ad"/> at once, without a load (the preview scenes).</summary>
+        internal void ShowPreview(HouseAd ad)
+        {
+            _ad = ad;
+            Show();
+        }
+
         internal void Click()
         {
             Debug.Log($"Banner {UnitId} tapped: {_ad?.Title}");

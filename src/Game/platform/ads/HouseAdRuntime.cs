@@ -52,14 +52,18 @@ public sealed class HouseAdRuntime : MonoBehaviour
             _queue.Clear();
             foreach (var a in run) Run(a);
         }
+        if (_pending.Count == 0) return;
+        // answers that schedule further answers wait for the next frame, so a network that keeps
+        // failing and retrying at once still lets the frame end
         float now = Time.unscaledTime;
+        var due = new List<Action>();
         for (int i = 0; i < _pending.Count; i++)
         {
             if (_pending[i].due > now) continue;
-            var a = _pending[i].action;
+            due.Add(_pending[i].action);
             _pending.RemoveAt(i--);
-            Run(a);
         }
+        foreach (var a in due) Run(a);
     }
 
     // a fault in one advertising callback is logged; the game and the other callbacks go on

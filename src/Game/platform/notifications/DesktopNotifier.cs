@@ -103,7 +103,8 @@ public static class DesktopNotifier
     /// <summary>Sends one notification over the session bus; false when no notification service is running.</summary>
     public static async Task<bool> SendAsync(string title, string text, CancellationToken cancel = default)
     {
-        string address = DBusAddress.Session;
+        // read each time: the bus of this session, not one remembered from an earlier one
+        string address = Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
         if (string.IsNullOrEmpty(address)) return false;
         using var connection = new DBusConnection(address);
         var connect = connection.ConnectAsync().AsTask();

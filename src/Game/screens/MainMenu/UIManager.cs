@@ -55,7 +55,8 @@ namespace MainMenu
         protected override void Awake()
         {
             var today = DailyRewadManager.Instance != null ? DailyRewadManager.TodayDailyReward : null;
-            if (today != null && !today.Collected && _dailyRewardPanel) _dailyRewardPanel.gameObject.SetActive(true);
+            // shown through its animation rather than only switched on, so it slides in like every panel
+            if (today != null && !today.Collected && _dailyRewardPanel && !_dailyRewardPanel.Showing) _dailyRewardPanel.Show(true);
 
             if (versionText) versionText.text = "Version " + Application.version;
 

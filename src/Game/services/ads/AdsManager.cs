@@ -328,10 +328,13 @@ public partial class AdsManager : Singleton<AdsManager>
         GameOverLeft = ADS_COUNT_RESET;
     }
 
-    protected override void OnLevelFinishedLoading(Scene scene, LoadSceneMode loadMode)
+    protected override void OnLevelFinishedLoading(Scene scene, LoadSceneMode loadMode) => OnSceneLoaded(scene.name);
+
+    /// <summary>The scene-load hook: counts the load, may show the main-menu interstitial and the banner.</summary>
+    public void OnSceneLoaded(string sceneName)
     {
         StartCount++;
-        string name = scene.name ?? "";
+        string name = sceneName ?? "";
         if (name == Model.Constants.SCENE_MAIN && lastSceneName.Contains(Model.Constants.SCENE_LEVEL_SELECTION))
             ShowAdsInMainActivity();
         if (name is Model.Constants.SCENE_MAIN or Model.Constants.SCENE_LEVEL_SELECTION or Model.Constants.SCENE_MAP

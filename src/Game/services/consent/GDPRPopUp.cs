@@ -45,10 +45,11 @@ public class GDPRPopUp : MonoBehaviour
         var panel = PanelKit.Full("GDPRPopUp", shared.transform);
         PanelKit.Fill(panel, new Color(0.03f, 0.04f, 0.06f, 0.9f));
         var card = PanelKit.At(PanelKit.CARD, panel, new Vector2(0.5f, 0.5f), new Vector2(760, 500));
-        PanelKit.Card(card);
+        // opaque, so the splash beneath does not show through the text
+        PanelKit.Card(card).color = Color.Hex("#1C2330");
         PanelKit.Label(PanelKit.Rect("Title", card, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 30), new Vector2(-64, 48),
             new Vector2(0.5f, 0f)), "Your data, your choice", 32, UiTheme.TextColor, bold: true);
-        var body = PanelKit.Label(PanelKit.Rect("Message", card, Vector2.Zero, Vector2.One, new Vector2(0, 0), new Vector2(-80, -230)),
+        var body = PanelKit.Label(PanelKit.Rect("Message", card, Vector2.Zero, Vector2.One, new Vector2(0, -40), new Vector2(-80, -250)),
             "Battlegrid is free because it shows advertisements. With your consent they can be chosen to suit you, "
             + "using information about how you play. Without it you still see advertisements, only less personal ones.\n\n"
             + "You can change your mind at any time from the main menu.",
@@ -69,8 +70,11 @@ public class GDPRPopUp : MonoBehaviour
         yes.onClick.AddPersistentListener(popUp.UserSelectYes);
         panel.gameObject.SetActive(false);
 
-        shared.SetPanels(SharedUIManager.FadePanel, shared.PopUp, SharedUIManager.RatingPopUp, SharedUIManager.LoadingPanel,
-            shared.ShowingAdsPanel, shared.ShowingAdsCanvasGroup, shared.BannerPanel, popUp);
+        // the panels are read from this holder itself: while a scene is being built it is not yet the
+        // live instance, and the static accessors would answer for none
+        shared.SetPanels(shared.GetComponentInChildren<FadePanel>(true), shared.PopUp, shared.GetComponentInChildren<RatingPopUp>(true),
+            shared.GetComponentInChildren<LoadingPanelScript>(true), shared.ShowingAdsPanel, shared.ShowingAdsCanvasGroup,
+            shared.BannerPanel, popUp);
         return popUp;
     }
 }
