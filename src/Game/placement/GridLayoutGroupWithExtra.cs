@@ -120,6 +120,8 @@ public class GridLayoutGroupWithExtra<T> : GridLayoutGroup, IRefreshable where T
     protected override void LateUpdate()
     {
         base.LateUpdate();
-        if (_inilized) cellSize = TileSize;
+        if (!_inilized) return;
+        var size = TileSize;
+        if (size != cellSize) cellSize = size;
     }
 }

@@ -12,13 +12,21 @@ public class PlacementLayout : MonoBehaviour
     public RectTransform column;
     public float margin = 24f, top = 84f, minColumnWidth = 580f, maxColumnWidth = 640f;
 
+    Vector2 _appliedFor = new(-1, -1);
+
     protected override void Start() => Apply();
-    protected override void LateUpdate() => Apply();
+
+    // only when the window's size changed, so an idle screen does not lay itself out every frame
+    protected override void LateUpdate()
+    {
+        if (root && root.rect.size != _appliedFor) Apply();
+    }
 
     public void Apply()
     {
         if (!root || !grid || !column) return;
         var size = root.rect.size;
+        _appliedFor = size;
         float height = size.Y - top - margin;
         float side = Math.Max(120f, Math.Min(height, size.X - 3 * margin - minColumnWidth));
         float columnWidth = Math.Min(maxColumnWidth, size.X - 3 * margin - side);

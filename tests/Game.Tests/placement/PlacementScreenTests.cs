@@ -42,6 +42,8 @@ public class PlacementScreenTests
         Assert.Equal(ResourceManager.GetLevel(1).EnemyMap, battle.EnemyDefendableMap);
         Assert.True(f.Host.RunUntil(() => LevelManager.Instance, 3));
 
+        // as after a restart of the game: what is on disk only
+        PlayerPrefs.Reload();
         // retry opens the level again without an army of its own: the stored one is offered
         f.Open(new StartUpMapSelectionData
         {
