@@ -102,7 +102,7 @@ public sealed class ScriptRunner
             bool more;
             try { more = _current.MoveNext(); }
             catch (StepFailed f) { Fail(now, f.Message); return; }
-            // the UI changing under a check is the game's business; the run ends with the step named
+            // a check that throws (an object destroyed while looked at) fails its step, not the frame
             catch (Exception e) when (e is not OutOfMemoryException) { Fail(now, $"could not be checked: {e.GetType().Name}: {e.Message}"); return; }
             if (more)
             {
