@@ -352,7 +352,7 @@ public sealed class ScriptRunner
             var loaded = Enumerable.Range(0, SceneManager.sceneCount).Select(SceneManager.GetSceneAt).Where(sc => sc.isLoaded).Select(sc => sc.name).ToList();
             lines.Add($"  scene: {SceneManager.GetActiveScene().name}" + (loaded.Count > 0 ? $" (loaded: {string.Join(", ", loaded)})" : ""));
             var texts = UiInspector.VisibleTexts();
-            lines.Add("  on screen: " + (texts.Count == 0 ? "no text" : string.Join(", ", texts.Take(40).Select(t => "\"" + (t.Length > 60 ? t[..57] + "..." : t) + "\"")) + (texts.Count > 40 ? $" (and {texts.Count - 40} more)" : "")));
+            lines.Add("  on screen (topmost first): " + (texts.Count == 0 ? "no text" : string.Join(", ", texts.Take(40).Select(t => "\"" + (t.Length > 60 ? t[..57] + "..." : t) + "\"")) + (texts.Count > 40 ? $" (and {texts.Count - 40} more)" : "")));
         }
         catch (Exception e) { lines.Add("  (the screen could not be read: " + e.Message + ")"); }
         if (_previous != null) lines.Add($"  after: {_previous.source} (line {_previous.line})");

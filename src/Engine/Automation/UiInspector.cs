@@ -10,7 +10,7 @@ public sealed class WidgetHit
     public GameObject gameObject;
     /// <summary>The part of the widget's rectangle inside the window (and its masks), screen pixels.</summary>
     public Rect screenRect;
-    /// <summary>Where the pointer goes: the middle of <see cref="screenRect"/>.</summary>
+    /// <summary>Where the pointer goes: the middle of <see cref="screenRect"/>, or the nearest part of it a press reaches.</summary>
     public Vector2 point;
     public bool visible;
     /// <summary>A press at <see cref="point"/> reaches this widget (nothing covers it, it is not disabled).</summary>
@@ -63,17 +63,21 @@ public static class UiInspector
         return item.clipped ? Intersect(r, item.clip) : r;
     }
 
-    /// <summary>The texts shown now, in drawing order (canvas texts, then immediate-mode labels), each once.</summary>
+    /// <summary>The texts shown now, each once, topmost first: immediate-mode labels, then canvas texts from the last drawn.</summary>
     public static List<string> VisibleTexts()
     {
         Refresh();
         var seen = new HashSet<string>();
         var list = new List<string>();
-        foreach (var item in _items)
-            if (item.graphic is Text t && Shows(item, out _) && seen.Add(Normalize(t.text))) list.Add(Normalize(t.text));
-        foreach (var cmd in UiWorld.Gui.commands)
+        var labels = UiWorld.Gui.commands;
+        for (int i = labels.Count - 1; i >= 0; i--)
+        {
+            var cmd = labels[i];
             if (cmd.kind == ImmediateGui.Kind.Label && !string.IsNullOrWhiteSpace(cmd.text) && cmd.color.a >= MIN_ALPHA && seen.Add(Normalize(cmd.text)))
                 list.Add(Normalize(cmd.text));
+        }
+        for (int i = _items.Count - 1; i >= 0; i--)
+            if (_items[i].graphic is Text t && Shows(_items[i], out _) && seen.Add(Normalize(t.text))) list.Add(Normalize(t.text));
         return list;
     }
 
@@ -152,22 +156,60 @@ public static class UiInspector
         if (area.width < 1 || area.height < 1) { hit.problem = "outside the window or cut off"; return hit; }
         hit.visible = true;
 
+        // the middle first; a person whose target is partly covered presses the part that shows
+        string first = null;
+        foreach (var (fx, fy) in SamplePoints)
+        {
+            var p = new Vector2(area.x + area.width * fx, area.y + area.height * fy);
+            var problem = ReachAt(go, p, out bool disabled);
+            if (problem == null)
+            {
+                hit.point = p;
+                hit.reachable = true;
+                return hit;
+            }
+            if (first == null)
+            {
+                first = problem;
+                hit.disabled = disabled;
+            }
+            if (disabled) break; // a disabled control is disabled all over
+        }
+        hit.problem = first;
+        return hit;
+    }
+
+    static readonly (float, float)[] SamplePoints = BuildSamplePoints();
+
+    static (float, float)[] BuildSamplePoints()
+    {
+        var fractions = new[] { 0.5f, 0.3f, 0.7f, 0.15f, 0.85f };
+        var list = new List<(float, float)>();
+        foreach (var fy in fractions)
+            foreach (var fx in fractions)
+                list.Add((fx, fy));
+        return list.ToArray();
+    }
+
+    /// <summary>Null when a press at <paramref name="point"/> reaches <paramref name="go"/>; otherwise what stops it.</summary>
+    static string ReachAt(GameObject go, Vector2 point, out bool disabled)
+    {
+        disabled = false;
         _hits.Clear();
-        UiWorld.Raycast(hit.point, _hits);
-        if (_hits.Count == 0) { hit.problem = "shown, but nothing there takes the pointer"; return hit; }
+        UiWorld.Raycast(point, _hits);
+        if (_hits.Count == 0) return "shown, but nothing there takes the pointer";
         var top = _hits[0].gameObject;
         var handler = Handler(go);
         var topHandler = Handler(top);
         bool same = top == go || IsSelfOrDescendant(top, go) || IsSelfOrDescendant(go, top) || (handler != null && handler == topHandler);
-        if (!same) { hit.problem = $"covered by {PathOf(top)}"; return hit; }
+        if (!same) return $"covered by {PathOf(top)}";
         var receiver = handler ?? topHandler;
         if (receiver != null)
         {
             foreach (var c in receiver._components)
-                if (c is Selectable s && s.enabled && !s.IsInteractable()) { hit.disabled = true; hit.problem = "shown, but not interactable (disabled)"; return hit; }
+                if (c is Selectable s && s.enabled && !s.IsInteractable()) { disabled = true; return "shown, but not interactable (disabled)"; }
         }
-        hit.reachable = true;
-        return hit;
+        return null;
     }
 
     /// <summary>The object that would take a press on <paramref name="go"/>: a click, press or drag handler on it or above it.</summary>

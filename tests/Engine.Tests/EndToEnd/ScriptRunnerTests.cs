@@ -63,8 +63,21 @@ public class ScriptRunnerTests
         Assert.StartsWith("t.play:2: step failed: click \"Play\" within 0.2", r.failure);
         Assert.Contains("covered by 'Canvas/Blocker'", r.failure);
         Assert.Contains("scene: " + SceneManager.GetActiveScene().name, r.failure);
-        Assert.Contains("on screen: \"Play\", \"Confirm Exit\"", r.failure);
+        Assert.Contains("on screen (topmost first): \"Confirm Exit\", \"Play\"", r.failure);
         Assert.Contains("after: wait 0.1 (line 1)", r.failure);
+    }
+
+    [Fact]
+    public void A_button_half_under_a_banner_is_pressed_on_the_part_that_shows()
+    {
+        var f = new UiFixture();
+        int back = 0;
+        PlaceButton(f, "BackButton", "Back", 100, 640, () => back++); // 640..700
+        var banner = f.Img("Banner", 0, 664, 1280, 56);
+        var log = banner.gameObject.AddComponent<EventLog>();
+        Assert.Null(Play("click \"Back\"", f.host).failure);
+        Assert.Equal(1, back);
+        Assert.DoesNotContain("click", log.events);
     }
 
     [Fact]
@@ -162,7 +175,7 @@ public class ScriptRunnerTests
         Assert.Contains("the stored value \"Coins\" is \"120\"", wrong.failure);
         var hidden = Play("expect text \"Victory\" within 0.1", f.host);
         Assert.Contains("no text \"Victory\" was shown", hidden.failure);
-        Assert.Contains("on screen: \"3 Levels Completed\"", hidden.failure);
+        Assert.Contains("on screen (topmost first): \"3 Levels Completed\"", hidden.failure);
     }
 
     sealed class QuitOnEscape : MonoBehaviour
