@@ -80,6 +80,33 @@ public class ScriptRunnerTests
         Assert.DoesNotContain("click", log.events);
     }
 
+    /// <summary>Slides its object in from the left over a number of frames, like an animated panel.</summary>
+    sealed class SlideIn : MonoBehaviour
+    {
+        public int frames = 12;
+        protected internal override void Update()
+        {
+            if (frames <= 0) return;
+            frames--;
+            var rt = (RectTransform)transform;
+            rt.anchoredPosition += new Vector2(40, 0);
+        }
+    }
+
+    [Fact]
+    public void A_sliding_button_is_pressed_where_it_comes_to_rest()
+    {
+        var f = new UiFixture();
+        int ok = 0;
+        var b = PlaceButton(f, "OkButton", "Ok", 0, 300, () => ok++);
+        var slide = b.gameObject.AddComponent<SlideIn>();
+        var r = Play("click \"Ok\"", f.host);
+        Assert.Null(r.failure);
+        Assert.Equal(0, slide.frames);
+        Assert.Equal(1, ok);
+        Assert.InRange(EventSystem.current.pointer.position.X, 480, 680); // the rest place, 480..680
+    }
+
     [Fact]
     public void A_disabled_button_is_waited_for_until_it_is_enabled()
     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Engine.Automation;
 using Xunit.Abstractions;
 using Rl = Raylib_cs.Raylib;
@@ -111,6 +112,7 @@ public class PlayScriptTests
         start.Environment["BATTLEGRID_DATA_DIR"] = dataDir;
         // a time zone inside the EEA: the splash then always asks the consent question, wherever the tests run
         start.Environment["TZ"] = "Europe/Berlin";
+        start.Environment["BATTLEGRID_SETTINGS"] = SeededSettings(workDir);
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
@@ -123,6 +125,22 @@ public class PlayScriptTests
         }
         process.WaitForExit();
         return (process.ExitCode, stdout.Result + "\n" + stderr.Result, clock.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>
+    /// The shipped services settings with both advertising networks on a fixed seed, so which
+    /// advertisements fill (and cover what) is the same on every run; the file is written once per run folder.
+    /// </summary>
+    static string SeededSettings(string workDir)
+    {
+        var path = Path.Combine(workDir, "settings.json");
+        if (File.Exists(path)) return path;
+        var shipped = Path.Combine(AppContext.BaseDirectory, "content", "settings.json");
+        var root = JsonNode.Parse(File.ReadAllText(shipped), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
+        foreach (var network in new[] { "firstNetwork", "secondNetwork" })
+            if (root["ads"]?[network] is JsonObject settings) settings["seed"] = 1;
+        File.WriteAllText(path, root.ToJsonString());
+        return path;
     }
 
     /// <summary>The screenshot exists, has the window's size and is not (nearly) one colour.</summary>
