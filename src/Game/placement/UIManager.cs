@@ -99,6 +99,11 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
         if (_teamImage) _teamImage.gameObject.SetActive(custom);
         if (_bottomPanelGO) _bottomPanelGO.SetActive(!custom);
 
+        // the army is drawn in its own colour: red only for the custom mode's red army
+        var iconTeam = custom && data.TeamTitle == TeamTitle.Red ? TeamTitle.Red : TeamTitle.Blue;
+        if (_defendableSelectionPanel) _defendableSelectionPanel.IconTeam = iconTeam;
+        if (_mapPanel) _mapPanel.IconTeam = iconTeam;
+
         var stored = StoredArmy(data);
         _initialArmy = custom && stored != null ? ToUnits(stored) : null;
         if (_loadLastMapBtn) _loadLastMapBtn.gameObject.SetActive(!custom && stored != null);

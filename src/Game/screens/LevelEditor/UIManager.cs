@@ -55,6 +55,9 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
     {
         instance = this;
         if (_mapPanel) _mapPanel.DefendableProvider = this;
+        // the enemy army, so the enemy's colour
+        if (_defendableSelectionPanel) _defendableSelectionPanel.IconTeam = TeamTitle.Red;
+        if (_mapPanel) _mapPanel.IconTeam = TeamTitle.Red;
         LateCall.Create(gameObject).Call(() => ResourceManager.Initialized, () =>
         {
             if (_defendableSelectionPanel) _defendableSelectionPanel.Init(ResourceManager.EnemyDefendables);
