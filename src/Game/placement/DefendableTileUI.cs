@@ -26,10 +26,24 @@ public class DefendableTileUI : MonoBehaviour, IToggle, IPointerEnterHandler, IP
     public Text manPowerTxt, ability1Txt, ability2Txt;
     public Text nameTxt;
     public Text priceText;
+    /// <summary>Dims the card while its unit cannot fit the budget at all (editor-set, may be absent).</summary>
+    public GameObject cantFitGO;
     /// <summary>The side whose colour the card's icon is drawn in; set before the view model.</summary>
     public TeamTitle iconTeam = TeamTitle.Blue;
 
     ViewModel _viewModel;
+    string _fitHint;
+
+    /// <summary>Why the unit cannot fit the budget even on an empty grid, or null; a hint dims the card.</summary>
+    public string FitHint
+    {
+        get => _fitHint;
+        set
+        {
+            _fitHint = value;
+            if (cantFitGO) cantFitGO.SetActive(value != null);
+        }
+    }
     bool _hasViewModel;
     Action<IToggle> _onSelect;
 
