@@ -61,6 +61,8 @@ internal static class NavigationWorld
         if (!a._registered) return;
         a._registered = false;
         _agents.Remove(a);
+        // the crowd is gone (its scene was left): the next one steers as in a fresh process
+        if (_agents.Count == 0 && _cellHead.Length != StartBuckets) _cellHead = new int[StartBuckets];
     }
 
     static void Ensure(int n)
