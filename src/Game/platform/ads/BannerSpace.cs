@@ -24,10 +24,11 @@ public sealed class BannerSpace : MonoBehaviour
     /// full-screen backdrops before calling this (they stay full-screen) and the screen's widgets into
     /// the root it returns.
     /// </summary>
-    public static RectTransform AddContentRoot(Transform canvas, GameObject placeholder = null)
+    /// <param name="pinLeft">Shrink toward the top-left corner (a screen whose left column runs full height) rather than the top centre.</param>
+    public static RectTransform AddContentRoot(Transform canvas, GameObject placeholder = null, bool pinLeft = false)
     {
         var root = PanelKit.Full("Content", canvas);
-        root.pivot = new Vector2(0.5f, 0f); // top centre: the content shrinks away from the bottom edge
+        root.pivot = new Vector2(pinLeft ? 0f : 0.5f, 0f); // the content shrinks away from the bottom edge
         var space = canvas.gameObject.AddComponent<BannerSpace>();
         space.content = root;
         space.placeholder = placeholder;

@@ -21,6 +21,14 @@ public sealed class HouseAd
     /// <summary>Where in the game to find it.</summary>
     public string CallToAction = "";
 
+    static int EnemyUnits(Model.ILevel l)
+    {
+        int n = 0;
+        var map = l.EnemyMap;
+        if (map != null) foreach (var id in map) if (!string.IsNullOrEmpty(id)) n++;
+        return n;
+    }
+
     static string Figures(Model.IAbilities a) =>
         $"{a.manPower} man power  \u00B7  {a.ability1} ability 1  \u00B7  {a.ability2} ability 2";
 
@@ -60,7 +68,7 @@ public sealed class HouseAd
                 Title = "Level " + l.LevelNo,
                 Line = l.RewardCoins > 0 ? $"Win it for {l.RewardCoins} coins" : "Can your army win it?",
                 LevelNo = l.LevelNo,
-                Details = "Budget: " + Figures(l.Abilities) + (l.RewardCoins > 0 ? $"\nFirst win pays {l.RewardCoins} coins" : ""),
+                Details = "Budget: " + Figures(l.Abilities) + $"\nThe enemy fields {EnemyUnits(l)} units",
                 CallToAction = $"Find it in the Campaign: level {l.LevelNo}",
             };
         }

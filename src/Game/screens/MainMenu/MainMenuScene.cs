@@ -20,7 +20,7 @@ namespace MainMenu
             MenuBackdrop.Build(scene);
 
             var canvas = UI.CreateCanvas("MainMenuCanvas");
-            var root = canvas.transform;
+            Transform root = BannerSpace.AddContentRoot(canvas.transform, pinLeft: true); // clear of the banner
             var menuGo = new GameObject("MainMenuUIManager");
             var menu = menuGo.AddComponent<UIManager>();
 
