@@ -59,10 +59,10 @@ public static class MapScene
         var canvas = UI.CreateCanvas("MapSceneCanvas", SORT_ORDER);
         var root = canvas.gameObject;
         root.SetActive(false);
-        var t = canvas.transform;
+        PanelKit.Fill(PanelKit.Full("Background", canvas.transform), Background);
+        // the actions along the bottom stay above the banner
+        Transform t = BannerSpace.AddContentRoot(canvas.transform);
         var rootRt = (RectTransform)t;
-
-        PanelKit.Fill(PanelKit.Full("Background", t), Background);
 
         // header
         var title = PanelKit.Label(PanelKit.Rect("LevelTitle", t, Vector2.Zero, Vector2.Zero, new Vector2(24, 12), new Vector2(420, 44),

@@ -21,19 +21,20 @@ namespace Game
         public static UIManager Build(GameObject baseMap)
         {
             var canvas = UI.CreateCanvas("BattleScreens", SORT_ORDER);
-            var root = canvas.transform;
             var ui = canvas.gameObject.AddComponent<UIManager>();
 
-            var banner = PanelKit.Rect("BannerPanel", root, Anchor.BottomLeft, Anchor.BottomRight, Vector2.Zero, new Vector2(0, 56), new Vector2(0.5f, 1f));
+            var banner = PanelKit.Rect("BannerPanel", canvas.transform, Anchor.BottomLeft, Anchor.BottomRight, Vector2.Zero, new Vector2(0, 56), new Vector2(0.5f, 1f));
             PanelKit.Fill(banner, UiTheme.Panel, raycast: false);
             banner.gameObject.SetActive(false);
+            // the strip shows only under a banner actually drawn, and the screens stay above it
+            Transform root = BannerSpace.AddContentRoot(canvas.transform, banner.gameObject);
 
             var intro = BuildIntro(root);
             var gamePlay = BuildGamePlay(root);
             var navigation = BuildNavigation(root);
             var pause = BuildPause(root);
             var gameOver = BuildGameOver(root);
-            ui.SetReferences(gameOver, navigation, gamePlay, pause, intro, baseMap, banner.gameObject);
+            ui.SetReferences(gameOver, navigation, gamePlay, pause, intro, baseMap, null);
             return ui;
         }
 

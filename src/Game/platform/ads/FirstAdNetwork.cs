@@ -158,7 +158,6 @@ public static class FirstAdNetwork
 
         internal void Click()
         {
-            Debug.Log($"Banner {UnitId} tapped: {_ad?.Title}");
             OnAdOpening?.Invoke();
             // the desktop opens no outside page, so the player is back at once
             OnAdClosed?.Invoke();

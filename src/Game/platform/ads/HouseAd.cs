@@ -16,6 +16,21 @@ public sealed class HouseAd
     public Sprite Icon;
     public string UnitId;
     public int LevelNo;
+    /// <summary>The promoted thing's figures (a unit's cost, a level's budget and reward), one fact a line.</summary>
+    public string Details = "";
+    /// <summary>Where in the game to find it.</summary>
+    public string CallToAction = "";
+
+    static int EnemyUnits(Model.ILevel l)
+    {
+        int n = 0;
+        var map = l.EnemyMap;
+        if (map != null) foreach (var id in map) if (!string.IsNullOrEmpty(id)) n++;
+        return n;
+    }
+
+    static string Figures(Model.IAbilities a) =>
+        $"{a.manPower} man power  \u00B7  {a.ability1} ability 1  \u00B7  {a.ability2} ability 2";
 
     /// <summary>
     /// Picks what to promote: a unit kind of the player's catalogue, a level of the campaign, or the
@@ -42,15 +57,7 @@ public sealed class HouseAd
         int roll = random.Next(kinds);
         if (units.Count > 0 && roll-- == 0)
         {
-            var u = units[random.Next(units.Count)];
-            return new HouseAd
-            {
-                Kind = HouseAdKind.Unit,
-                Title = u.name,
-                Line = u.locked ? "New recruit: unlock it for your army" : "Lead them on the battlefield",
-                Icon = u.icon,
-                UnitId = u.id,
-            };
+            return ForUnit(units[random.Next(units.Count)]);
         }
         if (levels.Count > 0 && roll-- == 0)
         {
@@ -61,6 +68,8 @@ public sealed class HouseAd
                 Title = "Level " + l.LevelNo,
                 Line = l.RewardCoins > 0 ? $"Win it for {l.RewardCoins} coins" : "Can your army win it?",
                 LevelNo = l.LevelNo,
+                Details = "Budget: " + Figures(l.Abilities) + $"\nThe enemy fields {EnemyUnits(l)} units",
+                CallToAction = $"Find it in the Campaign: level {l.LevelNo}",
             };
         }
         return new HouseAd
@@ -68,6 +77,20 @@ public sealed class HouseAd
             Kind = HouseAdKind.CustomMode,
             Title = "Custom battle",
             Line = "Lay out both armies and watch red fight blue",
+            Details = "Any units on either side, no budget\nUp to 4x4 soldiers a cell",
+            CallToAction = "Main menu: Custom Battle",
         };
     }
+
+    /// <summary>An advertisement for one unit kind of the catalogue.</summary>
+    public static HouseAd ForUnit(Model.IDefendable u) => new()
+    {
+        Kind = HouseAdKind.Unit,
+        Title = u.name,
+        Line = u.locked ? "New recruit: unlock it for your army" : "Lead them on the battlefield",
+        Icon = u.icon,
+        UnitId = u.id,
+        Details = "Costs " + Figures(u) + (u.advance ? "\nIn the picker's Advanced tab" : "\nIn the picker's Basic tab"),
+        CallToAction = "Campaign: pick a level and lay it out",
+    };
 }

@@ -47,7 +47,7 @@ public static class HouseAdPreview
                 var unit = ResourceManager.PlayerDefendables.FirstOrDefault(u => u.icon != null && u.advance)
                            ?? ResourceManager.PlayerDefendables.FirstOrDefault(u => u.icon != null);
                 if (unit != null)
-                    ad = new HouseAd { Kind = HouseAdKind.Unit, Title = unit.name, Line = "Lead them on the battlefield", Icon = unit.icon, UnitId = unit.id };
+                    ad = HouseAd.ForUnit(unit);
             }
             var settings = ServicesSettings.Current.ads;
             switch (Format)

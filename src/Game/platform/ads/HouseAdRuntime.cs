@@ -31,6 +31,9 @@ public sealed class HouseAdRuntime : MonoBehaviour
         }
     }
 
+    /// <summary>The house banner is drawn now (false while the networks have not been used).</summary>
+    public static bool BannerOnScreen => _instance && _instance._view && _instance._view.IsBannerVisible;
+
     /// <summary>The window the advertisements are drawn in, built on first use.</summary>
     public HouseAdView View => _view ? _view : _view = HouseAdView.Create(transform);
 

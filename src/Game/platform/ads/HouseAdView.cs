@@ -40,7 +40,7 @@ public sealed class HouseAdView : MonoBehaviour
 
     // full-window card
     GameObject _full;
-    Text _title, _line, _countdown, _rewardText, _levelNumber;
+    Text _title, _line, _countdown, _rewardText, _levelNumber, _details, _cta;
     Image _picture, _levelTile;
     GameObject _customPicture;
     Button _close;
@@ -140,9 +140,17 @@ public sealed class HouseAdView : MonoBehaviour
         _title.resizeTextForBestFit = true;
         _title.resizeTextMinSize = 28;
         _title.resizeTextMaxSize = 48;
-        _line = PanelKit.Label(PanelKit.Rect("Line", card, new Vector2(0.52f, 0.37f), new Vector2(0.96f, 0.55f)), "", 22,
+        _line = PanelKit.Label(PanelKit.Rect("Line", card, new Vector2(0.52f, 0.37f), new Vector2(0.96f, 0.47f)), "", 22,
             UiTheme.MutedText, TextAnchor.UpperLeft);
-        _rewardText = PanelKit.Label(PanelKit.Rect("Reward", card, new Vector2(0.52f, 0.58f), new Vector2(0.96f, 0.7f)), "", 22,
+        _rewardText = PanelKit.Label(PanelKit.Rect("Reward", card, new Vector2(0.52f, 0.63f), new Vector2(0.96f, 0.72f)), "", 22,
+            UiTheme.Primary, TextAnchor.MiddleLeft, bold: true);
+
+        // the lower half: the promoted thing's figures and where to find it
+        _details = PanelKit.Label(PanelKit.Rect("Details", card, new Vector2(0.52f, 0.48f), new Vector2(0.96f, 0.62f)), "", 20,
+            UiTheme.TextColor, TextAnchor.UpperLeft);
+        var ctaRt = PanelKit.Rect("CallToAction", card, new Vector2(0.52f, 0.75f), new Vector2(0.96f, 0.85f));
+        PanelKit.Fill(ctaRt, Color.Hex("#263246"), 12f, raycast: false);
+        _cta = PanelKit.Label(PanelKit.Rect("Text", ctaRt, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-32, 0)), "", 18,
             UiTheme.Primary, TextAnchor.MiddleLeft, bold: true);
 
         var bar = PanelKit.Rect("Progress", card, new Vector2(0.05f, 1f), new Vector2(0.95f, 1f), new Vector2(0, -40),
@@ -188,7 +196,15 @@ public sealed class HouseAdView : MonoBehaviour
         if (_banner) _banner.SetActive(false);
     }
 
-    void OnBannerClick() => _bannerOwner?.Click();
+    void OnBannerClick()
+    {
+        var owner = _bannerOwner;
+        if (owner == null) return;
+        var ad = owner.Ad;
+        owner.Click(); // the network's notices first: a third tap hides the banner and blocks it
+        string did = HouseAdAction.Tapped(ad);
+        Debug.Log($"Advertising: banner tapped ({ad?.Title}): {did}");
+    }
 
     // ---------------------------------------------------------------- full-window card
 
@@ -201,6 +217,9 @@ public sealed class HouseAdView : MonoBehaviour
         var ad = show.Ad;
         _title.text = ad.Title;
         _line.text = ad.Line;
+        _details.text = ad.Details ?? "";
+        _cta.text = string.IsNullOrEmpty(ad.CallToAction) ? "" : "\u25B6  " + ad.CallToAction;
+        _cta.transform.parent.gameObject.SetActive(!string.IsNullOrEmpty(ad.CallToAction));
         _picture.gameObject.SetActive(ad.Kind == HouseAdKind.Unit && ad.Icon != null);
         _picture.sprite = ad.Icon;
         _levelTile.gameObject.SetActive(ad.Kind == HouseAdKind.Level);

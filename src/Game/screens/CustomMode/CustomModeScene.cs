@@ -21,11 +21,12 @@ public static class CustomModeScene
         Game.AppServices.EnsureCreated();
 
         var canvas = UI.CreateCanvas("CustomModeCanvas", sortingOrder: 0);
-        var root = (RectTransform)canvas.transform;
         var ui = canvas.gameObject.AddComponent<UIManager>();
 
-        var back = UI.CreateImage("Backdrop", root, Backdrop);
+        var back = UI.CreateImage("Backdrop", canvas.transform, Backdrop);
         back.rectTransform.Stretch();
+        // the bottom bar stays above the banner
+        var root = BannerSpace.AddContentRoot(canvas.transform);
 
         var title = UI.CreateText("Title", root, "Custom Battle", UiTheme.TitleSize, TextAnchor.MiddleLeft, bold: true);
         title.rectTransform.Place(Anchor.TopLeft, new Vector2(40, 22), new Vector2(700, 60));

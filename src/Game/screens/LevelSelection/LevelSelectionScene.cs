@@ -19,11 +19,15 @@ namespace LevelSelection
             MainMenu.MenuBackdrop.Build(scene, spin: 2f);
 
             var canvas = UI.CreateCanvas("LevelSelectionCanvas");
-            var root = canvas.transform;
             // the field behind stays a backdrop: dimmed, with a glass strip under the header
-            PanelKit.Fill(PanelKit.Full("Dim", root), new Color(0.05f, 0.07f, 0.1f, 0.45f), raycast: false);
-            var header = PanelKit.Rect("Header", root, Anchor.TopLeft, Anchor.TopRight, Vector2.Zero, new Vector2(0, 92), new Vector2(0.5f, 0f));
+            PanelKit.Fill(PanelKit.Full("Dim", canvas.transform), new Color(0.05f, 0.07f, 0.1f, 0.45f), raycast: false);
+            var header = PanelKit.Rect("Header", canvas.transform, Anchor.TopLeft, Anchor.TopRight, Vector2.Zero, new Vector2(0, 92), new Vector2(0.5f, 0f));
             PanelKit.Fill(header, UiTheme.Panel, raycast: false);
+            var banner = PanelKit.Rect("BannerPanel", canvas.transform, Anchor.BottomLeft, Anchor.BottomRight, Vector2.Zero, new Vector2(0, 56), new Vector2(0.5f, 1f));
+            PanelKit.Fill(banner, UiTheme.Panel, raycast: false);
+            banner.gameObject.SetActive(false);
+            // the levels and the video offer stay above the banner
+            Transform root = BannerSpace.AddContentRoot(canvas.transform, banner.gameObject);
 
             var panelGo = new GameObject("LevelSelectionPanel");
             var panel = panelGo.AddComponent<LevelSelectionPanel>();
@@ -70,11 +74,7 @@ namespace LevelSelection
                 new Vector2(-24, -90), new Vector2(230, 22), TextAnchor.MiddleCenter);
             ScreenKit.Label(root, "BackHint", "Esc: back to the menu", UiTheme.CaptionSize, UiTheme.MutedText, Anchor.BottomLeft,
                 new Vector2(24, -40), new Vector2(300, 22));
-
-            var banner = PanelKit.Rect("BannerPanel", root, Anchor.BottomLeft, Anchor.BottomRight, Vector2.Zero, new Vector2(0, 56), new Vector2(0.5f, 1f));
-            PanelKit.Fill(banner, UiTheme.Panel, raycast: false);
-            banner.gameObject.SetActive(false);
-            manager._BannerPanel = banner.gameObject;
+            manager._BannerPanel = null; // the banner space shows it, only while the banner is drawn
         }
 
         static readonly Color TileColor = Color.Hex("#243044");

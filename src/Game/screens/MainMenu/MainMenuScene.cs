@@ -20,7 +20,7 @@ namespace MainMenu
             MenuBackdrop.Build(scene);
 
             var canvas = UI.CreateCanvas("MainMenuCanvas");
-            var root = canvas.transform;
+            Transform root = BannerSpace.AddContentRoot(canvas.transform, pinLeft: true); // clear of the banner
             var menuGo = new GameObject("MainMenuUIManager");
             var menu = menuGo.AddComponent<UIManager>();
 
@@ -65,7 +65,7 @@ namespace MainMenu
             var info = BuildInfo(root, menu);
             var daily = DailyRewardPanelBuilder.Build(root);
 
-            var banner = PanelKit.Rect("BannerPanel", root, Anchor.BottomLeft, Anchor.BottomRight, Vector2.Zero, new Vector2(0, 56), new Vector2(0.5f, 1f));
+            var banner = PanelKit.Rect("BannerPanel", canvas.transform, Anchor.BottomLeft, Anchor.BottomRight, Vector2.Zero, new Vector2(0, 56), new Vector2(0.5f, 1f));
             PanelKit.Fill(banner, UiTheme.Panel, raycast: false);
             banner.gameObject.SetActive(false);
 
@@ -78,7 +78,7 @@ namespace MainMenu
             menu._volumeSlider = slider;
             menu.versionText = version;
             menu._musicToggle = toggle;
-            menu._BannerPanel = banner.gameObject;
+            canvas.GetComponent<BannerSpace>().placeholder = banner.gameObject; // shown only under a banner drawn
             menu.GDPR_RevokeConsent_Btn = revoke;
         }
 
