@@ -127,12 +127,17 @@ public static partial class Application
     public static NetworkReachability? reachabilityOverride;
 
     static NetworkReachability _cachedReachability;
-    static long _reachabilityCheckedAt = long.MinValue;
+    static bool _reachabilityChecked;
+    static long _reachabilityCheckedAt;
     const long ReachabilityCacheMs = 2000;
 
+    /// <summary>What reads the machine's network state; replaceable so tests can count and steer the probes.</summary>
+    internal static Func<NetworkReachability> reachabilityProbe = ProbeReachability;
+
     /// <summary>
-    /// True reachability would need a request; this only says whether some non-loopback interface is up
-    /// with a gateway, which is what a caller needs to skip a doomed request. Cached for two seconds.
+    /// True reachability would need a request to a remote host; this only says whether some
+    /// non-loopback interface is up with a gateway (a route out), which is what a caller needs to skip
+    /// a doomed request. Probed on first read, then cached for two seconds.
     /// </summary>
     public static NetworkReachability internetReachability
     {
@@ -140,9 +145,11 @@ public static partial class Application
         {
             if (reachabilityOverride.HasValue) return reachabilityOverride.Value;
             long now = Environment.TickCount64;
-            if (now - _reachabilityCheckedAt < ReachabilityCacheMs) return _cachedReachability;
+            // a flag, not a sentinel time: "now - long.MinValue" overflows and kept the unprobed default for ever
+            if (_reachabilityChecked && now - _reachabilityCheckedAt < ReachabilityCacheMs) return _cachedReachability;
+            _reachabilityChecked = true;
             _reachabilityCheckedAt = now;
-            _cachedReachability = ProbeReachability();
+            _cachedReachability = reachabilityProbe();
             return _cachedReachability;
         }
     }
@@ -266,7 +273,8 @@ public static partial class Application
     {
         platformOverride = null;
         reachabilityOverride = null;
-        _reachabilityCheckedAt = long.MinValue;
+        _reachabilityChecked = false;
+        reachabilityProbe = ProbeReachability;
         WebRequest.AbortAll();
         if (_sandboxBase != null)
         {

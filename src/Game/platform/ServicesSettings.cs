@@ -58,6 +58,8 @@ public sealed class ServicesSettings
         public float interstitialCloseAfterSeconds { get; set; } = 5f;
         public float rewardedVideoSeconds { get; set; } = 15f;
         public float appOpenCloseAfterSeconds { get; set; } = 3f;
+        /// <summary>Seconds (real time) a load may go unanswered before it counts as failed; 0 waits for ever.</summary>
+        public float loadTimeoutSeconds { get; set; } = 10f;
 
         public IEnumerable<AdUnit> AllUnits => interstitial.Concat(banner).Concat(appOpen).Concat(rewarded);
     }

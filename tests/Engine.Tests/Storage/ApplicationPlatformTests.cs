@@ -73,4 +73,21 @@ public class ApplicationPlatformTests
         Assert.Null(Application.reachabilityOverride);
         Assert.False(string.IsNullOrEmpty(Application.version));
     }
+
+    [Theory]
+    [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork)]
+    [InlineData(NetworkReachability.NotReachable)]
+    public void Reachability_answers_the_probe_from_the_first_read_and_caches_it(NetworkReachability state)
+    {
+        new HeadlessHost();
+        int probes = 0;
+        Application.reachabilityProbe = () => { probes++; return state; };
+        Assert.Equal(state, Application.internetReachability);
+        Assert.Equal(state, Application.internetReachability);
+        Assert.Equal(1, probes);
+        new HeadlessHost();
+        Application.reachabilityProbe = () => { probes++; return state; };
+        Assert.Equal(state, Application.internetReachability);
+        Assert.Equal(2, probes);
+    }
 }

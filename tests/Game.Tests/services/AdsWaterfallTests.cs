@@ -69,6 +69,46 @@ public class AdsWaterfallTests
         Assert.False(AdsManager.IsAdmobInterstititalReady);
     }
 
+    [Fact]
+    public void A_first_network_that_answers_too_late_moves_every_waterfall_on_and_its_late_answers_are_ignored()
+    {
+        // every answer would fill, but only after the load time-out: each step must count as failed
+        var f = new ServicesFixture(tune: s =>
+        {
+            s.ads.firstNetwork.loadLatencySeconds = 3f;
+            s.ads.loadTimeoutSeconds = 1f;
+        });
+        f.Ads.Init();
+        f.Host.RunFor(20f);
+
+        Assert.Equal(new[] { "int/high", "int/med", "int/all" }, Ids(f.Requests(FirstAdNetwork.Format.Interstitial)));
+        Assert.Equal(new[] { "rew/high", "rew/med", "rew/all" }, Ids(f.Requests(FirstAdNetwork.Format.Rewarded)));
+        Assert.Equal(new[] { "ban/high", "ban/med", "ban/all" }, Ids(f.Requests(FirstAdNetwork.Format.Banner)));
+        Assert.False(AdsManager.IsAdmobInterstititalReady);
+        Assert.False(f.Ads.IsLoadedRewardedAdmob);
+        Assert.False(f.Ads.IsBannerLoaded);
+        // the formats with a fall-back are served by the second network
+        Assert.True(AdsManager.IsAdsAvaliable(AdsManager.VideoType.Interstitial));
+        Assert.True(AdsManager.IsAdsAvaliable(AdsManager.VideoType.Rewarded));
+    }
+
+    [Fact]
+    public void A_second_network_load_that_is_never_answered_times_out_and_is_asked_again()
+    {
+        var f = new ServicesFixture(firstFill: 0f, tune: s =>
+        {
+            s.ads.secondNetwork.loadLatencySeconds = 1000f;
+            s.ads.loadTimeoutSeconds = 2f;
+        });
+        f.Ads.Init();
+        f.Host.RunFor(4.5f);
+        int asked = SecondAdNetwork.Loads.Count(p => p == SecondAdNetwork.PLACEMENT_REWARDED);
+        f.Host.RunFor(5f);
+        Assert.True(SecondAdNetwork.Loads.Count(p => p == SecondAdNetwork.PLACEMENT_REWARDED) >= asked + 2,
+            "a placement load without an answer was not asked again");
+        Assert.False(AdsManager.IsAdsAvaliable(AdsManager.VideoType.Rewarded));
+    }
+
     [Theory]
     [InlineData(GDPRStatus.GDPRConsent.PERSONAL_CONSENT, false, "true")]
     [InlineData(GDPRStatus.GDPRConsent.AUTOMATIC_PERSONAL_CONSENT, false, "true")]

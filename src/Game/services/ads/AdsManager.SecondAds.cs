@@ -10,28 +10,59 @@ public partial class AdsManager : SecondAdNetwork.IInitializationListener, Secon
 
     public void OnInitializationComplete()
     {
-        SecondAdNetwork.Load(SecondAdNetwork.PLACEMENT_INTERSTITIAL, this);
-        SecondAdNetwork.Load(SecondAdNetwork.PLACEMENT_REWARDED, this);
+        Log("second network started");
+        LoadSecond(SecondAdNetwork.PLACEMENT_INTERSTITIAL);
+        LoadSecond(SecondAdNetwork.PLACEMENT_REWARDED);
     }
 
     public void OnInitializationFailed(SecondAdNetwork.InitializationError error, string message) =>
-        Debug.Log($"Second advertising network did not start: {error} {message}");
+        Log($"second network did not start: {error} {message}");
+
+    readonly Dictionary<string, int> _secondLoadTokens = new();
+
+    /// <summary>
+    /// Asks the second network for a placement. A load it never answers is reported to ourselves as
+    /// a time-out once the load time-out has passed, which reloads the placement as a time-out does.
+    /// </summary>
+    void LoadSecond(string placementId)
+    {
+        int token = _secondLoadTokens.GetValueOrDefault(placementId) + 1;
+        _secondLoadTokens[placementId] = token;
+        Log($"second network: requesting {placementId}");
+        float seconds = LoadTimeoutSeconds;
+        if (seconds > 0f)
+            HouseAdRuntime.After(seconds, () =>
+            {
+                if (!this || _secondLoadTokens.GetValueOrDefault(placementId) != token) return;
+                OnUnityAdsFailedToLoad(placementId, SecondAdNetwork.LoadError.TIMEOUT, $"no answer in {seconds:0.#} s");
+            });
+        SecondAdNetwork.Load(placementId, this);
+    }
+
+    // any answer ends the wait of the placement's latest load
+    void SecondAnswered(string placementId)
+    {
+        if (_secondLoadTokens.ContainsKey(placementId)) _secondLoadTokens[placementId]++;
+    }
 
     public void OnUnityAdsAdLoaded(string placementId)
     {
+        SecondAnswered(placementId);
+        Log($"second network: {placementId} loaded");
         if (placementId == SecondAdNetwork.PLACEMENT_REWARDED) IsSecondAdsRewardedAvaliable = true;
         else if (placementId == SecondAdNetwork.PLACEMENT_INTERSTITIAL) IsSecondAdsInterstitialAvaliable = true;
     }
 
     public void OnUnityAdsFailedToLoad(string placementId, SecondAdNetwork.LoadError error, string message)
     {
-        Debug.Log($"Second network failed to load {placementId}: {error} {message}");
+        SecondAnswered(placementId);
+        Log($"second network: {placementId} failed to load: {error} {message}");
         bool retry = error is SecondAdNetwork.LoadError.TIMEOUT or SecondAdNetwork.LoadError.UNKNOWN;
         if (placementId == SecondAdNetwork.PLACEMENT_REWARDED) Safe(() => RewardedGrantSecondAds?.Invoke(false));
         if (!retry) return;
         if (placementId == SecondAdNetwork.PLACEMENT_REWARDED) Safe(() => RewardedGrantSecondAds?.Invoke(false));
         SetSecondFlag(placementId, false);
-        SecondAdNetwork.Load(placementId, this);
+        LoadSecond(placementId);
     }
 
     public void OnUnityAdsShowStart(string placementId)
@@ -52,12 +83,12 @@ public partial class AdsManager : SecondAdNetwork.IInitializationListener, Secon
             Safe(() => RewardedGrantSecondAds?.Invoke(true));
         }
         SetSecondFlag(placementId, false);
-        SecondAdNetwork.Load(placementId, this);
+        LoadSecond(placementId);
     }
 
     public void OnUnityAdsShowFailure(string placementId, SecondAdNetwork.ShowError error, string message)
     {
-        Debug.Log($"Second network failed to show {placementId}: {error} {message}");
+        Log($"second network: {placementId} failed to show: {error} {message}");
         HideOverlay();
         // the advertisement already on screen is still showing
         if (error != SecondAdNetwork.ShowError.ALREADY_SHOWING) ShowingAds = false;
@@ -65,7 +96,7 @@ public partial class AdsManager : SecondAdNetwork.IInitializationListener, Secon
             or SecondAdNetwork.ShowError.ALREADY_SHOWING) return;
         if (placementId == SecondAdNetwork.PLACEMENT_REWARDED) Safe(() => RewardedGrantSecondAds?.Invoke(false));
         SetSecondFlag(placementId, false);
-        SecondAdNetwork.Load(placementId, this);
+        LoadSecond(placementId);
     }
 
     void SetSecondFlag(string placementId, bool value)

@@ -53,7 +53,7 @@ public partial class AdsManager
         catch (Exception e) { Debug.LogError("Advertising did not start: " + e); }
         Inilized = true;
         BannerHeightPixels = BannerHeightFor(Screen.height, Screen.dpi);
-        Debug.Log("banner size is " + BannerHeightPixels);
+        Log($"a full-width banner takes {BannerHeightPixels} px on this screen");
     }
 
     /// <summary>The adaptive banner's height: 90, 50 or 32 density units by the screen's height.</summary>
@@ -109,10 +109,53 @@ public partial class AdsManager
         id = null;
         if (index < 0 || index >= list.Count)
         {
-            Debug.LogWarning($"No {format} unit id at waterfall step {index}; check the advertising settings.");
+            Debug.LogWarning($"Advertising: no {format} unit id at waterfall step {index}; check the advertising settings.");
             return false;
         }
         id = list[index].AdUnitID;
+        Log($"requesting {format} at step {index} (floor {list[index].Floor})");
+        return true;
+    }
+
+    /// <summary>The advertising service's loading steps and failures, one plain line each in the engine's log.</summary>
+    static void Log(string message) => Debug.Log("Advertising: " + message);
+
+    // ---------------------------------------------------------------- load time-out
+
+    /// <summary>A load the network has not answered after this many seconds (real time) counts as failed.</summary>
+    static float LoadTimeoutSeconds => ServicesSettings.Current.ads.loadTimeoutSeconds;
+
+    public const string LOAD_TIMED_OUT = "Timed out";
+
+    readonly int[] _loadTokens = new int[4];
+
+    /// <summary>
+    /// Starts watching a first-network load of <paramref name="format"/>: unless <see cref="Answered"/>
+    /// is called for the returned token first, <paramref name="timedOut"/> runs once the time-out has
+    /// passed, so a request that never comes back moves its waterfall on like a failed one.
+    /// </summary>
+    int WatchLoad(FirstAdNetwork.Format format, Action timedOut)
+    {
+        int slot = (int)format;
+        int token = ++_loadTokens[slot];
+        float seconds = LoadTimeoutSeconds;
+        if (seconds > 0f)
+            HouseAdRuntime.After(seconds, () =>
+            {
+                if (!this || _loadTokens[slot] != token) return;
+                _loadTokens[slot]++;
+                Log($"{format} load got no answer in {seconds:0.#} s; treated as failed");
+                timedOut();
+            });
+        return token;
+    }
+
+    /// <summary>True for the first answer to the load it was given; a late answer after a time-out, or a replaced load's, is false.</summary>
+    bool Answered(FirstAdNetwork.Format format, int token)
+    {
+        int slot = (int)format;
+        if (_loadTokens[slot] != token) return false;
+        _loadTokens[slot]++;
         return true;
     }
 
@@ -120,7 +163,6 @@ public partial class AdsManager
 
     public void InterstitialWaterfallLoadAd()
     {
-        Debug.Log(string.Format(" currentInterstitialAdIdIndex {0}", currentInterstitialAdIdIndex));
         if (TryStep(_interstitialAdListID, currentInterstitialAdIdIndex, "interstitial", out var id))
             RequestAndLoadInterstitialAd_Floor(id);
     }
@@ -129,22 +171,28 @@ public partial class AdsManager
     {
         DestroyInterstitialAd();
         var ad = new FirstAdNetwork.InterstitialAd(id);
-        ad.OnAdLoaded += HandleOnAdLoaded_Int;
-        ad.OnAdFailedToLoad += HandleOnAdFailedToLoad_Int;
+        int token = WatchLoad(FirstAdNetwork.Format.Interstitial, () =>
+        {
+            DestroyInterstitialAd();
+            HandleOnAdFailedToLoad_Int(LOAD_TIMED_OUT);
+        });
+        ad.OnAdLoaded += () => { if (Answered(FirstAdNetwork.Format.Interstitial, token)) HandleOnAdLoaded_Int(); };
+        ad.OnAdFailedToLoad += e => { if (Answered(FirstAdNetwork.Format.Interstitial, token)) HandleOnAdFailedToLoad_Int(e); };
         ad.OnAdOpening += HandleOnAdOpened_Int;
         ad.OnAdClosed += HandleOnAdClosed_Int;
         interstitialAdmob = ad;
         ad.LoadAd(CreateAdRequest());
     }
 
-    void HandleOnAdLoaded_Int() => Debug.Log($"Interstitial loaded at step {currentInterstitialAdIdIndex}");
+    void HandleOnAdLoaded_Int() => Log($"interstitial loaded at step {currentInterstitialAdIdIndex}");
 
     void HandleOnAdFailedToLoad_Int(string error)
     {
-        Debug.Log($"Interstitial failed to load at step {currentInterstitialAdIdIndex}: {error}");
+        Log($"interstitial failed to load at step {currentInterstitialAdIdIndex}: {error}");
         if (currentInterstitialAdIdIndex >= interstitialAdWithFloorLength)
         {
-            SecondAdNetwork.Load(SecondAdNetwork.PLACEMENT_INTERSTITIAL, this);
+            Log("interstitial waterfall ran out; asking the second network");
+            LoadSecond(SecondAdNetwork.PLACEMENT_INTERSTITIAL);
             return;
         }
         currentInterstitialAdIdIndex++;
@@ -175,7 +223,6 @@ public partial class AdsManager
 
     public void BannerAdmobWaterfallLoadAd()
     {
-        Debug.Log(string.Format(" currentInterstitialAdIdIndex {0}", CurrentBannerAdmobIdIndex));
         if (TryStep(BannerAdmobListID, CurrentBannerAdmobIdIndex, "banner", out var id))
             RequestBannerAd(id);
     }
@@ -185,8 +232,13 @@ public partial class AdsManager
         if (!BannerNotBlockedDueToClicks) return;
         DestroyBannerAd();
         var banner = new FirstAdNetwork.BannerView(id, BannerHeightPixels, BannerPosition);
-        banner.OnBannerAdLoaded += HandleOnAdLoadedBanner;
-        banner.OnBannerAdLoadFailed += HandleOnAdFailedToLoadBannerAdmob;
+        int token = WatchLoad(FirstAdNetwork.Format.Banner, () =>
+        {
+            DestroyBannerAd();
+            HandleOnAdFailedToLoadBannerAdmob(LOAD_TIMED_OUT);
+        });
+        banner.OnBannerAdLoaded += () => { if (Answered(FirstAdNetwork.Format.Banner, token)) HandleOnAdLoadedBanner(); };
+        banner.OnBannerAdLoadFailed += e => { if (Answered(FirstAdNetwork.Format.Banner, token)) HandleOnAdFailedToLoadBannerAdmob(e); };
         banner.OnAdOpening += HandleBannerOnOpended;
         banner.OnAdClosed += HandleOnAdClosedBannerAdmob;
         bannerViewAdmob = banner;
@@ -196,6 +248,7 @@ public partial class AdsManager
 
     void HandleOnAdLoadedBanner()
     {
+        Log($"banner loaded at step {CurrentBannerAdmobIdIndex}");
         RaiseBannerLoaded(true);
         IsBannerLoaded = true;
     }
@@ -203,14 +256,14 @@ public partial class AdsManager
     void HandleOnAdFailedToLoadBannerAdmob(string error)
     {
         IsBannerLoaded = false;
-        Debug.Log("banner faild to load  with message: " + error);
+        Log($"banner failed to load at step {CurrentBannerAdmobIdIndex}: {error}");
         RaiseBannerLoaded(false);
         if (CurrentBannerAdmobIdIndex < BannerAdmobWithFloorLength)
         {
             CurrentBannerAdmobIdIndex++;
             BannerAdmobWaterfallLoadAd();
         }
-        else Debug.Log("see what to do");
+        else Log("banner waterfall ran out; no banner for the rest of this run");
         IsBannerShowing = false;
     }
 
@@ -236,7 +289,6 @@ public partial class AdsManager
 
     public void RewarededWaterfallLoadAd()
     {
-        Debug.Log(string.Format(" CurrentRewarededAdIDIndex {0}", CurrentRewarededAdIDIndex));
         if (TryStep(RewarededAdListID, CurrentRewarededAdIDIndex, "rewarded", out var id))
             RequestAndLoadRewardedAd(id);
     }
@@ -245,9 +297,14 @@ public partial class AdsManager
     {
         IsLoadedRewardedAdmob = false;
         var ad = new FirstAdNetwork.RewardedAd(id);
+        int token = WatchLoad(FirstAdNetwork.Format.Rewarded, () =>
+        {
+            if (ad == RewardedAdAdmobAd) RewardedAdAdmobAd = null;
+            HandleRewardedAdFailedToLoad(LOAD_TIMED_OUT);
+        });
         // notices of a replaced video still reach its caller, but no longer speak for the new video
-        ad.OnAdLoaded += () => { if (ad == RewardedAdAdmobAd) HandleRewardedAdLoaded(); };
-        ad.OnAdFailedToLoad += e => { if (ad == RewardedAdAdmobAd) HandleRewardedAdFailedToLoad(e); };
+        ad.OnAdLoaded += () => { if (ad == RewardedAdAdmobAd && Answered(FirstAdNetwork.Format.Rewarded, token)) HandleRewardedAdLoaded(); };
+        ad.OnAdFailedToLoad += e => { if (ad == RewardedAdAdmobAd && Answered(FirstAdNetwork.Format.Rewarded, token)) HandleRewardedAdFailedToLoad(e); };
         ad.OnAdOpening += HandleRewardedAdOpening;
         ad.OnAdFailedToShow += e => HandleRewardedAdFailedToShow(e);
         ad.OnUserEarnedReward += HandleUserEarnedReward;
@@ -256,31 +313,38 @@ public partial class AdsManager
         ad.LoadAd(CreateAdRequest());
     }
 
-    void HandleRewardedAdLoaded() => IsLoadedRewardedAdmob = true;
+    void HandleRewardedAdLoaded()
+    {
+        Log($"rewarded video loaded at step {CurrentRewarededAdIDIndex}");
+        IsLoadedRewardedAdmob = true;
+    }
 
     void HandleRewardedAdFailedToLoad(string error)
     {
-        Debug.Log("Reward_HIGH HandleRewardedAdFailedToLoad: " + error);
+        Log($"rewarded video failed to load at step {CurrentRewarededAdIDIndex}: {error}");
         IsLoadedRewardedAdmob = false;
         if (CurrentRewarededAdIDIndex < RewarededAdWithFloorLength)
         {
             CurrentRewarededAdIDIndex++;
             RewarededWaterfallLoadAd();
         }
-        else SecondAdNetwork.Load(SecondAdNetwork.PLACEMENT_REWARDED, this);
+        else
+        {
+            Log("rewarded waterfall ran out; asking the second network");
+            LoadSecond(SecondAdNetwork.PLACEMENT_REWARDED);
+        }
     }
 
     void HandleRewardedAdOpening()
     {
-        Debug.Log("Rewarded_HIGH event received");
+        Log("rewarded video opened");
         ShowingAds = true;
         HideOverlay();
     }
 
     void HandleRewardedAdFailedToShow(string error)
     {
-        Debug.Log("Rewarded_HIGH event HandleRewardedAdFailedToShow_HIGH");
-        Debug.Log("Rewarded video failed to show: " + error);
+        Log("rewarded video failed to show: " + error);
         Safe(() => AdmobOnRewarded?.Invoke(false));
         ShowingAds = false;
         HideOverlay();
@@ -295,7 +359,7 @@ public partial class AdsManager
 
     void HandleRewardedAdClosed(bool current)
     {
-        Debug.Log("Rewarded_HIGH event OnAdClosed");
+        Log("rewarded video closed");
         HideOverlay();
         Safe(() => AdmobOnRewarded?.Invoke(false));
         if (current) IsLoadedRewardedAdmob = false;
@@ -306,33 +370,42 @@ public partial class AdsManager
 
     public void AppOpenWaterfallLoadAd()
     {
-        Debug.Log(string.Format(" currentInterstitialAdIdIndex {0}", CurrentAppOpenAdIdIndex));
         if (TryStep(AppOpenListID, CurrentAppOpenAdIdIndex, "app-open", out var id))
             RequestAndLoadAppOpenAd(id);
     }
 
     void RequestAndLoadAppOpenAd(string id)
     {
-        if (GameStartCounter <= 1 || AppOpenABlocked) return;
+        if (GameStartCounter <= 1 || AppOpenABlocked)
+        {
+            Log("no app-open request on this launch (too early, or blocked)");
+            return;
+        }
+        int token = WatchLoad(FirstAdNetwork.Format.AppOpen, AppOpenStepDown);
         FirstAdNetwork.AppOpenAd.Load(id, FirstAdNetwork.ScreenOrientation.AutoRotation, CreateAdRequest(), (ad, error) =>
         {
+            if (!Answered(FirstAdNetwork.Format.AppOpen, token)) return;
             if (error != null || ad == null)
             {
-                Debug.Log("App-open advertisement failed to load: " + error);
-                FirstAdNetwork.RunOnMainThread(() =>
-                {
-                    if (CurrentAppOpenAdIdIndex < AppOpenAdWithFloorLength)
-                    {
-                        CurrentAppOpenAdIdIndex++;
-                        AppOpenWaterfallLoadAd();
-                    }
-                });
+                Log($"app-open advertisement failed to load at step {CurrentAppOpenAdIdIndex}: {error}");
+                FirstAdNetwork.RunOnMainThread(AppOpenStepDown);
                 return;
             }
             FirstAdNetwork.RunOnMainThread(() => { });
             appOpenAd = ad;
             LoadTime = UtcNow();
+            Log($"app-open advertisement loaded at step {CurrentAppOpenAdIdIndex}");
         });
+    }
+
+    void AppOpenStepDown()
+    {
+        if (CurrentAppOpenAdIdIndex < AppOpenAdWithFloorLength)
+        {
+            CurrentAppOpenAdIdIndex++;
+            AppOpenWaterfallLoadAd();
+        }
+        else Log("app-open waterfall ran out; none for the rest of this run");
     }
 
     /// <summary>The loaded app-open advertisement, for checks.</summary>
