@@ -119,6 +119,9 @@ public class PlacementFeedbackTests
         Assert.Equal("Too costly for this budget: needs 5 Ability 2 (budget 0)", tank.FitHint);
         Assert.True(tank.cantFitGO.activeSelf);
         Assert.NotNull(knight.FitHint);
+        var hero = f.Card("hero"); // locked as well: the lock's veil is enough
+        Assert.NotNull(hero.FitHint);
+        Assert.False(hero.cantFitGO.activeSelf);
         Assert.Null(f.Card("sword").FitHint);
         Assert.False(f.Card("sword").cantFitGO.activeSelf);
         Assert.Contains(tank.FitHint, UnitTooltip.Describe(tank.viewModel.defendable, false, tank.FitHint));
