@@ -41,8 +41,14 @@ public class DefendableTileUI : MonoBehaviour, IToggle, IPointerEnterHandler, IP
         set
         {
             _fitHint = value;
-            if (cantFitGO) cantFitGO.SetActive(value != null);
+            ShowFit();
         }
+    }
+
+    // a locked card is dimmed by its lock already; a second veil would hide its name
+    void ShowFit()
+    {
+        if (cantFitGO) cantFitGO.SetActive(_fitHint != null && !locked);
     }
     bool _hasViewModel;
     Action<IToggle> _onSelect;
@@ -65,7 +71,11 @@ public class DefendableTileUI : MonoBehaviour, IToggle, IPointerEnterHandler, IP
     public bool locked
     {
         get => SHOW_LOCKS && lockEffectGO && lockEffectGO.activeSelf;
-        set { if (SHOW_LOCKS && lockEffectGO) lockEffectGO.SetActive(value); }
+        set
+        {
+            if (SHOW_LOCKS && lockEffectGO) lockEffectGO.SetActive(value);
+            ShowFit();
+        }
     }
 
     public ViewModel viewModel

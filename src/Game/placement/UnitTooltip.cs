@@ -68,14 +68,12 @@ public class UnitTooltip : MonoBehaviour
         return string.Join("\n", lines);
     }
 
-    /// <summary>The card as tall as its text: the body's top offset, the wrapped body and a bottom margin.</summary>
+    /// <summary>The card as tall as its text: the title and margins around the body stay, the body takes its wrapped height.</summary>
     void FitHeight()
     {
         if (!bodyTxt) return;
-        var body = bodyTxt.rectTransform;
-        float top = body.offsetMin.Y;      // the body starts this far below the card's top
-        float bottom = -body.offsetMax.Y;  // and ends this far above its bottom
-        float height = top + bodyTxt.preferredHeight + Math.Max(12f, bottom + 4f);
+        float chrome = panel.rect.height - bodyTxt.rectTransform.rect.height;
+        float height = chrome + bodyTxt.preferredHeight + 2f;
         panel.sizeDelta = new Vector2(panel.sizeDelta.X, MathF.Ceiling(height));
     }
 

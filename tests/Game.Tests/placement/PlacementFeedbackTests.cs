@@ -119,6 +119,9 @@ public class PlacementFeedbackTests
         Assert.Equal("Too costly for this budget: needs 5 Ability 2 (budget 0)", tank.FitHint);
         Assert.True(tank.cantFitGO.activeSelf);
         Assert.NotNull(knight.FitHint);
+        var hero = f.Card("hero"); // locked as well: the lock's veil is enough
+        Assert.NotNull(hero.FitHint);
+        Assert.False(hero.cantFitGO.activeSelf);
         Assert.Null(f.Card("sword").FitHint);
         Assert.False(f.Card("sword").cantFitGO.activeSelf);
         Assert.Contains(tank.FitHint, UnitTooltip.Describe(tank.viewModel.defendable, false, tank.FitHint));
@@ -134,20 +137,20 @@ public class PlacementFeedbackTests
         using var f = new PlacementFixture();
         f.Open(PlacementFixture.LevelRecord(budget: new Abilities(30, 0, 10)));
         var tip = UnityFind<UnitTooltip>();
+        // what the body has to spare beyond its wrapped text: nothing cut, no blank block
+        float Slack() => tip.bodyTxt.rectTransform.rect.height - tip.bodyTxt.preferredHeight;
 
         f.Host.PointerMove(PlacementFixture.Centre(f.Card("sword")));
         f.Host.Step();
         Assert.True(tip.panel.gameObject.activeSelf);
         float three = tip.panel.rect.height;
+        Assert.InRange(Slack(), 0f, 6f);
 
         f.Host.PointerMove(PlacementFixture.Centre(f.Card("tank"))); // one line more: it cannot fit
         f.Host.Step();
         float four = tip.panel.rect.height;
-
-        Assert.InRange(three, 60f, 140f);
+        Assert.InRange(Slack(), 0f, 6f);
         Assert.True(four > three + 10f, $"{four} after {three}");
-        var body = tip.bodyTxt;
-        Assert.InRange(tip.panel.rect.height - (body.rectTransform.offsetMin.Y + body.preferredHeight), 8f, 24f);
     }
 
     [Fact]
