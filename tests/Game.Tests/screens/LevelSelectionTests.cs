@@ -76,6 +76,7 @@ public class LevelSelectionTests
         host.PressKey(KeyCode.Escape);
         host.Step(2);
         Assert.Equal(LevelSelection.LevelSelectionScene.NAME, ScreenDriver.ActiveScene);
+        Assert.NotEqual(ShowState.Show, SharedUIManager.Instance.PopUp.CurrentShowState); // the press was the dialog's "Ok"
 
         ScreenDriver.Click(host, SharedUIManager.Instance.PopUp.ButtonWidgets[0]);
         Assert.True(host.RunUntil(() => !SharedUIManager.Instance.PopUp.Showing, 1f));

@@ -92,11 +92,49 @@ public class MainMenuTests
         Assert.True(PopUp.Showing);
         Assert.Equal("Confirm Exit", PopUp.TitleText.text);
         Assert.Equal("Do you want to quit the game?", PopUp.MessageText.text);
+        // the back key on the open dialog is its "No": the dialog closes, nothing quits, nothing reopens
         host.PressKey(KeyCode.Escape);
-        Assert.True(PopUp.Showing); // the back key leaves an open dialog alone
+        Assert.Equal(ShowState.HideAnimation, PopUp.CurrentShowState);
+        Assert.True(host.RunUntil(() => !PopUp.Showing, 1f));
+        host.Step(5);
+        Assert.False(PopUp.Showing);
+        Assert.False(Application.quitRequested);
+
+        host.PressKey(KeyCode.Escape);
+        Assert.True(PopUp.Showing);
         Assert.True(host.RunUntil(() => PopUp.CurrentShowState == ShowState.Show, 1f));
         ScreenDriver.Click(host, PopUp.ButtonWidgets[1]);
         Assert.True(Application.quitRequested);
+    }
+
+    [Theory]
+    [InlineData("RateButton")]
+    [InlineData("MoreAppsButton")]
+    public void The_back_key_answers_no_to_a_menu_confirmation(string button)
+    {
+        var (host, _) = Open();
+        ScreenDriver.Click(host, button);
+        Assert.True(host.RunUntil(() => PopUp.CurrentShowState == ShowState.Show, 1f));
+        host.PressKey(KeyCode.Escape);
+        Assert.True(host.RunUntil(() => !PopUp.Showing, 1f));
+        host.Step(3);
+        Assert.Empty(Application.openedURLs);
+        Assert.False(PopUp.Showing); // not replaced by "Confirm Exit"
+    }
+
+    [Fact]
+    public void The_back_key_puts_the_rating_prompt_off_like_its_later_button()
+    {
+        var (host, menu) = Open(() => GameManager.TOTAL_GAME_COUNT = 10, dismissDaily: false);
+        var rating = SharedUIManager.RatingPopUp;
+        Assert.True(host.RunUntil(() => rating.CurrentShowState == ShowState.Show, 1f));
+        host.PressKey(KeyCode.Escape);
+        Assert.True(host.RunUntil(() => !rating.Showing, 1f));
+        host.Step(3);
+        Assert.Equal(10 + RatingPopUp.MIN_GAME_COUNT_AFTER_LATER, RatingPopUp.NEXT_MIN_COUNT);
+        Assert.False(PopUp.Showing);
+        Assert.True(menu.DailyRewardPanel.Showing); // one press, one panel: the daily reward beneath stays
+        Assert.Empty(Application.openedURLs);
     }
 
     [Theory]

@@ -72,7 +72,7 @@ namespace LevelSelection
 
         protected override void Update()
         {
-            if (!Input.GetKeyDown(KeyCode.Escape)) return;
+            if (!Input.GetKeyDown(KeyCode.Escape) || ShowHidable.BackKeyTakenThisFrame) return;
             var popUp = SharedUIManager.Instance ? SharedUIManager.Instance.PopUp : null;
             if (popUp && popUp.gameObject.activeSelf) return;
             OnClickBack();
