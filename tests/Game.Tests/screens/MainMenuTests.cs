@@ -107,6 +107,16 @@ public class MainMenuTests
         Assert.True(Application.quitRequested);
     }
 
+    [Fact]
+    public void The_caption_under_a_round_button_is_part_of_the_button()
+    {
+        var (host, menu) = Open();
+        var caption = ScreenDriver.Button("SettingsButton").transform.Find("Caption").GetComponent<Text>();
+        Assert.Equal("Settings", caption.text);
+        ScreenDriver.Click(host, caption);
+        Assert.True(menu.SettingsPanel.activeSelf);
+    }
+
     [Theory]
     [InlineData("RateButton")]
     [InlineData("MoreAppsButton")]

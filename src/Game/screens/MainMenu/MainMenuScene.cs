@@ -144,7 +144,7 @@ namespace MainMenu
                 TextAnchor.MiddleCenter, bold: true);
             var body = ScreenKit.Label(card, "Body",
                 "Pick a level and lay out your army on the 10 by 10 grid within the level's budget of three resources.\n\n" +
-                "Press Play and watch: every unit finds its own target. The side with units left wins.\n\n" +
+                "Press \"Start battle\" and watch: every unit finds its own target. The side with units left wins.\n\n" +
                 "A first win pays the level's coins and opens the next level. Spend coins on new kinds of unit.",
                 UiTheme.BodySize - 2, UiTheme.MutedText, Anchor.Top, new Vector2(0, 84), new Vector2(560, 240), TextAnchor.UpperLeft);
             body.horizontalOverflow = HorizontalWrapMode.Wrap;

@@ -44,7 +44,7 @@ public partial class SharedUIManager
         var panel = PanelKit.Full(name, parent);
         PanelKit.Fill(panel, PanelKit.Backdrop);
         var card = PanelKit.At(PanelKit.CARD, panel, new Vector2(0.5f, 0.5f), cardSize);
-        PanelKit.Card(card);
+        PanelKit.Card(card, solid: true);
         var title = PanelKit.Label(PanelKit.Rect("Title", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 28),
             new Vector2(-48, 44), new Vector2(0.5f, 0f)), "", 32, UiTheme.TextColor, bold: true);
         var message = PanelKit.Label(PanelKit.Rect("Message", card, new Vector2(0, 0), new Vector2(1, 1),
