@@ -107,6 +107,33 @@ public class MainMenuTests
         Assert.True(Application.quitRequested);
     }
 
+    [Theory]
+    [InlineData(1280, 720, false)]
+    [InlineData(1280, 400, true)]
+    [InlineData(1600, 400, true)]
+    public void In_a_short_window_the_round_buttons_stay_clear_of_the_left_column(int w, int h, bool compact)
+    {
+        var (host, _) = Open(() => Screen.SetSize(w, h));
+        host.Step(2);
+        Assert.Equal(compact, ScreenDriver.Find<MainMenu.MenuColumnFit>().Compact);
+        // the hint may have made way in the shortest layouts; what shows must not overlap
+        var column = new[] { "CampaignButton", "QuickStartButton", "CustomButton", "QuickHint", "Tagline" }
+            .Select(n => EngineObject.FindObjectsOfType<RectTransform>().FirstOrDefault(r => r.name == n && r.gameObject.activeInHierarchy))
+            .Where(r => r != null).Select(r => r.GetScreenRect()).ToList();
+        Assert.True(column.Count >= 3);
+        foreach (var name in new[] { "SettingsButton", "InfoButton", "RateButton", "MoreAppsButton" })
+        {
+            var round = ((RectTransform)ScreenDriver.Button(name).transform).GetScreenRect();
+            var caption = ((RectTransform)ScreenDriver.Button(name).transform.Find("Caption")).GetScreenRect();
+            foreach (var c in column)
+            {
+                Assert.False(round.Overlaps(c), $"{name} overlaps the column at {w}x{h}");
+                Assert.False(caption.Overlaps(c), $"{name}'s caption overlaps the column at {w}x{h}");
+            }
+            Assert.True(caption.yMax <= h, $"{name}'s caption leaves the window");
+        }
+    }
+
     [Fact]
     public void The_caption_under_a_round_button_is_part_of_the_button()
     {

@@ -32,7 +32,7 @@ namespace MainMenu
                 new Vector2(420, 64), bold: true);
             var levelLine = ScreenKit.Label(root, "LevelLine", "", UiTheme.BodySize, UiTheme.Primary, Anchor.TopLeft, new Vector2(50, 106),
                 new Vector2(420, 30));
-            ScreenKit.Label(root, "Tagline", "Lay out an army. Watch it fight.", UiTheme.CaptionSize, UiTheme.MutedText, Anchor.TopLeft,
+            var tagline = ScreenKit.Label(root, "Tagline", "Lay out an army. Watch it fight.", UiTheme.CaptionSize, UiTheme.MutedText, Anchor.TopLeft,
                 new Vector2(50, 138), new Vector2(420, 22));
 
             var campaign = ScreenKit.Button(root, "CampaignButton", "Campaign", true, Anchor.TopLeft, new Vector2(48, 196), new Vector2(340, 60), fontSize: 26);
@@ -41,7 +41,7 @@ namespace MainMenu
             quick.onClick.AddPersistentListener(menu.OnClickQuickStart);
             var custom = ScreenKit.Button(root, "CustomButton", "Custom Battle", true, Anchor.TopLeft, new Vector2(48, 348), new Vector2(340, 60), fontSize: 26);
             custom.onClick.AddPersistentListener(menu.OnClickCustom);
-            ScreenKit.Label(root, "QuickHint", "Quick Start opens the next level you have not won.", UiTheme.CaptionSize, UiTheme.MutedText,
+            var quickHint = ScreenKit.Label(root, "QuickHint", "Quick Start opens the next level you have not won.", UiTheme.CaptionSize, UiTheme.MutedText,
                 Anchor.TopLeft, new Vector2(50, 420), new Vector2(400, 22));
 
             var settingsBtn = ScreenKit.RoundButton(root, "SettingsButton", "\u2022\u2022\u2022", "Settings", Anchor.BottomLeft, new Vector2(60, -96));
@@ -52,6 +52,16 @@ namespace MainMenu
             rateBtn.onClick.AddPersistentListener(menu.OnClickRate);
             var moreBtn = ScreenKit.RoundButton(root, "MoreAppsButton", "+", "More games", Anchor.BottomLeft, new Vector2(360, -96));
             moreBtn.onClick.AddPersistentListener(menu.OnClickMoreApps);
+
+            var fit = menuGo.AddComponent<MenuColumnFit>();
+            fit._canvas = (RectTransform)root;
+            fit._tagline = tagline.transform.parent.gameObject;
+            fit._hint = (RectTransform)quickHint.transform.parent;
+            fit._buttons = new List<RectTransform> { (RectTransform)campaign.transform, (RectTransform)quick.transform, (RectTransform)custom.transform };
+            fit._roundButtons = new List<RectTransform>
+            {
+                (RectTransform)settingsBtn.transform, (RectTransform)infoBtn.transform, (RectTransform)rateBtn.transform, (RectTransform)moreBtn.transform,
+            };
 
             var version = ScreenKit.Label(root, "Version", "", UiTheme.CaptionSize, UiTheme.MutedText, Anchor.BottomLeft, new Vector2(48, -14),
                 new Vector2(200, 22), pivot: new Vector2(0, 1));
