@@ -94,7 +94,7 @@ namespace MainMenu
 
         static Button BuildRewardsCard(Transform root, UIManager menu)
         {
-            var card = PanelKit.Rect("RewardsCard", root, Anchor.TopRight, Anchor.TopRight, new Vector2(-24, 96), new Vector2(360, 400), Anchor.TopRight);
+            var card = PanelKit.Rect("RewardsCard", root, Anchor.TopRight, Anchor.TopRight, new Vector2(-24, 96), new Vector2(360, 404), Anchor.TopRight);
             PanelKit.Card(card);
             ScreenKit.Label(card, "Title", "Rewards", UiTheme.HeadingSize, UiTheme.TextColor, Anchor.TopLeft, new Vector2(24, 16), new Vector2(300, 40), bold: true);
 
@@ -104,7 +104,10 @@ namespace MainMenu
             var hourlyGo = new GameObject("HourlyFreeCoinPanel");
             var hourlyRt = hourlyGo.AddComponent<RectTransform>();
             hourlyRt.SetParent(card, false);
-            hourlyRt.Place(Anchor.TopLeft, new Vector2(24, 140), new Vector2(312, 130));
+            // headed apart from the daily reward above: a second, separate way to earn coins
+            ScreenKit.Label(card, "HourlyHeading", "Free coins every hour", UiTheme.CaptionSize, UiTheme.MutedText, Anchor.TopLeft,
+                new Vector2(24, 136), new Vector2(312, 22), bold: true);
+            hourlyRt.Place(Anchor.TopLeft, new Vector2(24, 162), new Vector2(312, 130));
             var hourly = hourlyGo.AddComponent<HourlyFreeCoinPanel>();
             var about = ScreenKit.Label(hourlyRt, "RewardText", "", UiTheme.BodySize, UiTheme.TextColor, Anchor.TopLeft, Vector2.Zero, new Vector2(312, 30));
             var collect = ScreenKit.Button(hourlyRt, "CollectButton", "Collect free coins", true, Anchor.TopLeft, new Vector2(0, 36), new Vector2(312, UiTheme.ButtonHeight));
@@ -117,11 +120,11 @@ namespace MainMenu
             hourly._RewardAbontText = about;
             hourly._rewardBtn = collect;
 
-            var video = ScreenKit.Button(card, "VideoRewardButton", "\u25B6  Coins for a video", false, Anchor.TopLeft, new Vector2(24, 290), new Vector2(312, UiTheme.ButtonHeight));
+            var video = ScreenKit.Button(card, "VideoRewardButton", "\u25B6  Coins for a video", false, Anchor.TopLeft, new Vector2(24, 308), new Vector2(312, UiTheme.ButtonHeight));
             var videoReward = video.gameObject.AddComponent<SimpleVideoRewardButton>();
             videoReward._button = video;
             videoReward._caption = ScreenKit.Label(card, "VideoCaption", "", UiTheme.CaptionSize, UiTheme.MutedText, Anchor.TopLeft,
-                new Vector2(24, 352), new Vector2(312, 22), TextAnchor.MiddleCenter);
+                new Vector2(24, 368), new Vector2(312, 22), TextAnchor.MiddleCenter);
             return daily;
         }
 
