@@ -104,7 +104,8 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
             if (_teamTitleTxt)
             {
                 _teamTitleTxt.text = data.TeamTitle.ToString().ToUpperInvariant() + TEAM_SUFFIX;
-                _teamTitleTxt.color = blue ? new Color(0f, 0f, 1f, 1f) : new Color(1f, 0f, 0f, 1f);
+                // the team colours of the battlefield, readable on the light pill
+                _teamTitleTxt.color = Color.Hex(blue ? "#2F6FDB" : "#D8423A");
             }
             if (_teamImage && _teamSprites.Length > (blue ? 0 : 1)) _teamImage.sprite = _teamSprites[blue ? 0 : 1];
         }
