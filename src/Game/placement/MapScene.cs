@@ -354,7 +354,7 @@ public static class MapScene
     }
 
     /// <summary>A thin bar at the tab's right edge and a "more" fade at its bottom, shown while cards are hidden.</summary>
-    static ScrollHint AddScrollHint(RectTransform tabRt, ScrollRect scroll)
+    static PickerScrollHint AddScrollHint(RectTransform tabRt, ScrollRect scroll)
     {
         var track = PanelKit.Rect("ScrollBar", tabRt, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-3, 4), new Vector2(4, -16),
             new Vector2(1, 0));
@@ -367,14 +367,14 @@ public static class MapScene
         var fade = UI.CreateImage("Fade", fadeRt, Color.white, Sprite.Create(Fade));
         fade.rectTransform.Stretch();
         fade.raycastTarget = true;
-        var more = UI.CreateText("More", fadeRt, ScrollHint.MORE_TEXT, UiTheme.CaptionSize, TextAnchor.LowerCenter, UiTheme.TextColor, bold: true);
+        var more = UI.CreateText("More", fadeRt, PickerScrollHint.MORE_TEXT, UiTheme.CaptionSize, TextAnchor.LowerCenter, UiTheme.TextColor, bold: true);
         more.rectTransform.Stretch();
         more.rectTransform.offsetMax = new Vector2(0, -4);
         more.raycastTarget = false;
         var button = fadeRt.gameObject.AddComponent<Button>();
         button.targetGraphic = fade;
 
-        var hint = tabRt.gameObject.AddComponent<ScrollHint>();
+        var hint = tabRt.gameObject.AddComponent<PickerScrollHint>();
         hint.scrollRect = scroll;
         hint.track = track;
         hint.thumb = thumb.rectTransform;

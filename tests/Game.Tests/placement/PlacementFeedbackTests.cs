@@ -158,7 +158,7 @@ public class PlacementFeedbackTests
     {
         using var f = new PlacementFixture();
         f.Open(PlacementFixture.LevelRecord(budget: PLENTY));
-        var basic = f.Picker.basicDefendableSelectionTab.GetComponent<ScrollHint>();
+        var basic = f.Picker.basicDefendableSelectionTab.GetComponent<PickerScrollHint>();
 
         Assert.True(basic.Overflows);   // four cards, three in view
         Assert.True(basic.MoreBelow);

@@ -5,7 +5,7 @@ namespace Map;
 /// thumb follows the scroll position, and at the bottom a fade with "more" while cards are hidden
 /// below; clicking the fade scrolls down by one view. Hidden while everything fits.
 /// </summary>
-public class ScrollHint : MonoBehaviour
+public class PickerScrollHint : MonoBehaviour
 {
     public const string MORE_TEXT = "\u2193 more";
 
