@@ -13,7 +13,7 @@ public sealed class SimCommand : IAppCommand
     static readonly Option<string> Player = new("--player") { HelpName = "FILE", Description = "the player's army, 100 comma-separated unit ids column by column", Required = true };
     static readonly Option<string> Enemy = new("--enemy") { HelpName = "FILE", Description = "the enemy's army in the same form" };
     static readonly Option<int> Level = RootOptions.Positive(new Option<int>("--level") { HelpName = "N", Description = "fight level N's enemy army instead of --enemy" });
-    static readonly Option<int> Seed = new("--seed") { HelpName = "N", Description = "first seed (1 if not given)", DefaultValueFactory = _ => 1 };
+    static readonly Option<int> Seed = RootOptions.WholeNumber(new Option<int>("--seed") { HelpName = "N", Description = "first seed (1 if not given)", DefaultValueFactory = _ => 1, AllowMultipleArgumentsPerToken = false });
     static readonly Option<int> Runs = RootOptions.Positive(new Option<int>("--runs") { HelpName = "K", Description = "battles over seeds N..N+K-1 (1 if not given)", DefaultValueFactory = _ => 1 });
     static readonly Option<int> Mass = new("--mass")
     {

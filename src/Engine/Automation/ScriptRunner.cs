@@ -102,6 +102,8 @@ public sealed class ScriptRunner
             bool more;
             try { more = _current.MoveNext(); }
             catch (StepFailed f) { Fail(now, f.Message); return; }
+            // a check that throws (an object destroyed while looked at) fails its step, not the frame
+            catch (Exception e) when (e is not OutOfMemoryException) { Fail(now, $"could not be checked: {e.GetType().Name}: {e.Message}"); return; }
             if (more)
             {
                 if (_gameEnded && now.kind != PlayStepKind.ExpectQuit) { Fail(now, "the game quit before this step was met"); }

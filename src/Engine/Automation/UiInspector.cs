@@ -91,7 +91,7 @@ public static class UiInspector
 
     /// <summary>
     /// Every live object that <paramref name="widget"/> names, each with where a click would land and
-    /// whether it would reach it; reachable ones first, in drawing order (topmost last among equals).
+    /// whether it would reach it; reachable ones first, then shown ones, each in creation order.
     /// </summary>
     public static List<WidgetHit> Find(WidgetRef widget)
     {
@@ -117,8 +117,8 @@ public static class UiInspector
             }
             if (named && seen.Add(go)) found.Add(Inspect(go));
         }
-        found.Sort((a, b) => (b.reachable ? 2 : b.visible ? 1 : 0).CompareTo(a.reachable ? 2 : a.visible ? 1 : 0));
-        return found;
+        // stable, so among equals the earlier object wins on every run
+        return found.OrderByDescending(h => h.reachable ? 2 : h.visible ? 1 : 0).ToList();
     }
 
     /// <summary>The first reachable widget <paramref name="widget"/> names, or null with what was found instead.</summary>

@@ -33,7 +33,9 @@ internal static class NavigationWorld
     static int[] _contacts = new int[64 * MaxContacts];
     static int[] _contactCount = new int[64];
     static int[] _cellNext = new int[64];
-    static int[] _cellHead = new int[128];
+    // the bucket count decides which cells share a bucket, and so the order neighbours are met in
+    const int StartBuckets = 128;
+    static int[] _cellHead = new int[StartBuckets];
     static float _cellSize = 1f;
     static readonly int[] _visit = new int[9];
 
@@ -42,6 +44,8 @@ internal static class NavigationWorld
     internal static void Reset()
     {
         _agents.Clear();
+        // a bigger crowd earlier in the process must not change how the next one steers
+        if (_cellHead.Length != StartBuckets) _cellHead = new int[StartBuckets];
         NavMesh.Reset();
     }
 
@@ -57,6 +61,8 @@ internal static class NavigationWorld
         if (!a._registered) return;
         a._registered = false;
         _agents.Remove(a);
+        // the crowd is gone (its scene was left): the next one steers as in a fresh process
+        if (_agents.Count == 0 && _cellHead.Length != StartBuckets) _cellHead = new int[StartBuckets];
     }
 
     static void Ensure(int n)

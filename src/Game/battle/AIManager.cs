@@ -5,7 +5,7 @@ namespace Game;
 /// opponent with the best score of threat, crowding by the asker's side and distance. Keeps no memory
 /// between requests.
 /// </summary>
-public partial class AIManager : MonoBehaviour, IAIManager, IInitializable<AIManager.InitParams>
+public class AIManager : MonoBehaviour, IAIManager, IInitializable<AIManager.InitParams>
 {
     public struct InitParams
     {
@@ -40,7 +40,6 @@ public partial class AIManager : MonoBehaviour, IAIManager, IInitializable<AIMan
     {
         var registry = DefendableManager;
         if (!registry) return null;
-        if (searchFlat && TryRequestFlat(registry, defendable, out var found)) return found;
         registry.CopyActiveDefendables(Group.GetOpponent(), _snapshot);
 
         // retaliation first: the earliest registered opponent already after the asker

@@ -94,12 +94,6 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
     /// <summary>The range list itself, for the battle's own readers that must not allocate.</summary>
     internal List<IDefendable> EnemiesInRangeList => _enemiesInRangeList;
     public virtual DefendableManager DefendableManager { get; set; }
-
-    /// <summary>The units whose target slot holds this unit, in no particular order: where a request for retaliation looks first.</summary>
-    internal readonly List<Defendable> _chasers = new(4);
-
-    /// <summary>Place in its registry's order, set at registration; -1 before.</summary>
-    internal int _registryIndex = -1;
     public virtual float SelectionForAttackFactor => selectionForAttackFactor;
     public virtual bool Alive => Health > 0;
     public virtual bool Working { get; private set; }

@@ -15,7 +15,6 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
     readonly List<IDefendable> _defendableList = new();
     readonly Dictionary<Collider, IDefendable> _colliderVsDefendablesDict = new(ReferenceEqualityComparer.Instance);
     readonly List<Collider> _colliderScratch = new();
-    readonly int[] _activeCount = new int[2]; // listed units per side, so the end-of-battle test counts nothing
     System.Collections.ObjectModel.ReadOnlyCollection<IDefendable> _readOnlyList;
 
     public event Action<IDefendable> OnDefendableDie;
@@ -41,11 +40,8 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
         if (initialized) return;
         _onDie ??= DefendableOnDie;
         if (param.Defendables != null) _defendableList.AddRange(param.Defendables);
-        for (int i = 0; i < _defendableList.Count; i++)
+        foreach (var unit in _defendableList)
         {
-            var unit = _defendableList[i];
-            if (unit is Defendable d) d._registryIndex = i;
-            CountIn(unit.Group, +1);
             unit.DefendableManager = this;
             unit.OnDie += _onDie;
             unit.gameObject.GetComponents(_colliderScratch);
@@ -69,7 +65,7 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
     void DefendableOnDie(IDefendable unit)
     {
         unit.OnDie -= _onDie;
-        if (_defendableList.Remove(unit)) CountIn(unit.Group, -1);
+        _defendableList.Remove(unit);
         OnDefendableDie?.Invoke(unit);
     }
 
@@ -103,21 +99,12 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
             if (_defendableList[i].Group == groupName) results.Add(_defendableList[i]);
     }
 
-    /// <summary>How many listed units one side has: kept as units register and die, so it costs nothing.</summary>
+    /// <summary>How many listed units one side has.</summary>
     public int CountActive(DefendableGroup groupName)
     {
-        if (groupName is DefendableGroup.Player or DefendableGroup.Enemy) return _activeCount[(int)groupName];
         int n = 0;
         for (int i = 0; i < _defendableList.Count; i++)
             if (_defendableList[i].Group == groupName) n++;
         return n;
     }
-
-    void CountIn(DefendableGroup group, int change)
-    {
-        if (group is DefendableGroup.Player or DefendableGroup.Enemy) _activeCount[(int)group] += change;
-    }
-
-    /// <summary>The listed units in registration order, for the selectors' searches; do not change it.</summary>
-    internal List<IDefendable> Listed => _defendableList;
 }

@@ -110,7 +110,6 @@ public sealed class HeadlessBattle
         // blocks packed tighter than their soldiers' size start from the same settled places in every runner
         if (_perSide > 1) NavMesh.SettleAgents(256);
         Registry.Init(new DefendableManager.InitParams { Defendables = _units });
-        PlayerAI.searchFlat = EnemyAI.searchFlat = true;
         Registry.OnDefendableDie += _ => CheckOver();
     }
 

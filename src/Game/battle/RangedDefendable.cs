@@ -15,9 +15,7 @@ public abstract class RangedDefendable : Defendable
         _arrowSpawnPoint = spawnPoint;
     }
 
-    readonly TargetSlot _target;
-
-    protected RangedDefendable() => _target = new TargetSlot(this);
+    readonly TargetSlot _target = new();
 
     public IDefendable TargetDefendable
     {

@@ -11,25 +11,16 @@ internal sealed class TargetSlot
     IDefendable _value;
     readonly IDefendable[] _one = new IDefendable[1];
     readonly ReadOnlyCollection<IDefendable> _view;
-    readonly Defendable _owner;
 
-    /// <param name="owner">The unit after the target: listed among the target's chasers while it is.</param>
-    public TargetSlot(Defendable owner = null)
-    {
-        _view = new ReadOnlyCollection<IDefendable>(_one);
-        _owner = owner;
-    }
+    public TargetSlot() => _view = new ReadOnlyCollection<IDefendable>(_one);
 
     public IDefendable Value
     {
         get => _value;
         set
         {
-            if (ReferenceEquals(_value, value)) return;
-            if (_owner != null && _value is Defendable before) before._chasers.Remove(_owner);
             _value = value;
             _one[0] = value;
-            if (_owner != null && value is Defendable after) after._chasers.Add(_owner);
         }
     }
 

@@ -153,13 +153,44 @@ public static class UnitTemplates
         return Sprite.Create(texture);
     }
 
-    static GameObject IconModel(string id, GameObject template)
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameObject, Sprite> RedIcons = new();
+
+    /// <summary>
+    /// The icon of <paramref name="unit"/> in a side's colour: the catalogue's own (blue) icon for the
+    /// blue side and for none, a red one rendered once per kind from the template's red look for red.
+    /// </summary>
+    public static Sprite TeamIcon(Model.IDefendable unit, TeamTitle team)
+    {
+        if (unit == null) return null;
+        var template = unit.defendablePrefab ? unit.defendablePrefab.gameObject : null;
+        if (team != TeamTitle.Red || template == null) return unit.icon;
+        if (RedIcons.TryGetValue(template, out var red)) return red;
+        var texture = Texture2D.RenderOf(unit.id + "_icon_red", IconModel(unit.id + "_red", template, TeamTitle.Red));
+        texture.renderViewDirection = unit.icon?.texture?.renderViewDirection ?? new Vector3(-0.55f, -0.4f, -1f);
+        red = Sprite.Create(texture);
+        RedIcons.AddOrUpdate(template, red);
+        return red;
+    }
+
+    // the team renderers carry the side in their names (see UnitLooks), so a red copy swaps which one is kept
+    static bool Keep(MeshRenderer r, TeamTitle team)
+    {
+        string name = r.gameObject.name;
+        if (team == TeamTitle.Red)
+        {
+            if (name.EndsWith("_red", StringComparison.Ordinal)) return true;
+            if (name.EndsWith("_blue", StringComparison.Ordinal)) return false;
+        }
+        return r.enabled;
+    }
+
+    static GameObject IconModel(string id, GameObject template, TeamTitle team = TeamTitle.Blue)
     {
         var root = GameObject.CreateTemplate(id + "_icon_model", null);
         var toRoot = Matrix4x4.Invert(template.transform.localToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
         foreach (var r in template.GetComponentsInChildren<MeshRenderer>(true))
         {
-            if (!r.enabled || r.mesh == null) continue;
+            if (!Keep(r, team) || r.mesh == null) continue;
             var m = r.transform.localToWorldMatrix * toRoot;
             if (!Matrix4x4.Decompose(m, out var scale, out var rotation, out var position)) continue;
             var part = GameObject.CreateTemplate(r.gameObject.name, root.transform);

@@ -65,6 +65,8 @@ public class DefendableSelectionPanel : SelectionPanel, IInitializable<IEnumerab
     public ButtonAndDefendableSelectionTab[] basicAndAdvanceSelectionTabs = Array.Empty<ButtonAndDefendableSelectionTab>();
     /// <summary>Template of one unit card (editor-set).</summary>
     public DefendableTileUI defendableTilePrefab;
+    /// <summary>The side whose colour the cards draw their units in; set before <see cref="Init"/>.</summary>
+    public TeamTitle IconTeam { get; set; } = TeamTitle.Blue;
 
     bool _initialized;
 
@@ -95,6 +97,7 @@ public class DefendableSelectionPanel : SelectionPanel, IInitializable<IEnumerab
         {
             var tile = Instantiate(defendableTilePrefab);
             tile.gameObject.name = "Unit_" + unit.id;
+            tile.iconTeam = IconTeam;
             tile.viewModel = new DefendableTileUI.ViewModel(unit);
             tile.Hovered += (t, on) => TileHovered?.Invoke(t, on);
             (unit.advance ? advanced : basic).Add(tile);

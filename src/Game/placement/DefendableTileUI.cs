@@ -26,8 +26,30 @@ public class DefendableTileUI : MonoBehaviour, IToggle, IPointerEnterHandler, IP
     public Text manPowerTxt, ability1Txt, ability2Txt;
     public Text nameTxt;
     public Text priceText;
+    /// <summary>Dims the card while its unit cannot fit the budget at all (editor-set, may be absent).</summary>
+    public GameObject cantFitGO;
+    /// <summary>The side whose colour the card's icon is drawn in; set before the view model.</summary>
+    public TeamTitle iconTeam = TeamTitle.Blue;
 
     ViewModel _viewModel;
+    string _fitHint;
+
+    /// <summary>Why the unit cannot fit the budget even on an empty grid, or null; a hint dims the card.</summary>
+    public string FitHint
+    {
+        get => _fitHint;
+        set
+        {
+            _fitHint = value;
+            ShowFit();
+        }
+    }
+
+    // a locked card is dimmed by its lock already; a second veil would hide its name
+    void ShowFit()
+    {
+        if (cantFitGO) cantFitGO.SetActive(_fitHint != null && !locked);
+    }
     bool _hasViewModel;
     Action<IToggle> _onSelect;
 
@@ -49,7 +71,11 @@ public class DefendableTileUI : MonoBehaviour, IToggle, IPointerEnterHandler, IP
     public bool locked
     {
         get => SHOW_LOCKS && lockEffectGO && lockEffectGO.activeSelf;
-        set { if (SHOW_LOCKS && lockEffectGO) lockEffectGO.SetActive(value); }
+        set
+        {
+            if (SHOW_LOCKS && lockEffectGO) lockEffectGO.SetActive(value);
+            ShowFit();
+        }
     }
 
     public ViewModel viewModel
@@ -62,7 +88,7 @@ public class DefendableTileUI : MonoBehaviour, IToggle, IPointerEnterHandler, IP
             _hasViewModel = true;
             var d = value.defendable;
             if (d == null) return;
-            if (img) img.sprite = d.icon;
+            if (img) img.sprite = Game.UnitTemplates.TeamIcon(d, iconTeam);
             if (nameTxt) nameTxt.text = d.name;
             if (manPowerTxt) manPowerTxt.text = Num(d.manPower);
             if (ability1Txt) ability1Txt.text = Num(d.ability1);
@@ -86,6 +112,10 @@ public class DefendableTileUI : MonoBehaviour, IToggle, IPointerEnterHandler, IP
         _onSelect?.Invoke(this);
     }
 
+    // The shared dialog's icon is a bare badge above its card: a transparent unit render there reads as
+    // a stray soldier over the dimmed screen, so the dialogs name the unit in their text instead.
+    static Sprite DialogIcon => null;
+
     void OfferUnlock()
     {
         var unit = _viewModel.defendable;
@@ -95,12 +125,12 @@ public class DefendableTileUI : MonoBehaviour, IToggle, IPointerEnterHandler, IP
         var coins = unit.LockDetails?.CoinsUnlock;
         if (coins == null || !coins.Active)
         {
-            popUp.ShowInfoWithIcon(NOT_FOR_SALE_TITLE, unit.name + NOT_FOR_SALE_MESSAGE, null, unit.icon);
+            popUp.ShowInfoWithIcon(NOT_FOR_SALE_TITLE, unit.name + NOT_FOR_SALE_MESSAGE, null, DialogIcon);
             return;
         }
         if (!ResourceManager.AbleToUnlockItem(unit))
         {
-            popUp.ShowInfoWithIcon(NO_COINS_TITLE, NO_COINS_MESSAGE + unit.name, null, unit.icon);
+            popUp.ShowInfoWithIcon(NO_COINS_TITLE, NO_COINS_MESSAGE + unit.name, null, DialogIcon);
             return;
         }
         string message = string.Format(System.Globalization.CultureInfo.InvariantCulture, UNLOCK_MESSAGE, coins.Coins);
@@ -108,7 +138,7 @@ public class DefendableTileUI : MonoBehaviour, IToggle, IPointerEnterHandler, IP
         {
             if (!yes) return;
             ResourceManager.UnLockItem(unit, _ => { if (this) locked = unit.locked; });
-        }, unit.icon);
+        }, DialogIcon);
     }
 
     public void OnPointerEnter(PointerEventData eventData) => Hovered?.Invoke(this, true);

@@ -78,6 +78,24 @@ public class MapPanel : MonoBehaviour, IInitializable<MapPanel.InitParams>, IMap
 
     public IDefendableProvider DefendableProvider { get; set; }
 
+    TeamTitle _iconTeam = TeamTitle.Blue;
+
+    /// <summary>The side whose colour the tiles draw their units in; changing it redraws the placed units.</summary>
+    public TeamTitle IconTeam
+    {
+        get => _iconTeam;
+        set
+        {
+            _iconTeam = value;
+            foreach (var tile in CellGrid())
+            {
+                if (!tile) continue;
+                tile.iconTeam = value;
+                tile.defendable = tile.defendable;
+            }
+        }
+    }
+
     public event Action<IMap> MapUpdated
     {
         add => _mapUpdated += value;
@@ -105,6 +123,8 @@ public class MapPanel : MonoBehaviour, IInitializable<MapPanel.InitParams>, IMap
     {
         var grid = CellGrid();
         if (grid.GetLength(0) != grid.GetLength(1)) throw new InvalidOperationException(NOT_SQUARE);
+        foreach (var tile in grid)
+            if (tile) tile.iconTeam = _iconTeam;
         if (defendables != null)
             for (int x = 0; x < grid.GetLength(0); x++)
                 for (int y = 0; y < grid.GetLength(1); y++)

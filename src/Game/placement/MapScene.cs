@@ -131,6 +131,7 @@ public static class MapScene
         bool custom = GameManager.StartUpMapSelectionData?.GameMode == Game.GameMode.Custom;
         hint.text = custom ? HINT_CUSTOM : HINT_LEVEL;
         actions.backCaption.text = custom ? "Done" : "Back";
+        ui._statusTxt = hint;
         root.SetActive(true);
     }
 
@@ -329,6 +330,7 @@ public static class MapScene
             tab.scrollRect = scroll;
             tab.tabNumForScroll = scrollNums[i];
             scroll.onValueChanged.AddPersistentListener(tab.OnUpdateScrollPosition);
+            AddScrollHint(tabRt, scroll);
             pairs[i] = new DefendableSelectionPanel.ButtonAndDefendableSelectionTab(toggle, tab);
             // the picker shows the basic tab first; the advanced one waits for its button
             if (i > 0) tabRt.gameObject.SetActive(false);
@@ -350,6 +352,47 @@ public static class MapScene
         tooltip.bodyTxt = tipBody;
         return (picker, tooltip);
     }
+
+    /// <summary>A thin bar at the tab's right edge and a "more" fade at its bottom, shown while cards are hidden.</summary>
+    static PickerScrollHint AddScrollHint(RectTransform tabRt, ScrollRect scroll)
+    {
+        var track = PanelKit.Rect("ScrollBar", tabRt, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-3, 4), new Vector2(4, -16),
+            new Vector2(1, 0));
+        PanelKit.Fill(track, new Color(1f, 1f, 1f, 0.08f), 2f, raycast: false);
+        var thumb = PanelKit.Fill(PanelKit.Rect("Thumb", track, Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, 40), Vector2.Zero),
+            new Color(1f, 1f, 1f, 0.45f), 2f, raycast: false);
+
+        var fadeRt = PanelKit.Rect("MoreBelow", tabRt, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 0), new Vector2(-10, 40),
+            new Vector2(0, 1));
+        var fade = UI.CreateImage("Fade", fadeRt, Color.white, Sprite.Create(Fade));
+        fade.rectTransform.Stretch();
+        fade.raycastTarget = true;
+        var more = UI.CreateText("More", fadeRt, PickerScrollHint.MORE_TEXT, UiTheme.CaptionSize, TextAnchor.LowerCenter, UiTheme.TextColor, bold: true);
+        more.rectTransform.Stretch();
+        more.rectTransform.offsetMax = new Vector2(0, -4);
+        more.raycastTarget = false;
+        var button = fadeRt.gameObject.AddComponent<Button>();
+        button.targetGraphic = fade;
+
+        var hint = tabRt.gameObject.AddComponent<PickerScrollHint>();
+        hint.scrollRect = scroll;
+        hint.track = track;
+        hint.thumb = thumb.rectTransform;
+        hint.moreBelow = fadeRt.gameObject;
+        button.onClick.AddPersistentListener(hint.ScrollDown);
+        track.gameObject.SetActive(false);
+        fadeRt.gameObject.SetActive(false);
+        return hint;
+    }
+
+    static Texture2D _fade;
+    // from clear at the top to the panel colour at the bottom
+    static Texture2D Fade => _fade ??= Texture2D.Generate("picker_fade", 1, 32, (_, y) =>
+    {
+        var c = UiTheme.Panel;
+        float a = Math.Clamp(y / 26f, 0f, 1f);
+        return new Color(c.r, c.g, c.b, a * a * 0.97f + 0.03f * a);
+    });
 
     static RectTransform rectTransform(this Component c) => (RectTransform)c.transform;
 
@@ -407,6 +450,13 @@ public static class MapScene
         selectedMark.raycastTarget = false;
         selectedMark.gameObject.SetActive(false);
 
+        // too costly for this budget: dimmed, still selectable (the grid then says why it refuses)
+        var cantFit = UI.CreateImage("CantFit", rt, new Color(0.04f, 0.06f, 0.09f, 0.55f));
+        cantFit.rectTransform.Stretch();
+        cantFit.cornerRadius = 12f;
+        cantFit.raycastTarget = false;
+        cantFit.gameObject.SetActive(false);
+
         // locked: the card dimmed, a padlock and the price at the right
         var lockGo = UI.CreateImage("Lock", rt, new Color(0.04f, 0.06f, 0.09f, 0.7f));
         lockGo.rectTransform.Stretch();
@@ -431,6 +481,7 @@ public static class MapScene
         tile.ability2Txt = costs[2];
         tile.selectedEffectGO = selectedMark.gameObject;
         tile.lockEffectGO = lockGo.gameObject;
+        tile.cantFitGO = cantFit.gameObject;
         tile.priceText = price;
         button.onClick.AddPersistentListener(tile.OnClick);
         return tile;

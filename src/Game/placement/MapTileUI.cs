@@ -14,6 +14,8 @@ public class MapTileUI : MonoBehaviour, IMapTile, IPointerDownHandler, IPointerE
     public Sprite null_spite;
     /// <summary>Shown while the pointer is over the tile (editor-set, may be absent).</summary>
     public GameObject hoverGO;
+    /// <summary>The side whose colour the icon is drawn in.</summary>
+    public TeamTitle iconTeam = TeamTitle.Blue;
 
     Model.IDefendable _defendable;
     Action<IMapTile> _onClickMapTile;
@@ -35,7 +37,7 @@ public class MapTileUI : MonoBehaviour, IMapTile, IPointerDownHandler, IPointerE
             _defendable = value;
             if (!iconImg) return;
             iconImg.gameObject.SetActive(true);
-            iconImg.sprite = value?.icon;
+            iconImg.sprite = Game.UnitTemplates.TeamIcon(value, iconTeam);
             if (value == null)
             {
                 iconImg.sprite = null_spite;

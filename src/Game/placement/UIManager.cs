@@ -21,6 +21,10 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
     public const string OFFER_TITLE = "WE HAVE SPECIAL OFFER FOR YOU!";
     public const string OFFER_RESOURCES = "YOU CAN WATCH A VIDEO AND GET EXTRA RESOURCES";
     public const string OFFER_COINS = "YOU CAN WATCH A VIDEO AND GET {0} COINS";
+    /// <summary>The status line when a unit is refused: the resources short, then the unit with its article.</summary>
+    public const string NOT_ENOUGH = "Not enough {0} for {1}";
+    /// <summary>Real seconds the refusal stays in the status line before the hint comes back.</summary>
+    public const float STATUS_SECONDS = 3f;
 
     public static UIManager Instance { get; private set; }
 
@@ -42,16 +46,32 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
     [SerializeField] internal BudgetBar[] _budgetBars = Array.Empty<BudgetBar>();
     /// <summary>Brings the screen back from the battlefield view on Escape (may be absent).</summary>
     [SerializeField] internal ViewMapReturn _viewMapReturn;
+    /// <summary>The hint line under the title; a refused unit's reason shows there for a while (may be absent).</summary>
+    [SerializeField] internal Text _statusTxt;
 
     Model.Abilities _maxAbilities;
     ExitScene<string[,]> _onExitScene;
     Model.IDefendable[,] _initialArmy;
+    string _hintText;
+    Color _hintColor;
+    float _statusLeft;
+
+    /// <summary>Why the last unit was refused, while the status line shows it; otherwise null.</summary>
+    public string StatusMessage { get; private set; }
 
     public DefendableSelectionPanel DefendableSelectionPanel => _defendableSelectionPanel;
     public MapPanel MapPanel => _mapPanel;
 
     /// <summary>The budget of this visit: the record's, plus the level's video bonus once it was earned.</summary>
-    public Model.IAbilities MaxAbilities { get => _maxAbilities; set => _maxAbilities = new Model.Abilities(value); }
+    public Model.IAbilities MaxAbilities
+    {
+        get => _maxAbilities;
+        set
+        {
+            _maxAbilities = new Model.Abilities(value);
+            RefreshCardFit();
+        }
+    }
 
     /// <summary>What the units on the grid cost together.</summary>
     public Model.IAbilities ActiveAbilities => _mapPanel ? _mapPanel.totalAbilities : new Model.Abilities();
@@ -84,7 +104,8 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
             if (_teamTitleTxt)
             {
                 _teamTitleTxt.text = data.TeamTitle.ToString().ToUpperInvariant() + TEAM_SUFFIX;
-                _teamTitleTxt.color = blue ? new Color(0f, 0f, 1f, 1f) : new Color(1f, 0f, 0f, 1f);
+                // the team colours of the battlefield, readable on the light pill
+                _teamTitleTxt.color = Color.Hex(blue ? "#2F6FDB" : "#D8423A");
             }
             if (_teamImage && _teamSprites.Length > (blue ? 0 : 1)) _teamImage.sprite = _teamSprites[blue ? 0 : 1];
         }
@@ -99,6 +120,11 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
         if (_teamImage) _teamImage.gameObject.SetActive(custom);
         if (_bottomPanelGO) _bottomPanelGO.SetActive(!custom);
 
+        // the army is drawn in its own colour: red only for the custom mode's red army
+        var iconTeam = custom && data.TeamTitle == TeamTitle.Red ? TeamTitle.Red : TeamTitle.Blue;
+        if (_defendableSelectionPanel) _defendableSelectionPanel.IconTeam = iconTeam;
+        if (_mapPanel) _mapPanel.IconTeam = iconTeam;
+
         var stored = StoredArmy(data);
         _initialArmy = custom && stored != null ? ToUnits(stored) : null;
         if (_loadLastMapBtn) _loadLastMapBtn.gameObject.SetActive(!custom && stored != null);
@@ -107,6 +133,7 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
         {
             if (_defendableSelectionPanel) _defendableSelectionPanel.Init(ResourceManager.PlayerDefendables);
             if (_mapPanel) _mapPanel.Init(new MapPanel.InitParams { Defendables = _initialArmy });
+            RefreshCardFit();
         });
 
         MapPanelOnMapUpdated(_mapPanel);
@@ -136,6 +163,11 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
 
     protected override void Update()
     {
+        if (_statusLeft > 0f)
+        {
+            _statusLeft -= Time.unscaledDeltaTime;
+            if (_statusLeft <= 0f) ClearStatus();
+        }
         if (!Input.GetKeyDown(KeyCode.Escape)) return;
         var popUp = SharedUIManager.Instance ? SharedUIManager.Instance.PopUp : null;
         if (popUp && popUp.Showing)
@@ -154,13 +186,102 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
 
     // ---------------------------------------------------------------- the grid's provider
 
+    /// <summary>
+    /// The selected unit when it fits the budget, else none. A touch on the grid asks with
+    /// <paramref name="showWarningUis"/> set: a refusal then blinks the short resources' bars and
+    /// says in the status line what is missing.
+    /// </summary>
     public Model.IDefendable GetDefendable(bool showWarningUis = false)
     {
         var unit = _defendableSelectionPanel ? _defendableSelectionPanel.selectedDefendable : null;
         if (unit == null) return null;
         var after = new Model.Abilities(ActiveAbilities) + new Model.Abilities(unit);
-        return after.GreaterThanInAnyProperties(_maxAbilities) ? null : unit;
+        if (!after.GreaterThanInAnyProperties(_maxAbilities)) return unit;
+        if (showWarningUis) Refuse(unit, Short(after, _maxAbilities));
+        return null;
     }
+
+    /// <summary>The resources (0 man power, 1 ability 1, 2 ability 2) in which <paramref name="need"/> exceeds <paramref name="max"/>.</summary>
+    public static List<int> Short(Model.IAbilities need, Model.IAbilities max)
+    {
+        var over = new List<int>(3);
+        if (need.manPower > max.manPower) over.Add(0);
+        if (need.ability1 > max.ability1) over.Add(1);
+        if (need.ability2 > max.ability2) over.Add(2);
+        return over;
+    }
+
+    /// <summary>"Not enough Ability 2 for a Heavy Infantry"; two or three resources are joined with "and".</summary>
+    public static string RefusalText(string unitName, IReadOnlyList<int> resources)
+    {
+        var names = resources.Select(PlacementArt.ResourceName).ToList();
+        string what = names.Count <= 1 ? names.FirstOrDefault() ?? "budget"
+            : string.Join(", ", names.Take(names.Count - 1)) + " and " + names[^1];
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, NOT_ENOUGH, what, WithArticle(unitName));
+    }
+
+    static string WithArticle(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return "this unit";
+        return ("AEIOUaeiou".IndexOf(name[0]) >= 0 ? "an " : "a ") + name;
+    }
+
+    void Refuse(Model.IDefendable unit, List<int> resources)
+    {
+        foreach (int i in resources)
+            if (i < _budgetBars.Length && _budgetBars[i]) _budgetBars[i].Flash();
+        StatusMessage = RefusalText(unit.name, resources);
+        _statusLeft = STATUS_SECONDS;
+        if (!_statusTxt) return;
+        if (_hintText == null)
+        {
+            _hintText = _statusTxt.text;
+            _hintColor = _statusTxt.color;
+        }
+        _statusTxt.text = StatusMessage;
+        _statusTxt.color = UiTheme.Destructive;
+    }
+
+    void ClearStatus()
+    {
+        _statusLeft = 0f;
+        StatusMessage = null;
+        if (!_statusTxt || _hintText == null) return;
+        _statusTxt.text = _hintText;
+        _statusTxt.color = _hintColor;
+        _hintText = null;
+    }
+
+    /// <summary>
+    /// Cards of units that cannot fit even on an empty grid (a cost above this visit's maximum) are
+    /// dimmed, and their tooltip says which resource is too small.
+    /// </summary>
+    void RefreshCardFit()
+    {
+        if (!_defendableSelectionPanel) return;
+        foreach (var tab in new[] { _defendableSelectionPanel.basicDefendableSelectionTab, _defendableSelectionPanel.advancedDefendableSelectionTab })
+        {
+            if (!tab) continue;
+            foreach (var card in tab.defendableTileList)
+            {
+                var unit = card ? card.viewModel.defendable : null;
+                if (unit == null) continue;
+                card.FitHint = FitHint(unit, _maxAbilities);
+            }
+        }
+    }
+
+    /// <summary>Why <paramref name="unit"/> never fits within <paramref name="max"/>, or null when it can.</summary>
+    public static string FitHint(Model.IDefendable unit, Model.IAbilities max)
+    {
+        var cost = new Model.Abilities(unit);
+        var over = Short(cost, max);
+        if (over.Count == 0) return null;
+        var parts = over.Select(i => Num(Part(cost, i)) + " " + PlacementArt.ResourceName(i) + " (budget " + Num(Part(max, i)) + ")");
+        return "Too costly for this budget: needs " + string.Join(", ", parts);
+    }
+
+    static int Part(Model.IAbilities a, int i) => i switch { 0 => a.manPower, 1 => a.ability1, _ => a.ability2 };
 
     /// <summary>A new army map of the grid: the unit's id per tile, a missing string where empty.</summary>
     public string[,] GetMapData()
@@ -309,6 +430,7 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
                 var extra = Level?.AbilitiesExtra;
                 if (extra != null) _maxAbilities += new Model.Abilities(extra);
                 RefreshBudget();
+                RefreshCardFit();
             });
         });
     }

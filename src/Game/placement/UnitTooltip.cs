@@ -36,8 +36,9 @@ public class UnitTooltip : MonoBehaviour
         if (unit == null) return;
         _shown = tile;
         if (titleTxt) titleTxt.text = unit.name;
-        if (bodyTxt) bodyTxt.text = Describe(unit, tile.locked);
+        if (bodyTxt) bodyTxt.text = Describe(unit, tile.locked, tile.FitHint);
         panel.gameObject.SetActive(true);
+        FitHeight();
         Place(tile.transform as RectTransform);
     }
 
@@ -48,7 +49,7 @@ public class UnitTooltip : MonoBehaviour
     }
 
     /// <summary>The figures of one unit kind, one per line.</summary>
-    public static string Describe(Model.IDefendable unit, bool locked)
+    public static string Describe(Model.IDefendable unit, bool locked, string fitHint = null)
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         var lines = new List<string>();
@@ -63,7 +64,17 @@ public class UnitTooltip : MonoBehaviour
             unit.ability2, PlacementArt.ABILITY2_NAME.ToLowerInvariant()));
         if (locked && unit.LockDetails?.CoinsUnlock is { Active: true } coins)
             lines.Add(string.Format(inv, "Locked: unlock for {0} coins", coins.Coins));
+        if (!string.IsNullOrEmpty(fitHint)) lines.Add(fitHint);
         return string.Join("\n", lines);
+    }
+
+    /// <summary>The card as tall as its text: the title and margins around the body stay, the body takes its wrapped height.</summary>
+    void FitHeight()
+    {
+        if (!bodyTxt) return;
+        float chrome = panel.rect.height - bodyTxt.rectTransform.rect.height;
+        float height = chrome + bodyTxt.preferredHeight + 2f;
+        panel.sizeDelta = new Vector2(panel.sizeDelta.X, MathF.Ceiling(height));
     }
 
     // to the left of the card, at its height, kept on screen

@@ -51,7 +51,10 @@ public static class ScreenKit
         return button;
     }
 
-    /// <summary>A round secondary button with a short caption (a glyph or one word) and a caption below it.</summary>
+    /// <summary>
+    /// A round secondary button with a short caption (a glyph or one word) and a caption below it; the
+    /// caption is part of the button, so a click on the word works like one on the circle.
+    /// </summary>
     public static Button RoundButton(Transform parent, string name, string glyph, string caption, Vector2 anchor, Vector2 position)
     {
         var button = Button(parent, name, glyph, false, anchor, position, new Vector2(60, 60), fontSize: 26);
@@ -59,7 +62,10 @@ public static class ScreenKit
         button.image.borderWidth = 1f;
         button.image.borderColor = UiTheme.PanelBorder;
         var label = UI.CreateText("Caption", button.transform, caption, UiTheme.CaptionSize, TextAnchor.UpperCenter, UiTheme.MutedText);
-        label.rectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0, 6), new Vector2(120, 22));
+        // the hit box runs from the circle's edge down past the words, narrower than the 100 px between neighbours
+        label.rectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(96, 30));
+        label.alignment = TextAnchor.MiddleCenter;
+        label.raycastTarget = true;
         return button;
     }
 
@@ -67,10 +73,10 @@ public static class ScreenKit
     public static (RectTransform panel, RectTransform card) Modal(Transform parent, string name, Vector2 cardSize)
     {
         var panel = PanelKit.Full(name, parent);
-        // darker than the shared dialogs' backdrop: these cards open over the busy menus
-        PanelKit.Fill(panel, new Color(0f, 0f, 0f, 0.7f));
+        // the shared dialogs' backdrop and near-solid card: the busy menu behind must not read through
+        PanelKit.Fill(panel, PanelKit.Backdrop);
         var card = PanelKit.At(PanelKit.CARD, panel, Anchor.Center, cardSize);
-        PanelKit.Card(card);
+        PanelKit.Card(card, solid: true);
         return (panel, card);
     }
 }

@@ -196,3 +196,43 @@ public class NavMeshAgentTests
         Assert.False(a.SetDestination(new Vector3(float.NaN, 0, 0)));
     }
 }
+
+public class CrowdHistoryTests
+{
+    // a tight crowd all heading for one point, so the contact and neighbour caps decide the steering
+    static List<NavMeshAgent> Crowd(int n, float spacing)
+    {
+        var agents = new List<NavMeshAgent>();
+        int side = (int)MathF.Ceiling(MathF.Sqrt(n));
+        for (int i = 0; i < n; i++)
+        {
+            var go = new GameObject("a" + i);
+            go.transform.position = new Vector3(i % side * spacing, 0, i / side * spacing);
+            var a = go.AddComponent<NavMeshAgent>();
+            a.radius = 0.5f;
+            a.speed = 3.5f;
+            agents.Add(a);
+        }
+        return agents;
+    }
+
+    static Vector3[] Run(HeadlessHost host, int n)
+    {
+        var crowd = Crowd(n, 0.6f);
+        host.Step();
+        foreach (var a in crowd) a.SetDestination(new Vector3(3, 0, 3));
+        host.Step(90);
+        var at = crowd.Select(a => a.transform.position).ToArray();
+        foreach (var a in crowd) EngineObject.DestroyImmediate(a.gameObject);
+        return at;
+    }
+
+    [Fact]
+    public void A_crowd_steers_the_same_after_a_bigger_crowd_has_come_and_gone()
+    {
+        var host = new HeadlessHost(0.02f);
+        var first = Run(host, 60);
+        Run(host, 1500);
+        Assert.Equal(first, Run(host, 60));
+    }
+}

@@ -4,6 +4,8 @@ using Engine.RaylibBackend.Scripting;
 namespace Game.Tests.EndToEnd;
 
 /// <summary><c>--play FILE</c> on the command line: a script that cannot be used is refused before any window opens.</summary>
+/// <remarks>Alone in time with the other end-to-end tests: it swaps the process's error stream.</remarks>
+[Collection(nameof(EndToEndCollection))]
 public class PlayOptionTests
 {
     static string Script(string text)

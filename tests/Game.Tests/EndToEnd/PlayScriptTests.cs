@@ -128,8 +128,9 @@ public class PlayScriptTests
     }
 
     /// <summary>
-    /// The shipped services settings with both advertising networks on a fixed seed, so which
-    /// advertisements fill (and cover what) is the same on every run; the file is written once per run folder.
+    /// The shipped services settings with both advertising networks filling nothing (on a fixed seed):
+    /// whether an advertisement would cover the screen otherwise depends on this machine's network and
+    /// clock, which a script cannot know. The file is written once per run folder.
     /// </summary>
     static string SeededSettings(string workDir)
     {
@@ -138,7 +139,11 @@ public class PlayScriptTests
         var shipped = Path.Combine(AppContext.BaseDirectory, "content", "settings.json");
         var root = JsonNode.Parse(File.ReadAllText(shipped), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
         foreach (var network in new[] { "firstNetwork", "secondNetwork" })
-            if (root["ads"]?[network] is JsonObject settings) settings["seed"] = 1;
+            if (root["ads"]?[network] is JsonObject settings)
+            {
+                settings["seed"] = 1;
+                settings["fillRateByFloor"] = new JsonObject();
+            }
         File.WriteAllText(path, root.ToJsonString());
         return path;
     }

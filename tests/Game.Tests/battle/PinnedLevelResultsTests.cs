@@ -48,20 +48,35 @@ public class PinnedLevelResultsTests
 
     public static IEnumerable<object[]> Levels() => Pinned.Select(p => new object[] { p });
 
+    // the shipped catalogue alone: designed levels left in the data folder by an earlier test are no part of it
+    static string Play(int levelNo, int soldiersPerCellSide = 1)
+    {
+        var level = LevelsScriptable.LoadShipped().GetLevel(levelNo);
+        var result = HeadlessBattle.Run(LevelSolutions.Load().For(levelNo).ArmyMap, level.EnemyMap, Seed,
+            new HeadlessBattle.Options { soldiersPerCellSide = soldiersPerCellSide });
+        return $"{levelNo}:{result.Winner}:{result.Steps}:{result.PlayerSurvivors}:{result.EnemySurvivors}";
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void The_level_plays_out_as_recorded(string pinned)
     {
-        int levelNo = int.Parse(pinned.Split(':')[0]);
-        var level = LevelsScriptable.Load().GetLevel(levelNo);
-        var result = HeadlessBattle.Run(LevelSolutions.Load().For(levelNo).ArmyMap, level.EnemyMap, Seed);
-        Assert.Equal(pinned, $"{levelNo}:{result.Winner}:{result.Steps}:{result.PlayerSurvivors}:{result.EnemySurvivors}");
+        Assert.Equal(pinned, Play(int.Parse(pinned.Split(':')[0])));
+    }
+
+    [Fact]
+    public void A_level_plays_out_the_same_after_a_bigger_battle_in_the_process()
+    {
+        string before = Play(9);
+        // a block on every cell: hundreds of agents, more than any level fields
+        Play(9, soldiersPerCellSide: 4);
+        Assert.Equal(before, Play(9));
     }
 
     [Fact]
     public void Every_shipped_level_is_pinned()
     {
         var pinned = Pinned.Select(p => int.Parse(p.Split(':')[0]));
-        Assert.Equal(LevelsScriptable.Load().levels.Select(l => l.LevelNo), pinned);
+        Assert.Equal(LevelsScriptable.LoadShipped().levels.Select(l => l.LevelNo), pinned);
     }
 }

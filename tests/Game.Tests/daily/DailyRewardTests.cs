@@ -51,6 +51,38 @@ public class DailyRewardTests
     }
 
     [Fact]
+    public void On_a_first_start_midweek_the_days_before_today_read_as_missed_and_the_later_ones_as_locked()
+    {
+        var host = Start(Wednesday10th);
+        ScreenDriver.RegisterAll();
+        host.LoadScene(MainMenu.MainMenuScene.NAME);
+        var panel = ScreenDriver.Find<DailyRewardPanel>(true);
+        Assert.True(host.RunUntil(() => panel.Showing && panel.Tiles[6].MViewModel.DailyReward != null, 2f));
+
+        Assert.Equal(new[] { "Missed", "Missed", "Today", "Thursday", "Friday", "Saturday", "Sunday" },
+            panel.Tiles.Select(t => t.StatusText.text));
+        // a missed day keeps the lock overlay's dim but shows no padlock: it will not open later
+        Assert.All(panel.Tiles.Take(2), t => Assert.True(t._lockedPanel.activeSelf && !t.Padlock.activeSelf));
+        Assert.True(!panel.Tiles[2]._lockedPanel.activeSelf);
+        Assert.All(panel.Tiles.Skip(3), t => Assert.True(t._lockedPanel.activeSelf && t.Padlock.activeSelf));
+
+        ScreenDriver.Click(host, panel.CollectButton);
+        Assert.Equal("Collected", panel.Tiles[2].StatusText.text);
+    }
+
+    [Fact]
+    public void Every_authored_set_pays_more_or_the_same_each_day_through_the_week()
+    {
+        foreach (var set in DailyRewardContent.Load())
+        {
+            var amounts = set.Select(r => r.Amount).ToList();
+            Assert.Equal(7, amounts.Count);
+            for (int d = 1; d < amounts.Count; d++)
+                Assert.True(amounts[d] >= amounts[d - 1], "a set drops from day " + d + " to " + (d + 1) + ": " + string.Join(", ", amounts));
+        }
+    }
+
+    [Fact]
     public void Todays_reward_pays_once_from_the_panel_and_stays_collected_across_a_restart()
     {
         var host = Start(Wednesday10th);

@@ -149,7 +149,7 @@ public class PlacementScreenTests
         });
 
         Assert.Equal("RED TEAM", f.Screen._teamTitleTxt.text);
-        Assert.Equal(new Color(1, 0, 0, 1), f.Screen._teamTitleTxt.color);
+        Assert.Equal(Color.Hex("#D8423A"), f.Screen._teamTitleTxt.color);
         Assert.False(f.Screen._levelTxt.gameObject.activeSelf);
         Assert.False(f.Screen._bottomPanelGO.activeSelf);
         Assert.Equal("tank", f.Id(4, 7));

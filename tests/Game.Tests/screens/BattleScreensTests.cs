@@ -57,7 +57,7 @@ public class BattleScreensTests
         Assert.Equal(retry, panel.RestartButton.gameObject.activeSelf);
         Assert.True(panel.HomeButton.gameObject.activeSelf);
         Assert.Same(panel.HeaderSprites[won ? 0 : 1], panel.HeaderImage.sprite);
-        if (custom) Assert.Equal(won ? new Color(0, 0, 1, 1) : new Color(1, 0, 0, 1), panel.TitleText.color);
+        if (custom) Assert.Equal(Color.Hex(won ? "#9CC3FF" : "#FFB1A6"), panel.TitleText.color);
     }
 
     [Fact]

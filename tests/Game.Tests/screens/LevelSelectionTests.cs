@@ -34,6 +34,46 @@ public class LevelSelectionTests
     }
 
     [Fact]
+    public void A_locked_tile_opens_nothing_but_says_which_level_to_win_and_the_hint_comes_back()
+    {
+        var (host, panel) = Open();
+        ScreenDriver.Click(host, panel.Tiles[2]);
+        host.Step(2);
+        Assert.Equal(LevelSelection.LevelSelectionScene.NAME, ScreenDriver.ActiveScene);
+        Assert.Equal("Level 3 is locked: win level 2 to open it.", panel.HintText.text);
+        Assert.False(SharedUIManager.Instance.PopUp.Showing); // a line in the header, no dialog to close
+
+        var padlock = panel.Tiles[2].LockMark.transform.Find(LevelSelection.LevelTileUI.PADLOCK);
+        Assert.True(host.RunUntil(() => panel.HintText.text == LevelSelection.LevelSelectionPanel.HINT, 5f));
+        Assert.Equal(System.Numerics.Vector2.Zero, ((RectTransform)padlock).anchoredPosition); // the shake has settled
+
+        ScreenDriver.Click(host, panel.Tiles[0]);
+        ScreenDriver.WaitForScene(host, Map.MapScene.NAME);
+    }
+
+    [Fact]
+    public void The_grid_shows_a_scroll_bar_whose_thumb_follows_the_list_and_scrolls_it_when_dragged()
+    {
+        var (host, panel) = Open();
+        host.Step(2);
+        var hint = ScreenDriver.Find<ScrollHint>();
+        var scroll = ScreenDriver.Find<ScrollRect>();
+        Assert.True(hint.Scrolls, "the campaign has more levels than one view holds");
+        Assert.True(hint.Thumb.gameObject.activeInHierarchy);
+        Assert.False(hint.FadeTop.activeSelf);
+        Assert.True(hint.FadeBottom.activeSelf);
+        float top = hint.Thumb.GetScreenRect().y;
+
+        var grip = ScreenDriver.Centre(hint.Thumb);
+        host.Drag(grip, grip + new System.Numerics.Vector2(0, 400));
+        host.Step(2);
+        Assert.True(scroll.verticalNormalizedPosition < 0.05f, scroll.verticalNormalizedPosition.ToString());
+        Assert.True(hint.Thumb.GetScreenRect().y > top + 50f);
+        Assert.True(hint.FadeTop.activeSelf);
+        Assert.False(hint.FadeBottom.activeSelf);
+    }
+
+    [Fact]
     public void A_won_level_shows_its_mark_and_opens_its_placement_with_the_army_last_laid_out()
     {
         var army = new string[10, 10];
@@ -76,6 +116,7 @@ public class LevelSelectionTests
         host.PressKey(KeyCode.Escape);
         host.Step(2);
         Assert.Equal(LevelSelection.LevelSelectionScene.NAME, ScreenDriver.ActiveScene);
+        Assert.NotEqual(ShowState.Show, SharedUIManager.Instance.PopUp.CurrentShowState); // the press was the dialog's "Ok"
 
         ScreenDriver.Click(host, SharedUIManager.Instance.PopUp.ButtonWidgets[0]);
         Assert.True(host.RunUntil(() => !SharedUIManager.Instance.PopUp.Showing, 1f));

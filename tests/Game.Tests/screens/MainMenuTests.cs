@@ -92,11 +92,86 @@ public class MainMenuTests
         Assert.True(PopUp.Showing);
         Assert.Equal("Confirm Exit", PopUp.TitleText.text);
         Assert.Equal("Do you want to quit the game?", PopUp.MessageText.text);
+        // the back key on the open dialog is its "No": the dialog closes, nothing quits, nothing reopens
         host.PressKey(KeyCode.Escape);
-        Assert.True(PopUp.Showing); // the back key leaves an open dialog alone
+        Assert.Equal(ShowState.HideAnimation, PopUp.CurrentShowState);
+        Assert.True(host.RunUntil(() => !PopUp.Showing, 1f));
+        host.Step(5);
+        Assert.False(PopUp.Showing);
+        Assert.False(Application.quitRequested);
+
+        host.PressKey(KeyCode.Escape);
+        Assert.True(PopUp.Showing);
         Assert.True(host.RunUntil(() => PopUp.CurrentShowState == ShowState.Show, 1f));
         ScreenDriver.Click(host, PopUp.ButtonWidgets[1]);
         Assert.True(Application.quitRequested);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, false)]
+    [InlineData(1280, 400, true)]
+    [InlineData(1600, 400, true)]
+    public void In_a_short_window_the_round_buttons_stay_clear_of_the_left_column(int w, int h, bool compact)
+    {
+        var (host, _) = Open(() => Screen.SetSize(w, h));
+        host.Step(2);
+        Assert.Equal(compact, ScreenDriver.Find<MainMenu.MenuColumnFit>().Compact);
+        // the hint may have made way in the shortest layouts; what shows must not overlap
+        var column = new[] { "CampaignButton", "QuickStartButton", "CustomButton", "QuickHint", "Tagline" }
+            .Select(n => EngineObject.FindObjectsOfType<RectTransform>().FirstOrDefault(r => r.name == n && r.gameObject.activeInHierarchy))
+            .Where(r => r != null).Select(r => r.GetScreenRect()).ToList();
+        Assert.True(column.Count >= 3);
+        foreach (var name in new[] { "SettingsButton", "InfoButton", "RateButton", "MoreAppsButton" })
+        {
+            var round = ((RectTransform)ScreenDriver.Button(name).transform).GetScreenRect();
+            var caption = ((RectTransform)ScreenDriver.Button(name).transform.Find("Caption")).GetScreenRect();
+            foreach (var c in column)
+            {
+                Assert.False(round.Overlaps(c), $"{name} overlaps the column at {w}x{h}");
+                Assert.False(caption.Overlaps(c), $"{name}'s caption overlaps the column at {w}x{h}");
+            }
+            Assert.True(caption.yMax <= h, $"{name}'s caption leaves the window");
+        }
+    }
+
+    [Fact]
+    public void The_caption_under_a_round_button_is_part_of_the_button()
+    {
+        var (host, menu) = Open();
+        var caption = ScreenDriver.Button("SettingsButton").transform.Find("Caption").GetComponent<Text>();
+        Assert.Equal("Settings", caption.text);
+        ScreenDriver.Click(host, caption);
+        Assert.True(menu.SettingsPanel.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("RateButton")]
+    [InlineData("MoreAppsButton")]
+    public void The_back_key_answers_no_to_a_menu_confirmation(string button)
+    {
+        var (host, _) = Open();
+        ScreenDriver.Click(host, button);
+        Assert.True(host.RunUntil(() => PopUp.CurrentShowState == ShowState.Show, 1f));
+        host.PressKey(KeyCode.Escape);
+        Assert.True(host.RunUntil(() => !PopUp.Showing, 1f));
+        host.Step(3);
+        Assert.Empty(Application.openedURLs);
+        Assert.False(PopUp.Showing); // not replaced by "Confirm Exit"
+    }
+
+    [Fact]
+    public void The_back_key_puts_the_rating_prompt_off_like_its_later_button()
+    {
+        var (host, menu) = Open(() => GameManager.TOTAL_GAME_COUNT = 10, dismissDaily: false);
+        var rating = SharedUIManager.RatingPopUp;
+        Assert.True(host.RunUntil(() => rating.CurrentShowState == ShowState.Show, 1f));
+        host.PressKey(KeyCode.Escape);
+        Assert.True(host.RunUntil(() => !rating.Showing, 1f));
+        host.Step(3);
+        Assert.Equal(10 + RatingPopUp.MIN_GAME_COUNT_AFTER_LATER, RatingPopUp.NEXT_MIN_COUNT);
+        Assert.False(PopUp.Showing);
+        Assert.True(menu.DailyRewardPanel.Showing); // one press, one panel: the daily reward beneath stays
+        Assert.Empty(Application.openedURLs);
     }
 
     [Theory]

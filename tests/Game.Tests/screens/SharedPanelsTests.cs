@@ -208,4 +208,27 @@ public class SharedPanelsTests
         var bar = ((RectTransform)SharedUIManager.LoadingPanel.slider.transform).GetScreenRect();
         Assert.True(Inside(bar, screen));
     }
+
+    [Theory]
+    [InlineData("Ready for battle")]
+    [InlineData("Go")]
+    public void The_loading_panels_coin_stands_just_left_of_its_centred_line(string line)
+    {
+        var host = new HeadlessHost();
+        SharedUIManager.Create();
+        host.Step();
+        var loading = SharedUIManager.LoadingPanel;
+        loading.gameObject.SetActive(true);
+        var text = loading.IconWithTextGM.GetComponentInChildren<Text>(true);
+        text.text = line;
+        loading.IconWithTextGM.SetActive(true);
+        host.Step(2);
+
+        var coin = ((RectTransform)loading.IconWithTextGM.transform.Find("Emblem")).GetScreenRect();
+        var box = ((RectTransform)text.transform).GetScreenRect();
+        float textLeft = box.x + box.width / 2f - text.preferredWidth / 2f, textRight = textLeft + text.preferredWidth;
+        Assert.InRange(textLeft - coin.xMax, 4f, 30f); // beside the words, not across the panel
+        float groupCentre = (coin.xMin + textRight) / 2f;
+        Assert.InRange(groupCentre, Screen.width / 2f - 2f, Screen.width / 2f + 2f);
+    }
 }

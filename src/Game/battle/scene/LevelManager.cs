@@ -164,8 +164,6 @@ public class LevelManager : MonoBehaviour
         // blocks packed tighter than their soldiers' size settle now, so the intro's length cannot move them
         if (perSide > 1) NavMesh.SettleAgents(256);
         _defendableManager.Init(new DefendableManager.InitParams { Defendables = created });
-        // the armies are in and keep their tuning: the selectors may answer from their flat copy of each step
-        _playerAiManager.searchFlat = _enemyAiManager.searchFlat = true;
     }
 
     public void ShowIntro()
@@ -235,10 +233,9 @@ public class LevelManager : MonoBehaviour
     void CheckTheActiveUnitsAndOverTheGameIfTheCase()
     {
         if (CurrentState == State.Over) return;
-        // counted by the registry as units fall, so a death costs no walk over the sides; the lists only once it is over
-        if (_defendableManager.CountActive(DefendableGroup.Player) > 0 && _defendableManager.CountActive(DefendableGroup.Enemy) > 0) return;
         var players = _defendableManager.GetActiveDefendables(DefendableGroup.Player).ToList();
         var enemies = _defendableManager.GetActiveDefendables(DefendableGroup.Enemy).ToList();
+        if (players.Count > 0 && enemies.Count > 0) return;
 
         bool won = players.Count > 0;
         foreach (var d in won ? players : enemies) d.StopWorking();

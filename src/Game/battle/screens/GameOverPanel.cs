@@ -123,7 +123,8 @@ namespace Game
             if (_titleTxt)
             {
                 _titleTxt.text = string.Format(TEAM_TITLE_FORMAT, team);
-                _titleTxt.color = isWin ? new Color(0f, 0f, 1f, 1f) : new Color(1f, 0f, 0f, 1f);
+                // the teams' light trim colours: still blue and red, but readable on the dark card
+                _titleTxt.color = Color.Hex(isWin ? "#9CC3FF" : "#FFB1A6");
             }
             if (_messageTxt) _messageTxt.text = string.Format(TEAM_MESSAGE_FORMAT, team);
             if (_headerImage && _headerWinLose is { Length: 2 }) _headerImage.sprite = _headerWinLose[isWin ? 0 : 1];

@@ -5,16 +5,16 @@
 /// </summary>
 public static class DailyRewardPanelBuilder
 {
-    public static readonly Vector2 TILE_SIZE = new(118, 168);
+    public static readonly Vector2 TILE_SIZE = new(118, 188);
     static readonly Color TileColor = Color.Hex("#243044");
 
     public static DailyRewardPanel Build(Transform parent)
     {
-        var (panel, card) = ScreenKit.Modal(parent, "DailyRewardPanel", new Vector2(960, 430));
+        var (panel, card) = ScreenKit.Modal(parent, "DailyRewardPanel", new Vector2(960, 450));
         var dailyPanel = panel.gameObject.AddComponent<DailyRewardPanel>();
         ScreenKit.Label(card, "Title", "Daily reward", UiTheme.HeadingSize + 4, UiTheme.TextColor, Anchor.Top, new Vector2(0, 22),
             new Vector2(900, 46), TextAnchor.MiddleCenter, bold: true);
-        ScreenKit.Label(card, "Subtitle", "Come back every day of the week: each day pays its own coins.", UiTheme.BodySize - 2,
+        ScreenKit.Label(card, "Subtitle", "A new reward every day of the week: collect today's, come back tomorrow for the next.", UiTheme.BodySize - 2,
             UiTheme.MutedText, Anchor.Top, new Vector2(0, 70), new Vector2(900, 28), TextAnchor.MiddleCenter);
 
         var row = PanelKit.Rect("Days", card, Anchor.Top, Anchor.Top, new Vector2(0, 120), new Vector2(900, TILE_SIZE.Y), Anchor.Top);
@@ -26,9 +26,9 @@ public static class DailyRewardPanelBuilder
         var tiles = new List<DailyRewardTileUI>();
         for (int i = 0; i < DailyRewardContent.DAYS; i++) tiles.Add(BuildTile(row, i + 1));
 
-        var collect = ScreenKit.Button(card, "CollectButton", "Collect today's coins", true, Anchor.Top, new Vector2(110, 324), new Vector2(300, UiTheme.ButtonHeight));
+        var collect = ScreenKit.Button(card, "CollectButton", "Collect today's coins", true, Anchor.Top, new Vector2(110, 344), new Vector2(300, UiTheme.ButtonHeight));
         collect.onClick.AddPersistentListener(dailyPanel.OnClickCollect);
-        var close = ScreenKit.Button(card, "CloseButton", "Later", false, Anchor.Top, new Vector2(-170, 324), new Vector2(200, UiTheme.ButtonHeight));
+        var close = ScreenKit.Button(card, "CloseButton", "Later", false, Anchor.Top, new Vector2(-170, 344), new Vector2(200, UiTheme.ButtonHeight));
         close.onClick.AddPersistentListener(dailyPanel.OnClickClose);
 
         dailyPanel._tileList = tiles;
@@ -67,8 +67,10 @@ public static class DailyRewardPanelBuilder
         icon.rectTransform.Place(Anchor.Center, new Vector2(0, -4), new Vector2(56, 56), Anchor.Center);
         icon.raycastTarget = false;
         var amount = UI.CreateText("AmountText", rt, "+ 0", UiTheme.BodySize, TextAnchor.MiddleCenter, UiTheme.Primary, bold: true);
-        amount.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(0, 28));
+        amount.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(0, 28));
         amount.tabularDigits = true;
+        var status = UI.CreateText("StatusText", rt, "", UiTheme.CaptionSize - 2, TextAnchor.MiddleCenter, UiTheme.MutedText, bold: true);
+        status.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(0, 22));
 
         var locked = UI.CreateUIObject("Locked", rt);
         locked.Stretch();
@@ -76,14 +78,17 @@ public static class DailyRewardPanelBuilder
         dim.color = new Color(0.04f, 0.05f, 0.08f, 0.55f);
         dim.cornerRadius = 12f;
         dim.raycastTarget = false;
-        var shackle = UI.CreateImage("Shackle", locked, new Color(0f, 0f, 0f, 0f));
+        // the padlock alone, so a missed day can keep the dim without claiming it will open
+        var padlock = UI.CreateUIObject("Padlock", locked);
+        padlock.Stretch();
+        var shackle = UI.CreateImage("Shackle", padlock, new Color(0f, 0f, 0f, 0f));
         shackle.rectTransform.Place(Anchor.Center, new Vector2(0, -14), new Vector2(24, 26), Anchor.Center);
         shackle.cornerRadius = 12f;
         shackle.borderWidth = 4f;
         shackle.borderColor = UiTheme.MutedText;
         shackle.raycastTarget = false;
 
-        var lockBody = UI.CreateImage("Padlock", locked, UiTheme.MutedText);
+        var lockBody = UI.CreateImage("Body", padlock, UiTheme.MutedText);
         lockBody.rectTransform.Place(Anchor.Center, new Vector2(0, 4), new Vector2(34, 26), Anchor.Center);
         lockBody.cornerRadius = 4f;
         lockBody.raycastTarget = false;
@@ -107,6 +112,9 @@ public static class DailyRewardPanelBuilder
         tile._todayMark = todayRim.gameObject;
         tile._alphaGroup = group;
         tile._anim = anim;
+        status.transform.SetAsLastSibling(); // over the dim, so "Missed" still reads
+        tile._statusTxt = status;
+        tile._padlock = padlock.gameObject;
         return tile;
     }
 

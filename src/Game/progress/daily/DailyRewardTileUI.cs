@@ -23,6 +23,21 @@ public class DailyRewardTileUI : MonoBehaviour
     [SerializeField] internal GameObject _todayMark;
     [SerializeField] internal CanvasGroup _alphaGroup;
     [SerializeField] internal Animator _anim;
+    [SerializeField] internal Text _statusTxt;
+    [SerializeField] internal GameObject _padlock;
+
+    public const string TODAY = "Today", MISSED = "Missed", COLLECTED = "Collected";
+    static readonly string[] WeekdayNames = { "Monday", "Tuesday", "Wednesday", "Thursday", "Friday", "Saturday", "Sunday" };
+
+    /// <summary>
+    /// The tile's one-word status under the amount: today's day says so, a past day of this week is
+    /// collected or missed (it cannot come back, so it shows no padlock), a later day names its weekday.
+    /// </summary>
+    public static string Status(int day, int today, bool collected) =>
+        collected ? COLLECTED : day == today ? TODAY : day < today ? MISSED : WeekdayNames[Math.Clamp(day, 1, 7) - 1];
+
+    public Text StatusText => _statusTxt;
+    public GameObject Padlock => _padlock;
 
     IDailyReward _dailyReward;
     ViewModel _mViewModel;
@@ -41,6 +56,13 @@ public class DailyRewardTileUI : MonoBehaviour
             if (_alphaGroup) _alphaGroup.alpha = locked ? 0.7f : 1f;
             if (_todayMark) _todayMark.SetActive(!collected && !locked);
             if (!collected && !locked && _anim) _anim.SetTrigger(HIGHLIGHT);
+            int today = RewardClock.Now.ToWeekOfDay();
+            if (_padlock) _padlock.SetActive(value.Day > today);
+            if (_statusTxt)
+            {
+                _statusTxt.text = Status(value.Day, today, collected);
+                _statusTxt.color = value.Day == today && !collected ? UiTheme.Primary : UiTheme.MutedText;
+            }
             _dailyReward = value;
         }
     }
@@ -68,6 +90,11 @@ public class DailyRewardTileUI : MonoBehaviour
         if (_anim) _anim.SetTrigger(COLLECT);
         if (_collectedMark) _collectedMark.SetActive(true);
         if (_todayMark) _todayMark.SetActive(false);
+        if (_statusTxt)
+        {
+            _statusTxt.text = COLLECTED;
+            _statusTxt.color = UiTheme.MutedText;
+        }
     }
 
     public void OnClick() => Clicked?.Invoke(this);

@@ -17,6 +17,8 @@ public class ArmyPreview : MonoBehaviour
     [SerializeField] internal Text _countTxt;
     [SerializeField] internal Color _unitColor = Color.white;
     [SerializeField] internal Color _emptyColor = new(1f, 1f, 1f, 0.06f);
+    /// <summary>The side whose colour the icons are drawn in.</summary>
+    [SerializeField] internal TeamTitle _team = TeamTitle.Blue;
 
     public int ShownUnits { get; private set; }
 
@@ -29,7 +31,7 @@ public class ArmyPreview : MonoBehaviour
                 string id = map != null && x < map.GetLength(0) && y < map.GetLength(1) ? map[x, y] : null;
                 bool has = !string.IsNullOrEmpty(id);
                 if (has) units++;
-                var sprite = has && ResourceManager.Instance ? ResourceManager.GetDefendableById(id)?.icon : null;
+                var sprite = has && ResourceManager.Instance ? Game.UnitTemplates.TeamIcon(ResourceManager.GetDefendableById(id), _team) : null;
                 if (_cells[x, y]) _cells[x, y].color = has ? _unitColor : _emptyColor;
                 if (_icons[x, y])
                 {
@@ -42,9 +44,10 @@ public class ArmyPreview : MonoBehaviour
     }
 
     /// <summary>Lays the cells out in <paramref name="area"/>, mirrored for an army that faces the other way.</summary>
-    public void Build(RectTransform area, bool mirrored, Color unitColor)
+    public void Build(RectTransform area, bool mirrored, Color unitColor, TeamTitle team = TeamTitle.Blue)
     {
         _unitColor = unitColor;
+        _team = team;
         int X = Constants.SIDE_MAP_SIZE.x, Y = Constants.SIDE_MAP_SIZE.y;
         _cells = new Image[X, Y];
         _icons = new Image[X, Y];

@@ -98,7 +98,7 @@ public static class CustomModeScene
 
         preview = card.gameObject.AddComponent<ArmyPreview>();
         preview._countTxt = count;
-        preview.Build(gridArea.rectTransform, mirrored, teamColor);
+        preview.Build(gridArea.rectTransform, mirrored, teamColor, team == "Red" ? TeamTitle.Red : TeamTitle.Blue);
 
         var edit = UI.CreateButton("Edit" + team + "Button", card.transform, "Edit " + team.ToLowerInvariant() + " army", teamColor, UiTheme.TextColor);
         edit.rectTransform().Place(Anchor.Bottom, new Vector2(0, -18), new Vector2(300, UiTheme.ButtonHeight), Anchor.Bottom);

@@ -71,15 +71,16 @@ public static class LevelEditorScene
         ui.saveButton = SmallButton(column, "SaveButton", "Save", new Vector2(200, y), 76, primary: true);
         y += 46;
 
+        // resources in the placement screen's order (man power, ability 1, ability 2), as on the unit cards
         Caption(column, "BUDGET", ref y);
+        ui.manPowerIF = Row(column, 0, "ManPowerField", ref y);
         ui.ability1IF = Row(column, 1, "Ability1Field", ref y);
         ui.ability2IF = Row(column, 2, "Ability2Field", ref y);
-        ui.manPowerIF = Row(column, 0, "ManPowerField", ref y);
 
         Caption(column, "VIDEO BONUS", ref y);
+        ui._manPowerIFExtra = Row(column, 0, "ManPowerExtraField", ref y);
         ui._ability1IFExtra = Row(column, 1, "Ability1ExtraField", ref y);
         ui._ability2IFExtra = Row(column, 2, "Ability2ExtraField", ref y);
-        ui._manPowerIFExtra = Row(column, 0, "ManPowerExtraField", ref y);
 
         Caption(column, "REWARD", ref y);
         var coinLabel = UI.CreateText("CoinsLabel", column, "Coins", UiTheme.CaptionSize, TextAnchor.MiddleLeft, UiTheme.TextColor);
@@ -91,9 +92,9 @@ public static class LevelEditorScene
         y += 44;
 
         Caption(column, "ARMY ON THE GRID COSTS", ref y);
+        ui.activeManPowerTxt = Total(column, ref y);
         ui.activeAbility1Txt = Total(column, ref y);
         ui.activeAbility2Txt = Total(column, ref y);
-        ui.activeManPowerTxt = Total(column, ref y);
 
         var clear = UI.CreateButton("ClearButton", column, "Clear grid", UiTheme.Destructive, UiTheme.TextColor, 18);
         ((RectTransform)clear.transform).Place(Anchor.BottomLeft, new Vector2(14, -12), new Vector2(FIELDS_W - 28, 40), Anchor.BottomLeft);
@@ -128,7 +129,17 @@ public static class LevelEditorScene
         ui._checkTxt.horizontalOverflow = HorizontalWrapMode.Wrap;
 
         ui._statusTxt = UI.CreateText("Status", t, "", UiTheme.CaptionSize, TextAnchor.MiddleRight, UiTheme.MutedText);
-        ui._statusTxt.rectTransform.Place(Anchor.TopRight, new Vector2(-24, 14), new Vector2(700, 30), Anchor.TopRight);
+        ui._statusTxt.rectTransform.Place(Anchor.TopRight, new Vector2(-140, 14), new Vector2(760, 30), Anchor.TopRight);
+        ui._statusTxt.horizontalOverflow = HorizontalWrapMode.Wrap;
+        ui._statusTxt.resizeTextForBestFit = true;
+        ui._statusTxt.resizeTextMinSize = 12;
+        ui._statusTxt.resizeTextMaxSize = UiTheme.CaptionSize;
+
+        // Escape does the same; a mouse-only designer needs a way out too
+        var back = UI.CreateButton("BackButton", t, "Back", UiTheme.Secondary, UiTheme.TextColor, 18);
+        ((RectTransform)back.transform).Place(Anchor.TopRight, new Vector2(-24, 10), new Vector2(100, 40), Anchor.TopRight);
+        back.image.cornerRadius = 10f;
+        back.onClick.AddPersistentListener(ui.OnClickBack);
     }
 
     static void Caption(RectTransform column, string text, ref float y)

@@ -55,6 +55,9 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
     {
         instance = this;
         if (_mapPanel) _mapPanel.DefendableProvider = this;
+        // the enemy army, so the enemy's colour
+        if (_defendableSelectionPanel) _defendableSelectionPanel.IconTeam = TeamTitle.Red;
+        if (_mapPanel) _mapPanel.IconTeam = TeamTitle.Red;
         LateCall.Create(gameObject).Call(() => ResourceManager.Initialized, () =>
         {
             if (_defendableSelectionPanel) _defendableSelectionPanel.Init(ResourceManager.EnemyDefendables);
@@ -107,7 +110,25 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
     {
         if (IsEmpty(levelIF) || IsEmpty(ability1IF) || IsEmpty(ability2IF) || IsEmpty(manPowerIF)) return;
         var level = LevelOnScreen();
-        ResourceManager.AddOrUpdateLevel(level);
+        var problems = LevelsScriptable.BoundsProblems(level).Select(FieldLabel).ToList();
+        if (problems.Count > 0)
+        {
+            Status($"Level {Num(level.LevelNo)} not saved: {string.Join("; ", problems)}.");
+            OnTextChanged();
+            return;
+        }
+        try
+        {
+            ResourceManager.AddOrUpdateLevel(level);
+        }
+        catch (ArgumentException e)
+        {
+            // the catalogue refuses what it cannot keep; nothing was changed
+            Debug.LogWarning($"Level {level.LevelNo} was not saved: {e.Message}");
+            Status($"Level {Num(level.LevelNo)} not saved: {e.Message}");
+            OnTextChanged();
+            return;
+        }
         try
         {
             DesignedLevels.Store(level);
@@ -180,6 +201,28 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
         AbilitiesExtra = new Abilities(RequiredAbility1Extra, RequiredAbility2Extra, RequiredManPowerExtra),
         RewardCoins = RewardCoins,
     };
+
+    /// <summary>The catalogue's field names as the fields are labelled on screen.</summary>
+    internal static string FieldLabel(string problem)
+    {
+        foreach (var (field, label) in FIELD_LABELS)
+            if (problem.StartsWith(field + ":", StringComparison.Ordinal)) return label + problem[field.Length..];
+        return problem;
+    }
+
+    static readonly (string field, string label)[] FIELD_LABELS =
+    {
+        ("_rewardCoins", "Reward coins"),
+        ("_abilities._ability1", "Budget " + PlacementArt.ABILITY1_NAME),
+        ("_abilities._ability2", "Budget " + PlacementArt.ABILITY2_NAME),
+        ("_abilities._manPower", "Budget " + PlacementArt.MAN_POWER_NAME),
+        ("_abilitiesExtra._ability1", "Video bonus " + PlacementArt.ABILITY1_NAME),
+        ("_abilitiesExtra._ability2", "Video bonus " + PlacementArt.ABILITY2_NAME),
+        ("_abilitiesExtra._manPower", "Video bonus " + PlacementArt.MAN_POWER_NAME),
+    };
+
+    /// <summary>The on-screen Back button: as Escape, stops a running check first, else back to the main menu.</summary>
+    public void OnClickBack() => Back();
 
     void Back()
     {

@@ -11,6 +11,18 @@ namespace LevelSelection
         [SerializeField] internal List<LevelTileUI> levelPoolList = new();
         [SerializeField] internal RectTransform contentPanel;
         [SerializeField] internal Text _statusTxt;
+        [SerializeField] internal Text _hintTxt;
+
+        public const string HINT = "Pick an open level to lay out your army. Winning a level opens the next.";
+        const float LOCKED_HINT_SECONDS = 3f;
+        static readonly Color LockedHintColor = Color.Hex("#FFB1A6");
+        float _restoreHintAt = -1f;
+
+        /// <summary>What the header says after a press on locked level <paramref name="levelNo"/>, given the level before it.</summary>
+        public static string LockedHint(int levelNo, int? previousLevelNo) =>
+            previousLevelNo.HasValue ? $"Level {levelNo} is locked: win level {previousLevelNo.Value} to open it." : $"Level {levelNo} is locked.";
+
+        public Text HintText => _hintTxt;
 
         public bool initialized { get; private set; }
 
@@ -53,7 +65,13 @@ namespace LevelSelection
         void OnTileClicked(LevelTileUI tile)
         {
             var level = tile.viewModel.level;
-            if (level == null || !level.Unlocked) return;
+            if (level == null) return;
+            if (!level.Unlocked)
+            {
+                // a locked tile opens nothing, but says why and how to open it
+                SayLocked(tile, level);
+                return;
+            }
             GameManager.OpenMapScene(new StartUpMapSelectionData
             {
                 DefendableMap = level.LastLoadedMap,
@@ -65,6 +83,17 @@ namespace LevelSelection
             });
         }
 
+        void SayLocked(LevelTileUI tile, Model.ILevel level)
+        {
+            tile.Shake();
+            if (!_hintTxt) return;
+            var previous = levelPoolList.Where(t => t.gameObject.activeSelf && t.viewModel.level != null)
+                .Select(t => t.viewModel.level).LastOrDefault(l => l.LevelNo < level.LevelNo);
+            _hintTxt.text = LockedHint(level.LevelNo, previous?.LevelNo);
+            _hintTxt.color = LockedHintColor;
+            _restoreHintAt = Time.unscaledTime + LOCKED_HINT_SECONDS;
+        }
+
         public void LoadScene(string name) => SceneManager.LoadScene(name);
 
         /// <summary>The back button and the back key.</summary>
@@ -72,7 +101,13 @@ namespace LevelSelection
 
         protected override void Update()
         {
-            if (!Input.GetKeyDown(KeyCode.Escape)) return;
+            if (_restoreHintAt >= 0f && Time.unscaledTime >= _restoreHintAt && _hintTxt)
+            {
+                _restoreHintAt = -1f;
+                _hintTxt.text = HINT;
+                _hintTxt.color = UiTheme.MutedText;
+            }
+            if (!Input.GetKeyDown(KeyCode.Escape) || ShowHidable.BackKeyTakenThisFrame) return;
             var popUp = SharedUIManager.Instance ? SharedUIManager.Instance.PopUp : null;
             if (popUp && popUp.gameObject.activeSelf) return;
             OnClickBack();

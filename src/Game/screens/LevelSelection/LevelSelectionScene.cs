@@ -36,7 +36,7 @@ namespace LevelSelection
             back.onClick.AddPersistentListener(panel.OnClickBack);
             ScreenKit.Label(root, "Title", "Campaign", UiTheme.HeadingSize + 4, UiTheme.TextColor, Anchor.TopLeft, new Vector2(200, 14),
                 new Vector2(600, 44), bold: true);
-            ScreenKit.Label(root, "Hint", "Pick an open level to lay out your army. Winning a level opens the next.", UiTheme.CaptionSize,
+            var hint = ScreenKit.Label(root, "Hint", LevelSelectionPanel.HINT, UiTheme.CaptionSize,
                 UiTheme.MutedText, Anchor.TopLeft, new Vector2(200, 56), new Vector2(700, 24));
             ScreenKit.CoinDisplay(root);
 
@@ -61,7 +61,10 @@ namespace LevelSelection
             var status = ScreenKit.Label(frameRt, "Status", "Loading the levels...", UiTheme.BodySize, UiTheme.MutedText, Anchor.Center,
                 Vector2.Zero, new Vector2(600, 40), TextAnchor.MiddleCenter);
 
+            ScrollHint.Build(frameRt, scroll, Color.Hex("#1C2330"));
+
             panel.levelTilePrefab = BuildTileTemplate();
+            panel._hintTxt = hint;
             panel.contentPanel = scroll.content;
             panel._statusTxt = status;
 
@@ -70,8 +73,9 @@ namespace LevelSelection
                 new Vector2(230, UiTheme.ButtonHeight));
             video.onClick.AddPersistentListener(manager.CallAskPanelForWachVideo);
             manager._videoButton = video;
+            // beside the button rather than above it: above, it ran into the levels frame's corner
             manager._videoCaption = ScreenKit.Label(root, "VideoCaption", "", UiTheme.CaptionSize, UiTheme.MutedText, Anchor.BottomRight,
-                new Vector2(-24, -90), new Vector2(230, 22), TextAnchor.MiddleCenter);
+                new Vector2(-266, -28), new Vector2(220, UiTheme.ButtonHeight), TextAnchor.MiddleRight);
             ScreenKit.Label(root, "BackHint", "Esc: back to the menu", UiTheme.CaptionSize, UiTheme.MutedText, Anchor.BottomLeft,
                 new Vector2(24, -40), new Vector2(300, 22));
             manager._BannerPanel = null; // the banner space shows it, only while the banner is drawn
@@ -131,8 +135,11 @@ namespace LevelSelection
             return tile;
         }
 
-        static void BuildPadlock(RectTransform parent)
+        static void BuildPadlock(RectTransform overlay)
         {
+            // its own layer over the dim, so a press on a locked tile can shake the padlock alone
+            var parent = UI.CreateUIObject(LevelTileUI.PADLOCK, overlay);
+            parent.Stretch();
             var shackle = UI.CreateImage("Shackle", parent, new Color(0f, 0f, 0f, 0f));
             shackle.rectTransform.Place(Anchor.TopRight, new Vector2(-14, 10), new Vector2(22, 24));
             shackle.cornerRadius = 11f;

@@ -32,7 +32,7 @@ namespace MainMenu
                 new Vector2(420, 64), bold: true);
             var levelLine = ScreenKit.Label(root, "LevelLine", "", UiTheme.BodySize, UiTheme.Primary, Anchor.TopLeft, new Vector2(50, 106),
                 new Vector2(420, 30));
-            ScreenKit.Label(root, "Tagline", "Lay out an army. Watch it fight.", UiTheme.CaptionSize, UiTheme.MutedText, Anchor.TopLeft,
+            var tagline = ScreenKit.Label(root, "Tagline", "Lay out an army. Watch it fight.", UiTheme.CaptionSize, UiTheme.MutedText, Anchor.TopLeft,
                 new Vector2(50, 138), new Vector2(420, 22));
 
             var campaign = ScreenKit.Button(root, "CampaignButton", "Campaign", true, Anchor.TopLeft, new Vector2(48, 196), new Vector2(340, 60), fontSize: 26);
@@ -41,7 +41,7 @@ namespace MainMenu
             quick.onClick.AddPersistentListener(menu.OnClickQuickStart);
             var custom = ScreenKit.Button(root, "CustomButton", "Custom Battle", true, Anchor.TopLeft, new Vector2(48, 348), new Vector2(340, 60), fontSize: 26);
             custom.onClick.AddPersistentListener(menu.OnClickCustom);
-            ScreenKit.Label(root, "QuickHint", "Quick Start opens the next level you have not won.", UiTheme.CaptionSize, UiTheme.MutedText,
+            var quickHint = ScreenKit.Label(root, "QuickHint", "Quick Start opens the next level you have not won.", UiTheme.CaptionSize, UiTheme.MutedText,
                 Anchor.TopLeft, new Vector2(50, 420), new Vector2(400, 22));
 
             var settingsBtn = ScreenKit.RoundButton(root, "SettingsButton", "\u2022\u2022\u2022", "Settings", Anchor.BottomLeft, new Vector2(60, -96));
@@ -52,6 +52,16 @@ namespace MainMenu
             rateBtn.onClick.AddPersistentListener(menu.OnClickRate);
             var moreBtn = ScreenKit.RoundButton(root, "MoreAppsButton", "+", "More games", Anchor.BottomLeft, new Vector2(360, -96));
             moreBtn.onClick.AddPersistentListener(menu.OnClickMoreApps);
+
+            var fit = menuGo.AddComponent<MenuColumnFit>();
+            fit._canvas = (RectTransform)root;
+            fit._tagline = tagline.transform.parent.gameObject;
+            fit._hint = (RectTransform)quickHint.transform.parent;
+            fit._buttons = new List<RectTransform> { (RectTransform)campaign.transform, (RectTransform)quick.transform, (RectTransform)custom.transform };
+            fit._roundButtons = new List<RectTransform>
+            {
+                (RectTransform)settingsBtn.transform, (RectTransform)infoBtn.transform, (RectTransform)rateBtn.transform, (RectTransform)moreBtn.transform,
+            };
 
             var version = ScreenKit.Label(root, "Version", "", UiTheme.CaptionSize, UiTheme.MutedText, Anchor.BottomLeft, new Vector2(48, -14),
                 new Vector2(200, 22), pivot: new Vector2(0, 1));
@@ -84,7 +94,7 @@ namespace MainMenu
 
         static Button BuildRewardsCard(Transform root, UIManager menu)
         {
-            var card = PanelKit.Rect("RewardsCard", root, Anchor.TopRight, Anchor.TopRight, new Vector2(-24, 96), new Vector2(360, 400), Anchor.TopRight);
+            var card = PanelKit.Rect("RewardsCard", root, Anchor.TopRight, Anchor.TopRight, new Vector2(-24, 96), new Vector2(360, 404), Anchor.TopRight);
             PanelKit.Card(card);
             ScreenKit.Label(card, "Title", "Rewards", UiTheme.HeadingSize, UiTheme.TextColor, Anchor.TopLeft, new Vector2(24, 16), new Vector2(300, 40), bold: true);
 
@@ -94,7 +104,10 @@ namespace MainMenu
             var hourlyGo = new GameObject("HourlyFreeCoinPanel");
             var hourlyRt = hourlyGo.AddComponent<RectTransform>();
             hourlyRt.SetParent(card, false);
-            hourlyRt.Place(Anchor.TopLeft, new Vector2(24, 140), new Vector2(312, 130));
+            // headed apart from the daily reward above: a second, separate way to earn coins
+            ScreenKit.Label(card, "HourlyHeading", "Free coins every hour", UiTheme.CaptionSize, UiTheme.MutedText, Anchor.TopLeft,
+                new Vector2(24, 136), new Vector2(312, 22), bold: true);
+            hourlyRt.Place(Anchor.TopLeft, new Vector2(24, 162), new Vector2(312, 130));
             var hourly = hourlyGo.AddComponent<HourlyFreeCoinPanel>();
             var about = ScreenKit.Label(hourlyRt, "RewardText", "", UiTheme.BodySize, UiTheme.TextColor, Anchor.TopLeft, Vector2.Zero, new Vector2(312, 30));
             var collect = ScreenKit.Button(hourlyRt, "CollectButton", "Collect free coins", true, Anchor.TopLeft, new Vector2(0, 36), new Vector2(312, UiTheme.ButtonHeight));
@@ -107,11 +120,11 @@ namespace MainMenu
             hourly._RewardAbontText = about;
             hourly._rewardBtn = collect;
 
-            var video = ScreenKit.Button(card, "VideoRewardButton", "\u25B6  Coins for a video", false, Anchor.TopLeft, new Vector2(24, 290), new Vector2(312, UiTheme.ButtonHeight));
+            var video = ScreenKit.Button(card, "VideoRewardButton", "\u25B6  Coins for a video", false, Anchor.TopLeft, new Vector2(24, 308), new Vector2(312, UiTheme.ButtonHeight));
             var videoReward = video.gameObject.AddComponent<SimpleVideoRewardButton>();
             videoReward._button = video;
             videoReward._caption = ScreenKit.Label(card, "VideoCaption", "", UiTheme.CaptionSize, UiTheme.MutedText, Anchor.TopLeft,
-                new Vector2(24, 352), new Vector2(312, 22), TextAnchor.MiddleCenter);
+                new Vector2(24, 368), new Vector2(312, 22), TextAnchor.MiddleCenter);
             return daily;
         }
 
@@ -144,7 +157,7 @@ namespace MainMenu
                 TextAnchor.MiddleCenter, bold: true);
             var body = ScreenKit.Label(card, "Body",
                 "Pick a level and lay out your army on the 10 by 10 grid within the level's budget of three resources.\n\n" +
-                "Press Play and watch: every unit finds its own target. The side with units left wins.\n\n" +
+                "Press \"Start battle\" and watch: every unit finds its own target. The side with units left wins.\n\n" +
                 "A first win pays the level's coins and opens the next level. Spend coins on new kinds of unit.",
                 UiTheme.BodySize - 2, UiTheme.MutedText, Anchor.Top, new Vector2(0, 84), new Vector2(560, 240), TextAnchor.UpperLeft);
             body.horizontalOverflow = HorizontalWrapMode.Wrap;

@@ -215,10 +215,14 @@ namespace MainMenu
 
         protected override void Update()
         {
-            if (Input.GetKeyDown(KeyCode.Escape)) OnBack();
+            // a dialog that closed on this press has answered it
+            if (Input.GetKeyDown(KeyCode.Escape) && !ShowHidable.BackKeyTakenThisFrame) OnBack();
         }
 
-        /// <summary>Closes the info panel, else the settings, else (with no dialog open) the daily reward, else asks whether to quit.</summary>
+        /// <summary>
+        /// Closes the info panel, else the settings, else (with no dialog open) the daily reward, else asks
+        /// whether to quit. An open dialog or rating prompt answers the key itself, as its "No" or "Later".
+        /// </summary>
         public void OnBack()
         {
             if (infoPanel && infoPanel.activeSelf) { infoPanel.SetActive(false); return; }

@@ -5,7 +5,11 @@
 /// </summary>
 public static class PanelKit
 {
-    public static readonly Color Backdrop = new(0f, 0f, 0f, 0.55f);
+    // dark enough, with the near-solid card over it, that the screen behind never reads through a dialog
+    public static readonly Color Backdrop = new(0f, 0f, 0f, 0.72f);
+
+    /// <summary>The panel colour with almost no see-through, for cards that carry text over a busy screen.</summary>
+    public static readonly Color DialogPanel = Color.Hex("#1C2330", 0.97f);
 
     public const float SHOW_TIME = 0.25f;
     public const string CARD = "Card";
@@ -35,10 +39,10 @@ public static class PanelKit
         return img;
     }
 
-    /// <summary>The dark-glass card of the theme.</summary>
-    public static Image Card(RectTransform rt)
+    /// <summary>The dark-glass card of the theme; <paramref name="solid"/> for a dialog's card.</summary>
+    public static Image Card(RectTransform rt, bool solid = false)
     {
-        var img = Fill(rt, UiTheme.Panel, UiTheme.PanelRadius);
+        var img = Fill(rt, solid ? DialogPanel : UiTheme.Panel, UiTheme.PanelRadius);
         img.borderWidth = 1f;
         img.borderColor = UiTheme.PanelBorder;
         return img;

@@ -133,6 +133,17 @@ public class PopUpDialog : ShowHidable
     }
 
     /// <summary>
+    /// The back key answers like the first button: "No" of a confirmation, "Ok" of an information, so
+    /// Escape dismisses the dialog on every screen the same way.
+    /// </summary>
+    protected override void Update()
+    {
+        if (!TakeBackKey()) return;
+        var buttons = _mViewModel.Buttons;
+        OnClickButton(buttons != null && buttons.Length > 0 ? buttons[0].Callback : null);
+    }
+
+    /// <summary>
     /// What every wired button calls. A second tap while the dialog is already closing is ignored,
     /// so one answer cannot be delivered twice (a purchase confirmed twice, say).
     /// </summary>

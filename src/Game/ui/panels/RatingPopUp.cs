@@ -23,6 +23,12 @@ public class RatingPopUp : ShowHidable
         Hide(true, null);
     }
 
+    // the back key is the "later" button: the prompt goes away and waits its 20 battles
+    protected override void Update()
+    {
+        if (TakeBackKey()) OnClickLater();
+    }
+
     public void OnClickLater()
     {
         NEXT_MIN_COUNT = GameManager.TOTAL_GAME_COUNT + MIN_GAME_COUNT_AFTER_LATER;

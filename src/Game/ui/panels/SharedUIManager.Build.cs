@@ -44,7 +44,7 @@ public partial class SharedUIManager
         var panel = PanelKit.Full(name, parent);
         PanelKit.Fill(panel, PanelKit.Backdrop);
         var card = PanelKit.At(PanelKit.CARD, panel, new Vector2(0.5f, 0.5f), cardSize);
-        PanelKit.Card(card);
+        PanelKit.Card(card, solid: true);
         var title = PanelKit.Label(PanelKit.Rect("Title", card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 28),
             new Vector2(-48, 44), new Vector2(0.5f, 0f)), "", 32, UiTheme.TextColor, bold: true);
         var message = PanelKit.Label(PanelKit.Rect("Message", card, new Vector2(0, 0), new Vector2(1, 1),
@@ -128,10 +128,14 @@ public partial class SharedUIManager
         slider.value = 0f;
 
         var picture = PanelKit.At("IconWithText", panel, new Vector2(0.5f, 0.58f), new Vector2(600, 60));
-        var coin = PanelKit.At("Emblem", picture, new Vector2(0f, 0.5f), new Vector2(44, 44), new Vector2(40, 0));
+        // the coin and the line are centred together as one group
+        var coin = PanelKit.At("Emblem", picture, new Vector2(0.5f, 0.5f), new Vector2(44, 44));
         PanelKit.Fill(coin, UiTheme.Primary, 22f, raycast: false);
-        PanelKit.Label(PanelKit.Rect("Text", picture, Vector2.Zero, Vector2.One, new Vector2(30, 0), new Vector2(-60, 0)),
+        var ready = PanelKit.Label(PanelKit.At("Text", picture, new Vector2(0.5f, 0.5f), new Vector2(540, 60)),
             "Ready for battle", 32, UiTheme.TextColor, bold: true);
+        var beside = picture.gameObject.AddComponent<IconBesideText>();
+        beside._icon = coin;
+        beside._text = ready;
         picture.gameObject.SetActive(false);
 
         var script = panel.gameObject.AddComponent<LoadingPanelScript>();

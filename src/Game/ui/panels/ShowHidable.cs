@@ -54,6 +54,7 @@ public class ShowHidable : MonoBehaviour, IShowHideable
     public virtual void Show(bool animate = true, Action completed = null)
     {
         if (Showing) throw new InvalidOperationException(gameObject.name);
+        _shownFrame = Time.frameCount;
         CurrentShowState = ShowState.ShowAnimation;
         if (animate && anim)
         {
@@ -82,6 +83,31 @@ public class ShowHidable : MonoBehaviour, IShowHideable
             CurrentShowState = ShowState.Hide;
             completed?.Invoke();
         }
+    }
+
+    int _shownFrame = -1;
+    static int _backTakenFrame = -1;
+    static ShowHidable _backTaker; // a taker from a run that has ended is destroyed and no longer counts
+
+    /// <summary>
+    /// True in a frame in which a panel took the back key for itself (it is closing): a screen reading
+    /// the key later in the same frame leaves it alone, whatever the order of the two updates.
+    /// </summary>
+    public static bool BackKeyTakenThisFrame => _backTaker && _backTakenFrame == Time.frameCount;
+
+    /// <summary>
+    /// For panels that close on the back key: true when it went down this frame while the panel is
+    /// open and not already closing, and the panel was not opened by that same press (a screen that
+    /// opens a dialog on Escape must not see it close again at once). Claims the key when true.
+    /// </summary>
+    protected bool TakeBackKey()
+    {
+        if (!Input.GetKeyDown(KeyCode.Escape)) return false;
+        if (CurrentShowState is not (ShowState.Show or ShowState.ShowAnimation)) return false;
+        if (_shownFrame == Time.frameCount || BackKeyTakenThisFrame) return false;
+        _backTakenFrame = Time.frameCount;
+        _backTaker = this;
+        return true;
     }
 
     /// <summary>For a close button.</summary>
