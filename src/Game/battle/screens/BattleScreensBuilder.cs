@@ -27,7 +27,7 @@ namespace Game
             PanelKit.Fill(banner, UiTheme.Panel, raycast: false);
             banner.gameObject.SetActive(false);
             // the strip shows only under a banner actually drawn, and the screens stay above it
-            Transform root = BannerSpace.AddContentRoot(canvas.transform, banner.gameObject);
+            Transform root = BannerSpace.AddContentRoot(canvas.transform, banner.gameObject, shrinkEvenly: false);
 
             var intro = BuildIntro(root);
             var gamePlay = BuildGamePlay(root);

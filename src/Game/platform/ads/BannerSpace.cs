@@ -10,6 +10,11 @@ public sealed class BannerSpace : MonoBehaviour
 {
     public RectTransform content;
     public GameObject placeholder;
+    /// <summary>
+    /// False: the content's bottom edge only moves up, for screens of full-window overlays (a pause
+    /// dim must still reach the sides) whose widgets hang from the edges.
+    /// </summary>
+    public bool shrinkEvenly = true;
 
     float _appliedScale = 1f;
 
@@ -25,13 +30,15 @@ public sealed class BannerSpace : MonoBehaviour
     /// the root it returns.
     /// </summary>
     /// <param name="pinLeft">Shrink toward the top-left corner (a screen whose left column runs full height) rather than the top centre.</param>
-    public static RectTransform AddContentRoot(Transform canvas, GameObject placeholder = null, bool pinLeft = false)
+    public static RectTransform AddContentRoot(Transform canvas, GameObject placeholder = null, bool pinLeft = false,
+        bool shrinkEvenly = true)
     {
         var root = PanelKit.Full("Content", canvas);
         root.pivot = new Vector2(pinLeft ? 0f : 0.5f, 0f); // the content shrinks away from the bottom edge
         var space = canvas.gameObject.AddComponent<BannerSpace>();
         space.content = root;
         space.placeholder = placeholder;
+        space.shrinkEvenly = shrinkEvenly;
         space.Apply();
         return root;
     }
@@ -50,6 +57,7 @@ public sealed class BannerSpace : MonoBehaviour
         float scale = on && height > 2f * HouseAdView.BANNER_HEIGHT ? (height - HouseAdView.BANNER_HEIGHT) / height : 1f;
         if (scale == _appliedScale) return;
         _appliedScale = scale;
-        content.localScale = new System.Numerics.Vector3(scale, scale, 1f);
+        if (shrinkEvenly) content.localScale = new Vector3(scale, scale, 1f);
+        else content.offsetMax = new Vector2(content.offsetMax.X, scale < 1f ? -HouseAdView.BANNER_HEIGHT : 0f);
     }
 }

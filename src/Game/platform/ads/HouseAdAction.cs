@@ -20,7 +20,13 @@ public static class HouseAdAction
         var popUp = SharedUIManager.Instance ? SharedUIManager.Instance.PopUp : null;
         if (!popUp) return "no dialog to ask with";
         if (popUp.Showing) return "a dialog is already open";
-        if (SceneManager.GetActiveScene().name == Model.Constants.SCENE_GAME)
+        string scene = SceneManager.GetActiveScene().name;
+        if (ad.Kind == HouseAdKind.CustomMode && scene == CustomMode.CustomModeScene.NAME)
+        {
+            popUp.ShowAsInfo(ad.Title, ad.Line + ". You are in it now.");
+            return "said it is open already";
+        }
+        if (scene == Model.Constants.SCENE_GAME)
         {
             popUp.ShowAsInfo(ad.Title, ad.Line + ". Find it in the main menu once this battle is over.");
             return "told where to find it";

@@ -102,9 +102,10 @@ public sealed class HouseAdView : MonoBehaviour
             new Vector2(-130, 0), new Vector2(0f, 0.5f)), "", 22, UiTheme.TextColor, TextAnchor.MiddleLeft, bold: true);
         _bannerLine = PanelKit.Label(PanelKit.Rect("Line", rt, new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(0, 0),
             new Vector2(-170, 0), new Vector2(0f, 0.5f)), "", 16, UiTheme.MutedText, TextAnchor.MiddleLeft);
-        var cta = PanelKit.At("Play", rt, new Vector2(1f, 0.5f), new Vector2(120, 36), new Vector2(-80, 0));
+        // "Open", not "Play": the screens under it have Play buttons of their own
+        var cta = PanelKit.At("Open", rt, new Vector2(1f, 0.5f), new Vector2(120, 36), new Vector2(-80, 0));
         PanelKit.Fill(cta, UiTheme.Primary, 10f, raycast: false);
-        PanelKit.Label(cta, "Play", 16, UiTheme.PrimaryText, bold: true);
+        PanelKit.Label(cta, "Open", 16, UiTheme.PrimaryText, bold: true);
         _banner = rt.gameObject;
         _banner.SetActive(false);
     }
