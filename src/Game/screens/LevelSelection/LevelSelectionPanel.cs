@@ -72,15 +72,7 @@ namespace LevelSelection
                 SayLocked(tile, level);
                 return;
             }
-            GameManager.OpenMapScene(new StartUpMapSelectionData
-            {
-                DefendableMap = level.LastLoadedMap,
-                Level = level,
-                Abilities = level.Abilities,
-                TeamTitle = TeamTitle.None,
-                GameMode = Game.GameMode.Level,
-                ExitScene = _ => { },
-            });
+            GameManager.OpenMapScene(Map.MapScene.ForLevel(level));
         }
 
         void SayLocked(LevelTileUI tile, Model.ILevel level)

@@ -133,15 +133,7 @@ namespace MainMenu
             if (!ResourceManager.Initialized) return;
             var level = ResourceManager.Levels.FirstOrDefault(l => !l.Completed);
             if (level == null) return;
-            GameManager.OpenMapScene(new StartUpMapSelectionData
-            {
-                DefendableMap = level.LastLoadedMap,
-                Level = level,
-                Abilities = level.Abilities,
-                TeamTitle = TeamTitle.None,
-                GameMode = Game.GameMode.Level,
-                ExitScene = _ => { },
-            });
+            GameManager.OpenMapScene(Map.MapScene.ForLevel(level));
         }
 
         public void OnClickRate()
