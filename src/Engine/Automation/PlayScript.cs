@@ -21,6 +21,7 @@ public sealed class PlayScriptException : Exception
 /// click "Play"                        wait for the widget, then click it with the pointer
 /// drag cell 0 0 to cell 0 9           press on one widget or grid cell, move to another, release
 /// key Space                           press and release a key (Escape, Return, A, 1, F1...)
+/// type "12"                           type characters into the focused text field, one a frame
 /// screenshot menu.png                 write the next frame as a PNG
 /// expect text "* Levels Completed"    wait until a text is shown (* matches anything)
 /// expect no text "Collect"            wait until no such text is shown
@@ -112,6 +113,15 @@ public sealed class PlayScript
                 r.End();
                 return new PlayStep(PlayStepKind.Key, line, source) { key = key, text = name };
             }
+            case "type":
+            {
+                var typed = r.Next("a text to type").text;
+                if (typed.Length == 0) throw r.Error("type needs a text, not \"\"");
+                // the keyboard delivers no control characters as text; keys go through 'key'
+                if (typed.Any(char.IsControl)) throw r.Error("type takes printable characters only; use 'key' for Return, Backspace...");
+                r.End();
+                return new PlayStep(PlayStepKind.Type, line, source) { text = typed };
+            }
             case "screenshot":
             {
                 var path = r.Next("a file name").text;
@@ -125,7 +135,7 @@ public sealed class PlayScript
                 r.End();
                 return new PlayStep(PlayStepKind.Quit, line, source);
             default:
-                throw r.Error($"unknown step '{head.text}' (scene, wait, click, drag, key, screenshot, expect, quit, timeout)");
+                throw r.Error($"unknown step '{head.text}' (scene, wait, click, drag, key, type, screenshot, expect, quit, timeout)");
         }
         if (r.Peek() is { quoted: false, text: "within" })
         {

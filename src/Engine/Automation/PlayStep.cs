@@ -15,6 +15,8 @@ public enum PlayStepKind
     Drag,
     /// <summary><c>key NAME</c>: press and release a key.</summary>
     Key,
+    /// <summary><c>type "TEXT"</c>: type the characters, one a frame, as the keyboard's text input.</summary>
+    Type,
     /// <summary><c>screenshot FILE</c>: write a PNG of the next drawn frame.</summary>
     Screenshot,
     /// <summary><c>expect [no] text "T"</c>: wait until a text is (or is no longer) shown.</summary>
@@ -52,7 +54,7 @@ public sealed record PlayStep(PlayStepKind kind, int line, string source)
     public WidgetRef target { get; init; }
     /// <summary>Where a drag ends.</summary>
     public WidgetRef dragTo { get; init; }
-    /// <summary>Scene name, text pattern, preference key, key name or screenshot path.</summary>
+    /// <summary>Scene name, text pattern, preference key, key name, typed text or screenshot path.</summary>
     public string text { get; init; }
     /// <summary><c>expect no text</c>.</summary>
     public bool negate { get; init; }

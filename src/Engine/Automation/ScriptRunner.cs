@@ -190,6 +190,15 @@ public sealed class ScriptRunner
                 yield return true;
                 break;
 
+            case PlayStepKind.Type:
+                // whole characters (a pair of surrogates is one), one a frame, as a keyboard sends them
+                for (var e = StringInfo.GetTextElementEnumerator(s.text); e.MoveNext();)
+                {
+                    Input.AddText(e.GetTextElement());
+                    yield return true;
+                }
+                break;
+
             case PlayStepKind.WaitSeconds:
             {
                 float start = Time.time;

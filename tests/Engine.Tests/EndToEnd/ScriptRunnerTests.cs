@@ -244,4 +244,35 @@ public class ScriptRunnerTests
         Assert.Contains("the scene \"NoSuchScene\" was not loaded", r.failure);
         Assert.Contains("(loaded: PlayTestMenu)", r.failure);
     }
+
+    [Fact]
+    public void Typed_text_reaches_the_focused_field_as_characters_and_return_submits_it()
+    {
+        var f = new UiFixture();
+        var field = Engine.UI.CreateInputField("LevelField", f.root, "Level", InputField.ContentType.IntegerNumber);
+        field.GetComponent<RectTransform>().Place(Anchor.TopLeft, new Vector2(100, 100), new Vector2(240, 44));
+        var changes = new List<string>();
+        var submitted = new List<string>();
+        field.onValueChanged.AddListener(changes.Add);
+        field.onSubmit.AddListener(submitted.Add);
+
+        // letters in a number field are filtered by the field itself, as with a real keyboard
+        var r = Play("click LevelField\ntype \"1x2\"\nkey Return\nexpect text \"12\"", f.host);
+
+        Assert.Null(r.failure);
+        Assert.Equal("12", field.text);
+        Assert.Equal(new[] { "1", "12" }, changes); // one character a frame
+        Assert.Equal(new[] { "12" }, submitted);
+    }
+
+    [Fact]
+    public void Typing_with_no_field_focused_changes_nothing()
+    {
+        var f = new UiFixture();
+        var field = Engine.UI.CreateInputField("LevelField", f.root, "Level");
+        field.GetComponent<RectTransform>().Place(Anchor.TopLeft, new Vector2(100, 100), new Vector2(240, 44));
+        var r = Play("type \"7\"\nwait 0.1", f.host);
+        Assert.Null(r.failure);
+        Assert.Equal("", field.text);
+    }
 }
