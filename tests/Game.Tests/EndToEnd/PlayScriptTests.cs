@@ -35,6 +35,7 @@ public class PlayScriptTests
     [InlineData("buy-unit.play", "", STARTED_BEFORE + " Coins=200", "Coins=50 locked_heavy_infantry=1")]
     [InlineData("escape-walk.play", "", STARTED_BEFORE, "TOTAL_GAME_COUNT>=1 LoadSaveData_1")]
     [InlineData("level-one.play", "--level 1", STARTED_BEFORE, "level_completed_1=1 Coins>=20 LoadSaveData_1")]
+    [InlineData("level-editor.play", "--scene LevelEditor", STARTED_BEFORE, "")]
     public void Script_plays_through_in_the_window(string scripts, string args, string seed, string saved)
     {
         if (!HasDisplay()) { _out.WriteLine("End-to-end test skipped: no display (DISPLAY is not set)."); return; }
