@@ -13,7 +13,8 @@ namespace LevelEditor;
 /// An existing level loads back by its number, also when the level field's edit ends.
 /// <para>Check fights random armies within the level's budget against the army on the grid in child
 /// processes and reports the share that won; the screen keeps drawing meanwhile, with a progress bar.
-/// Escape stops a running check, else goes back to the main menu.</para>
+/// Escape stops a running check, else goes back to the main menu; with edits made since the last
+/// Save or Load it first asks, so a stray key does not throw them away.</para>
 /// </summary>
 public partial class UIManager : MonoBehaviour, IDefendableProvider
 {
@@ -21,6 +22,8 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
     public const string ABILITY1_PREFIX = "Ability 1:";
     public const string ABILITY2_PREFIX = "Ability 2:";
     public const string MAN_POWER_PREFIX = "Man Power:";
+    public const string UNSAVED_TITLE = "UNSAVED CHANGES";
+    public const string UNSAVED_MESSAGE = "The level on screen has changes that are not saved. Leave the editor anyway?";
 
     public static UIManager instance { get; private set; }
 
@@ -36,6 +39,8 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
     [SerializeField] internal Text _statusTxt;
 
     bool _fieldFocused;
+    /// <summary>The fields and the grid as last saved or loaded (empty at start), to tell whether leaving loses anything.</summary>
+    string _cleanState;
 
     public DefendableSelectionPanel defendableSelectionPanel => _defendableSelectionPanel;
     public MapPanel mapPanel => _mapPanel;
@@ -65,6 +70,7 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
         });
         if (levelIF) levelIF.onEndEdit.AddListener(_ => Load());
         OnTextChanged();
+        MarkClean();
     }
 
     protected override void OnDestroy()
@@ -81,8 +87,8 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
         if (activeManPowerTxt) activeManPowerTxt.text = MAN_POWER_PREFIX + Num(total.manPower);
         UpdateCheck();
 
-        // Escape in a field only ends that edit
-        if (Input.GetKeyDown(KeyCode.Escape) && !_fieldFocused) Back();
+        // Escape in a field only ends that edit; in the open dialog it is the dialog's answer
+        if (Input.GetKeyDown(KeyCode.Escape) && !_fieldFocused && !DialogOpen && !ShowHidable.BackKeyTakenThisFrame) Back();
         _fieldFocused = Fields().Any(f => f && f.isFocused);
     }
 
@@ -132,6 +138,7 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
         try
         {
             DesignedLevels.Store(level);
+            MarkClean();
             Status($"Level {Num(level.LevelNo)} saved, with {Num(ArmyMapForms.CountUnits(level.EnemyMap))} enemy units.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -173,6 +180,7 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
         _mapPanel.Defendables = units;
         Status($"Level {Num(level.LevelNo)} loaded.");
         OnTextChanged();
+        MarkClean();
     }
 
     /// <summary>Every tile of the grid emptied.</summary>
@@ -231,8 +239,38 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
             StopCheck();
             return;
         }
+        var popUp = SharedUIManager.Instance ? SharedUIManager.Instance.PopUp : null;
+        if (HasUnsavedChanges && popUp)
+        {
+            if (!popUp.Showing) popUp.ShowAsConfirmation(UNSAVED_TITLE, UNSAVED_MESSAGE, yes => { if (yes) Leave(); });
+            return;
+        }
+        Leave();
+    }
+
+    static void Leave()
+    {
         if (SceneManager.IsRegistered(Constants.SCENE_MAIN)) SceneManager.LoadScene(Constants.SCENE_MAIN);
         else Application.Quit();
+    }
+
+    static bool DialogOpen => SharedUIManager.Instance && SharedUIManager.Instance.PopUp && SharedUIManager.Instance.PopUp.Showing;
+
+    /// <summary>The grid or a field differs from what was last saved or loaded.</summary>
+    public bool HasUnsavedChanges => EditorState() != _cleanState;
+
+    void MarkClean() => _cleanState = EditorState();
+
+    /// <summary>Every field's text and every unit on the grid, as one comparable text.</summary>
+    string EditorState()
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var f in Fields()) sb.Append(f ? f.text : "").Append('\u001f');
+        var map = GetMapData();
+        for (int x = 0; x < map.GetLength(0); x++)
+            for (int y = 0; y < map.GetLength(1); y++)
+                if (map[x, y] != null) sb.Append(x).Append(',').Append(y).Append('=').Append(map[x, y]).Append(';');
+        return sb.ToString();
     }
 
     IEnumerable<InputField> Fields() => new[] { levelIF, ability1IF, ability2IF, manPowerIF, _ability1IFExtra, _ability2IFExtra, _manPowerIFExtra, _rewardCoinsIF };
