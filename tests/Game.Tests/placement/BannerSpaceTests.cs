@@ -43,6 +43,29 @@ public class BannerSpaceTests
         Assert.Equal(playBottom, Bottom(f.Screen._playBtn), 1);
     }
 
+    [Theory]
+    [InlineData(MainMenu.MainMenuScene.NAME)]
+    [InlineData(CustomMode.CustomModeScene.NAME)]
+    public void Under_a_banner_a_menu_screen_keeps_the_full_width_and_only_its_bottom_rises(string scene)
+    {
+        var host = screens.ScreenDriver.NewHost();
+        AppServices.EnsureCreated();
+        host.LoadScene(scene);
+        host.Step(2);
+        var banner = ShowBanner(LevelAd(1));
+        host.Step(2);
+        Assert.True(BannerSpace.BannerOnScreen);
+        var space = EngineObject.FindObjectsOfType<BannerSpace>().Single();
+        var r = space.content.GetScreenRect();
+        Assert.Equal(0f, r.xMin, 1);
+        Assert.Equal(1280f, r.xMax, 1);
+        Assert.Equal(0f, r.yMin, 1);
+        Assert.Equal(720f - HouseAdView.BANNER_HEIGHT, r.yMax, 1);
+        banner.Hide();
+        host.Step(2);
+        Assert.Equal(720f, space.content.GetScreenRect().yMax, 1);
+    }
+
     [Fact]
     public void A_banner_tap_asks_first_and_opens_the_promoted_level_only_on_yes()
     {
