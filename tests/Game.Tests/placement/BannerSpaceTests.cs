@@ -67,12 +67,25 @@ public class BannerSpaceTests
     }
 
     [Fact]
+    public void A_banner_for_the_level_on_screen_is_swapped_for_something_else()
+    {
+        using var f = new PlacementFixture();
+        f.Open(PlacementFixture.LevelRecord(1));
+        var banner = ShowBanner(LevelAd(1));
+        f.Host.Step(2);
+        Assert.True(BannerSpace.BannerOnScreen);
+        Assert.False(banner.Ad.Kind == HouseAdKind.Level && banner.Ad.LevelNo == 1, "the banner still promotes level 1 on its own screen");
+        Assert.Equal(banner.Ad.Title, HouseAdRuntime.Instance.View.BannerButton.transform.root
+            .GetComponentsInChildren<Text>(true).Select(t => t.text).FirstOrDefault(t => t == banner.Ad.Title));
+    }
+
+    [Fact]
     public void A_banner_tap_asks_first_and_opens_the_promoted_level_only_on_yes()
     {
         using var f = new PlacementFixture();
-        f.Open(PlacementFixture.LevelRecord());
+        f.Open(PlacementFixture.LevelRecord(2));
         var before = f.Screen;
-        ShowBanner(LevelAd(1));
+        ShowBanner(LevelAd(1)); // another level than the one on screen
         f.Host.Step();
         var view = HouseAdRuntime.Instance.View;
 

@@ -87,6 +87,14 @@ public sealed class HouseAd
         };
     }
 
+    /// <summary><paramref name="ad"/> promotes the screen the player is on.</summary>
+    public static bool PromotesScreenOn(HouseAd ad) => ad != null && ad.Kind switch
+    {
+        HouseAdKind.CustomMode => CustomModeOnScreen(),
+        HouseAdKind.Level => ad.LevelNo == LevelOnScreen(),
+        _ => false,
+    };
+
     static bool CustomModeOnScreen()
     {
         if (SceneManager.GetActiveScene().name == CustomMode.CustomModeScene.NAME) return true;
