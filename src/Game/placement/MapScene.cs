@@ -109,6 +109,7 @@ public static class MapScene
         ui._budgetBars = budget.bars;
         ui._rewardBtn = budget.reward;
         ui._watchVideoInfo = budget.rewardInfo;
+        ui._watchVideoInfoTxt = budget.rewardInfoText;
         ui._levelTxt = title;
         ui._teamTitleTxt = teamTitle;
         ui._teamImage = teamImage;
@@ -225,6 +226,7 @@ public static class MapScene
         public readonly BudgetBar[] bars = new BudgetBar[3];
         public Button reward;
         public GameObject rewardInfo;
+        public Text rewardInfoText;
     }
 
     static BudgetWidgets BuildBudget(RectTransform column)
@@ -239,7 +241,7 @@ public static class MapScene
         var offer = PanelKit.Rect("WatchVideoInfo", card, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-14, 8), new Vector2(360, 34),
             new Vector2(1, 0));
         w.rewardInfo = offer.gameObject;
-        PanelKit.Label(PanelKit.Rect("Info", offer, Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(198, 0), Vector2.Zero),
+        w.rewardInfoText = PanelKit.Label(PanelKit.Rect("Info", offer, Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(198, 0), Vector2.Zero),
             "bonus for a video", UiTheme.CaptionSize, UiTheme.MutedText, TextAnchor.MiddleRight);
         w.reward = UI.CreateButton("RewardButton", offer, "+ Bonus", UiTheme.Secondary, UiTheme.TextColor, 16);
         ((RectTransform)w.reward.transform).Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0), Vector2.Zero, new Vector2(150, 0));

@@ -34,6 +34,7 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
     [SerializeField] internal Text manPowerExtraTxt, ability1ExtraTxt, ability2ExtraTxt;
     [SerializeField] internal GameObject _bottomPanelGO;
     [SerializeField] internal GameObject _curencyImage, _watchVideoInfo;
+    [SerializeField] internal Text _watchVideoInfoTxt;
     [SerializeField] internal Text _teamTitleTxt;
     [SerializeField] internal Text _levelTxt;
     [SerializeField] internal Button _loadLastMapBtn;
@@ -406,6 +407,8 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
         _mapPanel.Defendables = units;
     }
 
+    public const string BONUS_TAKEN = "video bonus added";
+
     /// <summary>Level mode: after a rewarded video, the level's bonus is added to this visit's budget.</summary>
     public void GetReward()
     {
@@ -426,13 +429,23 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
                 // a late "false" after the reward does not take it back, and it is granted once
                 if (!earned || granted || !this) return;
                 granted = true;
-                if (_rewardBtn) _rewardBtn.gameObject.SetActive(false);
-                var extra = Level?.AbilitiesExtra;
-                if (extra != null) _maxAbilities += new Model.Abilities(extra);
-                RefreshBudget();
-                RefreshCardFit();
+                AddVideoBonus();
             });
         });
+    }
+
+    /// <summary>The level's bonus joins the budget, and the offer shows as spent.</summary>
+    internal void AddVideoBonus()
+    {
+        if (_rewardBtn) _rewardBtn.gameObject.SetActive(false);
+        // the hints of what the video would add go, the label says it was added
+        if (_watchVideoInfoTxt) _watchVideoInfoTxt.text = BONUS_TAKEN;
+        foreach (var hint in new[] { manPowerExtraTxt, ability1ExtraTxt, ability2ExtraTxt })
+            if (hint) hint.text = "";
+        var extra = Level?.AbilitiesExtra;
+        if (extra != null) _maxAbilities += new Model.Abilities(extra);
+        RefreshBudget();
+        RefreshCardFit();
     }
 
     public void GetMoreCoins()

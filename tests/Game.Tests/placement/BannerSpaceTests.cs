@@ -43,13 +43,49 @@ public class BannerSpaceTests
         Assert.Equal(playBottom, Bottom(f.Screen._playBtn), 1);
     }
 
+    [Theory]
+    [InlineData(MainMenu.MainMenuScene.NAME)]
+    [InlineData(CustomMode.CustomModeScene.NAME)]
+    public void Under_a_banner_a_menu_screen_keeps_the_full_width_and_only_its_bottom_rises(string scene)
+    {
+        var host = screens.ScreenDriver.NewHost();
+        AppServices.EnsureCreated();
+        host.LoadScene(scene);
+        host.Step(2);
+        var banner = ShowBanner(LevelAd(1));
+        host.Step(2);
+        Assert.True(BannerSpace.BannerOnScreen);
+        var space = EngineObject.FindObjectsOfType<BannerSpace>().Single();
+        var r = space.content.GetScreenRect();
+        Assert.Equal(0f, r.xMin, 1);
+        Assert.Equal(1280f, r.xMax, 1);
+        Assert.Equal(0f, r.yMin, 1);
+        Assert.Equal(720f - HouseAdView.BANNER_HEIGHT, r.yMax, 1);
+        banner.Hide();
+        host.Step(2);
+        Assert.Equal(720f, space.content.GetScreenRect().yMax, 1);
+    }
+
+    [Fact]
+    public void A_banner_for_the_level_on_screen_is_swapped_for_something_else()
+    {
+        using var f = new PlacementFixture();
+        f.Open(PlacementFixture.LevelRecord(1));
+        var banner = ShowBanner(LevelAd(1));
+        f.Host.Step(2);
+        Assert.True(BannerSpace.BannerOnScreen);
+        Assert.False(banner.Ad.Kind == HouseAdKind.Level && banner.Ad.LevelNo == 1, "the banner still promotes level 1 on its own screen");
+        Assert.Equal(banner.Ad.Title, HouseAdRuntime.Instance.View.BannerButton.transform.root
+            .GetComponentsInChildren<Text>(true).Select(t => t.text).FirstOrDefault(t => t == banner.Ad.Title));
+    }
+
     [Fact]
     public void A_banner_tap_asks_first_and_opens_the_promoted_level_only_on_yes()
     {
         using var f = new PlacementFixture();
-        f.Open(PlacementFixture.LevelRecord());
+        f.Open(PlacementFixture.LevelRecord(2));
         var before = f.Screen;
-        ShowBanner(LevelAd(1));
+        ShowBanner(LevelAd(1)); // another level than the one on screen
         f.Host.Step();
         var view = HouseAdRuntime.Instance.View;
 

@@ -74,6 +74,26 @@ public class PlacementScreenTests
     }
 
     [Fact]
+    public void Once_the_video_bonus_is_added_the_budget_grows_and_the_offer_reads_as_spent()
+    {
+        using var f = new PlacementFixture();
+        f.Open(PlacementFixture.LevelRecord());
+        var s = f.Screen;
+        var extra = ResourceManager.GetLevel(1).AbilitiesExtra;
+        Assert.StartsWith(" + ", s.manPowerExtraTxt.text);
+        string before = s.manPowerTxt.text;
+
+        s.AddVideoBonus();
+
+        Assert.Equal("0 / " + (s.LoadMapSelectionData.Abilities.manPower + extra.manPower), s.manPowerTxt.text);
+        Assert.NotEqual(before, s.manPowerTxt.text);
+        foreach (var hint in new[] { s.manPowerExtraTxt, s.ability1ExtraTxt, s.ability2ExtraTxt }) Assert.Equal("", hint.text);
+        Assert.Equal(Map.UIManager.BONUS_TAKEN, s._watchVideoInfoTxt.text);
+        Assert.True(s._watchVideoInfo.activeInHierarchy);
+        Assert.False(s._rewardBtn.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void Escape_closes_an_open_dialog_first_and_then_leaves_with_the_army_kept()
     {
         using var f = new PlacementFixture();

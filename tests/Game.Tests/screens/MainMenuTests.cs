@@ -47,6 +47,21 @@ public class MainMenuTests
     }
 
     [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void The_music_switch_shows_the_stored_choice_whatever_the_volume(int stored, bool ticked)
+    {
+        var (host, menu) = Open(() =>
+        {
+            PlayerPrefs.SetInt(AudioManager.SOUND_ENABLE_KEY, stored);
+            PlayerPrefs.SetFloat("volume", 0.5f);
+        });
+        host.Step(2);
+        Assert.Equal(ticked, menu.MusicToggle.isOn);
+        Assert.Equal(0.5f, menu.VolumeSlider.value);
+    }
+
+    [Theory]
     [InlineData(2, 3)]
     [InlineData(0, 1)]
     public void Quick_start_opens_the_first_level_not_yet_won(int won, int expected)

@@ -1,7 +1,7 @@
 /// <summary>
 /// Keeps a screen clear of the house banner. While the banner is on screen, the screen's content
-/// root is shrunk evenly from its top centre into the space above the strip, so every button and
-/// line keeps its place relative to the others and none lies under the banner; the screen's
+/// root's bottom edge rises above the strip, so widgets hung from the bottom stay clear of it while
+/// backdrops and dims keep the full width (an even shrink would leave a bare strip at the side); the screen's
 /// placeholder strip (if it has one) shows under the banner only then. When the banner goes, both
 /// drop back. The banner is shown and hidden by the advertising service between scenes and by its
 /// own notices, so this looks at it every frame, before drawing.
@@ -11,10 +11,10 @@ public sealed class BannerSpace : MonoBehaviour
     public RectTransform content;
     public GameObject placeholder;
     /// <summary>
-    /// False: the content's bottom edge only moves up, for screens of full-window overlays (a pause
-    /// dim must still reach the sides) whose widgets hang from the edges.
+    /// True: the content is shrunk evenly instead, keeping every widget's place relative to the others
+    /// at the cost of bare strips at the sides.
     /// </summary>
-    public bool shrinkEvenly = true;
+    public bool shrinkEvenly;
 
     float _appliedScale = 1f;
 
@@ -31,7 +31,7 @@ public sealed class BannerSpace : MonoBehaviour
     /// </summary>
     /// <param name="pinLeft">Shrink toward the top-left corner (a screen whose left column runs full height) rather than the top centre.</param>
     public static RectTransform AddContentRoot(Transform canvas, GameObject placeholder = null, bool pinLeft = false,
-        bool shrinkEvenly = true)
+        bool shrinkEvenly = false)
     {
         var root = PanelKit.Full("Content", canvas);
         root.pivot = new Vector2(pinLeft ? 0f : 0.5f, 0f); // the content shrinks away from the bottom edge

@@ -149,6 +149,12 @@ public static class FirstAdNetwork
             View.HideBanner(this);
         }
 
+        /// <summary>Puts <paramref name="ad"/> in place of the one shown, without a new request.</summary>
+        internal void SwapAd(HouseAd ad)
+        {
+            if (ad != null) _ad = ad;
+        }
+
         /// <summary>Shows <paramref name="ad"/> at once, without a load (the preview scenes).</summary>
         internal void ShowPreview(HouseAd ad)
         {

@@ -33,9 +33,10 @@ public sealed class HouseAd
         $"{a.manPower} man power  \u00B7  {a.ability1} ability 1  \u00B7  {a.ability2} ability 2";
 
     /// <summary>
-    /// Picks what to promote: a unit kind of the player's catalogue, a level of the campaign, or the
-    /// custom mode, each as likely when the catalogues are loaded. Without them only the custom mode
-    /// can be promoted, which needs no data.
+    /// Picks what to promote: a unit kind of the player's catalogue, an open level not yet won (a second
+    /// win pays nothing), or the custom mode, each as likely when the catalogues are loaded. The screen
+    /// the player is on is not advertised to them. Without the catalogues only the custom mode can be
+    /// promoted, which needs no data.
     /// </summary>
     public static HouseAd Pick(System.Random random)
     {
@@ -46,14 +47,18 @@ public sealed class HouseAd
             try
             {
                 units.AddRange(ResourceManager.PlayerDefendables);
-                levels.AddRange(ResourceManager.Levels);
+                int here = LevelOnScreen();
+                levels.AddRange(ResourceManager.Levels.Where(l =>
+                    l.LevelNo != here && !PrefManager.IsLevelLocked(l.LevelNo) && !PrefManager.IsLevelCompleted(l.LevelNo)));
             }
             catch (Exception e) when (e is InvalidOperationException or NullReferenceException)
             {
                 // the catalogues are being replaced; the custom mode needs none
             }
         }
-        int kinds = (units.Count > 0 ? 1 : 0) + (levels.Count > 0 ? 1 : 0) + 1;
+        // in the custom mode it is promoted only when there is nothing else
+        bool custom = !CustomModeOnScreen() || (units.Count == 0 && levels.Count == 0);
+        int kinds = (units.Count > 0 ? 1 : 0) + (levels.Count > 0 ? 1 : 0) + (custom ? 1 : 0);
         int roll = random.Next(kinds);
         if (units.Count > 0 && roll-- == 0)
         {
@@ -80,6 +85,29 @@ public sealed class HouseAd
             Details = "Any units on either side, no budget\nUp to 4x4 soldiers a cell",
             CallToAction = "Main menu: Custom Battle",
         };
+    }
+
+    /// <summary><paramref name="ad"/> promotes the screen the player is on.</summary>
+    public static bool PromotesScreenOn(HouseAd ad) => ad != null && ad.Kind switch
+    {
+        HouseAdKind.CustomMode => CustomModeOnScreen(),
+        HouseAdKind.Level => ad.LevelNo == LevelOnScreen(),
+        _ => false,
+    };
+
+    static bool CustomModeOnScreen()
+    {
+        if (SceneManager.GetActiveScene().name == CustomMode.CustomModeScene.NAME) return true;
+        var placement = Map.UIManager.Instance;
+        return placement && placement.gameObject.activeInHierarchy && placement.GameMode == Game.GameMode.Custom;
+    }
+
+    /// <summary>The level whose placement screen is open, 0 for none.</summary>
+    static int LevelOnScreen()
+    {
+        var placement = Map.UIManager.Instance;
+        if (!placement || !placement.gameObject.activeInHierarchy || placement.GameMode == Game.GameMode.Custom) return 0;
+        return placement.Level?.LevelNo ?? 0;
     }
 
     /// <summary>An advertisement for one unit kind of the catalogue.</summary>

@@ -241,8 +241,18 @@ public sealed class HouseAdView : MonoBehaviour
         show.Opened?.Invoke();
     }
 
+    readonly System.Random _swapRandom = new();
+    HouseAd _kept; // nothing else to promote: kept rather than drawn anew every frame
+
     protected override void Update()
     {
+        // a banner loaded on one screen is kept across scenes; it never advertises the screen it is over
+        if (_bannerOwner != null && IsBannerVisible && !ReferenceEquals(_bannerOwner.Ad, _kept) && HouseAd.PromotesScreenOn(_bannerOwner.Ad))
+        {
+            _bannerOwner.SwapAd(HouseAd.Pick(_swapRandom));
+            if (HouseAd.PromotesScreenOn(_bannerOwner.Ad)) _kept = _bannerOwner.Ad;
+            ShowBanner(_bannerOwner);
+        }
         if (_current == null) return;
         _elapsed += Time.unscaledDeltaTime;
         if (!_ranToEnd && _elapsed >= _current.Seconds)
