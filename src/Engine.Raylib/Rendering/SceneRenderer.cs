@@ -26,7 +26,7 @@ internal sealed class SceneRenderer : IDisposable
     readonly Engine.Material _defaultMaterial = new(Color.white, "Default");
     readonly Dictionary<(Engine.Mesh mesh, Engine.Material material), Batch> _batches = new();
     readonly List<(Engine.Mesh, Engine.Material)> _stale = new();
-    readonly List<(MeshRenderer r, Matrix4x4 world)> _transparent = new();
+    readonly List<(Engine.Mesh mesh, Engine.Material material, Matrix4x4 world)> _transparent = new();
     int _frame;
     int _sinceFlush;
     // what the main camera needs for choosing far copies; none chosen for other passes
@@ -34,6 +34,7 @@ internal sealed class SceneRenderer : IDisposable
     bool _orthographic;
     float _pixelsPerUnit;
     const float FarCopyBelowPixels = 30f; // on-screen radius under which a mesh's far copy is drawn
+    const float FarModelBelowPixels = 40f; // on-screen radius under which a model is drawn as its whole stand-in
     bool _culling;
 
     public bool IsValid => _shader.IsValid;
@@ -123,10 +124,21 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (renderers[i] is not MeshRenderer mr || mr.mesh == null) continue;
             var world = mr.transform.localToWorldMatrix;
+            var mesh = mr.mesh;
+            var group = mr.farModel;
+            if (group != null && _pixelsPerUnit > 0f)
+            {
+                if (group._frame != _frame) { group._frame = _frame; group._far = IsSmall(group.radius, world, FarModelBelowPixels); }
+                if (group._far)
+                {
+                    if (mr.farWhole == null) continue;
+                    mesh = mr.farWhole;
+                }
+            }
             var mat = mr.sharedMaterial;
-            if (mat != null && mat.color.a < 0.999f) { _transparent.Add((mr, world)); continue; }
-            if (!batching) { Draw(mr.mesh, mat, world); continue; }
-            var key = (ChooseDetail(mr.mesh, world), mat ?? _defaultMaterial);
+            if (mat != null && mat.color.a < 0.999f) { _transparent.Add((mesh, mat, world)); continue; }
+            if (!batching) { Draw(mesh, mat, world); continue; }
+            var key = (ChooseDetail(mesh, world), mat ?? _defaultMaterial);
             if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch();
             batch.Add(Space.ModelToGl(world), _frame);
         }
@@ -134,7 +146,7 @@ internal sealed class SceneRenderer : IDisposable
         if (_transparent.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        foreach (var (r, world) in _transparent) Draw(r.mesh, r.sharedMaterial, world);
+        foreach (var (mesh, material, world) in _transparent) Draw(mesh, material, world);
         Rlgl.EnableDepthMask();
         _transparent.Clear();
     }
@@ -144,16 +156,22 @@ internal sealed class SceneRenderer : IDisposable
     {
         var far = mesh.farCopy;
         if (far == null || _pixelsPerUnit <= 0f) return mesh;
+        return IsSmall(mesh.radius, world, FarCopyBelowPixels) ? far : mesh;
+    }
+
+    /// <summary>Whether something of this radius at this place is under the given radius in pixels for the main camera.</summary>
+    bool IsSmall(float radius, in Matrix4x4 world, float belowPixels)
+    {
         float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-        float size = mesh.radius * scale * _pixelsPerUnit;
+        float size = radius * scale * _pixelsPerUnit;
         if (!_orthographic)
         {
             float d = Vector3.Distance(_eye, world.Translation);
-            if (d <= 1e-3f) return mesh;
+            if (d <= 1e-3f) return false;
             size /= d;
         }
-        return size < FarCopyBelowPixels ? far : mesh;
+        return size < belowPixels;
     }
 
     void FlushBatches()

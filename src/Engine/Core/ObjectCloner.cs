@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 
@@ -14,6 +15,16 @@ namespace Engine;
 internal static class ObjectCloner
 {
     static readonly Dictionary<Type, FieldInfo[]> _fieldCache = new();
+    static readonly Dictionary<Type, Copier> _copiers = new();
+    static readonly MethodInfo _cloneValue = typeof(ObjectCloner).GetMethod(nameof(CloneValue), BindingFlags.Static | BindingFlags.NonPublic)!;
+    // a type copied this often (a unit template in a mass battle) gets a compiled copy; rarer ones are not worth compiling
+    const int CompileAfter = 32;
+
+    sealed class Copier
+    {
+        public int Uses;
+        public Action<object, object, Dictionary<EngineObject, EngineObject>> Compiled;
+    }
     static readonly MethodInfo _memberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic);
 
     internal static T Instantiate<T>(T original, Vector3? position, Quaternion? rotation, Transform parent, bool worldPositionStays) where T : EngineObject
@@ -77,8 +88,35 @@ internal static class ObjectCloner
     /// <summary>Copies the editor-set fields of <paramref name="src"/> into <paramref name="dst"/>.</summary>
     internal static void CopyFields(object src, object dst, Dictionary<EngineObject, EngineObject> map)
     {
-        foreach (var f in SerializedFields(src.GetType()))
+        var type = src.GetType();
+        if (!_copiers.TryGetValue(type, out var copier)) _copiers[type] = copier = new Copier();
+        if (copier.Compiled == null && ++copier.Uses >= CompileAfter && dst.GetType() == type) copier.Compiled = Compile(type);
+        if (copier.Compiled != null && dst.GetType() == type) { copier.Compiled(src, dst, map); return; }
+        foreach (var f in SerializedFields(type))
             f.SetValue(dst, CloneValue(f.GetValue(src), map));
+    }
+
+    /// <summary>
+    /// The same copy as the reflection loop, field by field in the same order: values and strings
+    /// assigned as they are (that is what cloning them gives), everything else through <see cref="CloneValue"/>.
+    /// </summary>
+    static Action<object, object, Dictionary<EngineObject, EngineObject>> Compile(Type type)
+    {
+        var src = Expression.Parameter(typeof(object), "src");
+        var dst = Expression.Parameter(typeof(object), "dst");
+        var map = Expression.Parameter(typeof(Dictionary<EngineObject, EngineObject>), "map");
+        var s = Expression.Variable(type, "s");
+        var d = Expression.Variable(type, "d");
+        var body = new List<Expression> { Expression.Assign(s, Expression.Convert(src, type)), Expression.Assign(d, Expression.Convert(dst, type)) };
+        foreach (var f in SerializedFields(type))
+        {
+            Expression value = Expression.Field(s, f);
+            if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
+                value = Expression.Convert(Expression.Call(_cloneValue, Expression.Convert(value, typeof(object)), map), f.FieldType);
+            body.Add(Expression.Assign(Expression.Field(d, f), value));
+        }
+        body.Add(Expression.Empty());
+        return Expression.Lambda<Action<object, object, Dictionary<EngineObject, EngineObject>>>(Expression.Block(new[] { s, d }, body), src, dst, map).Compile();
     }
 
     static FieldInfo[] SerializedFields(Type type)
@@ -128,7 +166,7 @@ internal static class ObjectCloner
         if (type.IsDefined(typeof(SerializableAttribute), false))
         {
             var copy = _memberwiseClone.Invoke(v, null)!;
-            foreach (var f in SerializedFields(type)) f.SetValue(copy, CloneValue(f.GetValue(v), map));
+            CopyFields(v, copy, map);
             return copy;
         }
         return v; // shared asset or plain reference

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -28,7 +30,8 @@ internal static class NavigationWorld
     static readonly List<NavMeshAgent> _agents = new();
 
     static Vector2[] _pos = new Vector2[64], _next = new Vector2[64], _desired = new Vector2[64], _steered = new Vector2[64], _vel = new Vector2[64];
-    static float[] _radius = new float[64];
+    static float[] _radius = new float[64], _stuck = new float[64];
+    static int[] _priority = new int[64];
     static bool[] _moving = new bool[64], _blocked = new bool[64];
     static int[] _contacts = new int[64 * MaxContacts];
     static int[] _contactCount = new int[64];
@@ -76,6 +79,8 @@ internal static class NavigationWorld
             Array.Resize(ref _steered, size);
             Array.Resize(ref _vel, size);
             Array.Resize(ref _radius, size);
+            Array.Resize(ref _stuck, size);
+            Array.Resize(ref _priority, size);
             Array.Resize(ref _moving, size);
             Array.Resize(ref _blocked, size);
             Array.Resize(ref _contactCount, size);
@@ -104,6 +109,8 @@ internal static class NavigationWorld
             if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) p = Vector2.Zero;
             _pos[i] = p;
             _radius[i] = a._radius;
+            _stuck[i] = a._stuck;
+            _priority[i] = a._avoidancePriority;
             _vel[i] = XZ(a._velocity);
             var d = Desired(a, p, dt);
             _desired[i] = d;
@@ -178,6 +185,8 @@ internal static class NavigationWorld
             var p = XZ(a._position);
             if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) p = Vector2.Zero;
             _radius[i] = a._radius;
+            _stuck[i] = a._stuck;
+            _priority[i] = a._avoidancePriority;
             _desired[i] = Vector2.Zero;
             _moving[i] = false;
             _vel[i] = Vector2.Zero;
@@ -270,7 +279,7 @@ internal static class NavigationWorld
         float ri = _radius[i];
         var want = _desired[i];
         bool moving = _moving[i];
-        if (moving) want *= 1f - (1f - StuckSlowest) * (_agents[i]._stuck / StuckTime);
+        if (moving) want *= 1f - (1f - StuckSlowest) * (_stuck[i] / StuckTime);
         float wantSpeed = moving ? want.Length() : 0f;
         bool blocked = false;
         var dir = moving ? want / wantSpeed : Vector2.Zero;
@@ -294,43 +303,48 @@ internal static class NavigationWorld
             }
         }
 
+        // the arrays are walked through plain references: the indices come from the grid, which only holds agents below n
+        ref Vector2 pos = ref MemoryMarshal.GetArrayDataReference(_pos);
+        ref Vector2 vel = ref MemoryMarshal.GetArrayDataReference(_vel);
+        ref float radius = ref MemoryMarshal.GetArrayDataReference(_radius);
+        ref int cellNext = ref MemoryMarshal.GetArrayDataReference(_cellNext);
+        ref int head = ref MemoryMarshal.GetArrayDataReference(_cellHead);
+        ref int contactList = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_contacts), i * MaxContacts);
         for (int bi = 0; bi < bucketCount; bi++)
         {
+            for (int j = Unsafe.Add(ref head, buckets[bi]); j >= 0; j = Unsafe.Add(ref cellNext, j))
             {
-                for (int j = _cellHead[buckets[bi]]; j >= 0; j = _cellNext[j])
-                {
-                    if (j == i) continue;
-                    if (!moving && j < i) continue; // an agent at rest only keeps its contacts, and those by the lower index
-                    var rel = _pos[j] - p;
-                    float rsum = ri + _radius[j];
-                    float d2 = rel.LengthSquared();
-                    float cut = rsum + cutExtra;
-                    if (d2 >= cut * cut) continue;
-                    float reach = rsum + ContactMargin;
-                    // each touching pair is kept once, by its lower index
-                    if (j > i && d2 < reach * reach && contacts < MaxContacts) _contacts[i * MaxContacts + contacts++] = j;
-                    if (!moving) continue;
-                    float hold = rsum + 0.05f;
-                    // what counts is how fast the other really goes our way: one jammed in the crowd blocks like one standing
-                    float ahead = Vector2.Dot(_vel[j], dir);
-                    if (!blocked && d2 < hold * hold && Vector2.Dot(rel, dir) > 0.5f * MathF.Sqrt(d2) && ahead < 0.5f * wantSpeed)
-                        blocked = true;
-                    if (steered >= MaxSteerNeighbours) continue;
-                    float far = rsum + look;
-                    if (d2 >= far * far) continue;
-                    float along = Vector2.Dot(rel, dir);
-                    if (along <= 0f) continue; // behind
-                    float lateral = dir.X * rel.Y - dir.Y * rel.X;
-                    if (MathF.Abs(lateral) >= rsum) continue; // clear of our line
-                    // a neighbour walking our way at least as fast is no obstacle
-                    if (ahead >= wantSpeed * 0.9f) continue;
-                    float dist = MathF.Sqrt(d2);
-                    float w = Math.Clamp(1f - (dist - rsum) / MathF.Max(look, 1e-3f), 0f, 1f);
-                    var left = new Vector2(-dir.Y, dir.X);
-                    // pass on the side away from it; dead ahead, always the same side so two agents meeting head-on pass each other
-                    steer += (lateral > 1e-4f ? -left : lateral < -1e-4f ? left : -left) * w;
-                    steered++;
-                }
+                if (j == i) continue;
+                if (!moving && j < i) continue; // an agent at rest only keeps its contacts, and those by the lower index
+                var rel = Unsafe.Add(ref pos, j) - p;
+                float rsum = ri + Unsafe.Add(ref radius, j);
+                float d2 = rel.LengthSquared();
+                float cut = rsum + cutExtra;
+                if (d2 >= cut * cut) continue;
+                float reach = rsum + ContactMargin;
+                // each touching pair is kept once, by its lower index
+                if (j > i && d2 < reach * reach && contacts < MaxContacts) Unsafe.Add(ref contactList, contacts++) = j;
+                if (!moving) continue;
+                float hold = rsum + 0.05f;
+                // what counts is how fast the other really goes our way: one jammed in the crowd blocks like one standing
+                float ahead = Vector2.Dot(Unsafe.Add(ref vel, j), dir);
+                if (!blocked && d2 < hold * hold && Vector2.Dot(rel, dir) > 0.5f * MathF.Sqrt(d2) && ahead < 0.5f * wantSpeed)
+                    blocked = true;
+                if (steered >= MaxSteerNeighbours) continue;
+                float far = rsum + look;
+                if (d2 >= far * far) continue;
+                float along = Vector2.Dot(rel, dir);
+                if (along <= 0f) continue; // behind
+                float lateral = dir.X * rel.Y - dir.Y * rel.X;
+                if (MathF.Abs(lateral) >= rsum) continue; // clear of our line
+                // a neighbour walking our way at least as fast is no obstacle
+                if (ahead >= wantSpeed * 0.9f) continue;
+                float dist = MathF.Sqrt(d2);
+                float w = Math.Clamp(1f - (dist - rsum) / MathF.Max(look, 1e-3f), 0f, 1f);
+                var left = new Vector2(-dir.Y, dir.X);
+                // pass on the side away from it; dead ahead, always the same side so two agents meeting head-on pass each other
+                steer += (lateral > 1e-4f ? -left : lateral < -1e-4f ? left : -left) * w;
+                steered++;
             }
         }
         _contactCount[i] = contacts;
@@ -351,14 +365,22 @@ internal static class NavigationWorld
     static bool Separate(int n, float gap = 0f)
     {
         bool pushed = false;
+        ref Vector2 next = ref MemoryMarshal.GetArrayDataReference(_next);
+        ref float radius = ref MemoryMarshal.GetArrayDataReference(_radius);
+        ref int contactList = ref MemoryMarshal.GetArrayDataReference(_contacts);
+        ref int contactCount = ref MemoryMarshal.GetArrayDataReference(_contactCount);
         for (int i = 0; i < n; i++)
         {
-            int count = _contactCount[i];
+            int count = Unsafe.Add(ref contactCount, i);
+            if (count == 0) continue;
+            ref Vector2 ni = ref Unsafe.Add(ref next, i);
+            float ri = Unsafe.Add(ref radius, i);
             for (int k = 0; k < count; k++)
             {
-                int j = _contacts[i * MaxContacts + k];
-                var delta = _next[j] - _next[i];
-                float rsum = _radius[i] + _radius[j] + gap;
+                int j = Unsafe.Add(ref contactList, i * MaxContacts + k);
+                ref Vector2 nj = ref Unsafe.Add(ref next, j);
+                var delta = nj - ni;
+                float rsum = ri + Unsafe.Add(ref radius, j) + gap;
                 float d2 = delta.LengthSquared();
                 if (d2 >= rsum * rsum) continue;
                 rsum += gap;
@@ -375,8 +397,8 @@ internal static class NavigationWorld
                 float overlap = rsum - d;
                 pushed = true;
                 Shares(i, j, out float si, out float sj);
-                _next[i] -= normal * (overlap * si);
-                _next[j] += normal * (overlap * sj);
+                ni -= normal * (overlap * si);
+                nj += normal * (overlap * sj);
             }
         }
         return pushed;
@@ -391,7 +413,7 @@ internal static class NavigationWorld
             sj = mj ? 1f : 0f;
             return;
         }
-        int pi = _agents[i]._avoidancePriority, pj = _agents[j]._avoidancePriority;
+        int pi = _priority[i], pj = _priority[j];
         if (!mi || pi == pj) { si = sj = 0.5f; return; }
         si = pi < pj ? 0.25f : 0.75f;
         sj = 1f - si;

@@ -71,4 +71,27 @@ public abstract class Renderer : Component
 public sealed class MeshRenderer : Renderer
 {
     public Mesh mesh;
+
+    /// <summary>
+    /// The model this renderer is a part of, when the model has a whole stand-in for the distance:
+    /// while the model is small on screen only the renderers with a <see cref="farWhole"/> are drawn,
+    /// each as that mesh.
+    /// </summary>
+    public FarModel farModel;
+
+    /// <summary>The whole model in one coarse mesh, in this renderer's space; drawn instead of <see cref="mesh"/> while <see cref="farModel"/> is far.</summary>
+    public Mesh farWhole;
+}
+
+/// <summary>
+/// Marks a model made of several renderers that switches, as one, to a whole stand-in when it is
+/// only a few pixels across (the backend decides once per frame per model).
+/// </summary>
+public sealed class FarModel : Component
+{
+    /// <summary>Radius of the whole model around its renderers' origin.</summary>
+    public float radius = 1f;
+
+    internal int _frame = -1;
+    internal bool _far;
 }

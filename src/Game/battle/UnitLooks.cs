@@ -276,7 +276,26 @@ public static class UnitLooks
             red = Body.BuildTeam(look + "_red", Red);
             if (red) red.enabled = false;
             // moving parts carry no team colour, so the two team renderers stay the only ones to switch
-            foreach (var pivot in _pivots) pivot.BuildNeutral(look + "_" + pivot.gameObject.name);
+            var pivotRenderers = new List<MeshRenderer>();
+            foreach (var pivot in _pivots) pivotRenderers.Add(pivot.BuildNeutral(look + "_" + pivot.gameObject.name));
+            if (!blue || !red) return;
+
+            // far away the whole unit is one box model in its team's colours, drawn by the team renderer that is on
+            var far = model.AddComponent<FarModel>();
+            blue.farWhole = Whole(look + "_far_blue", Blue);
+            red.farWhole = Whole(look + "_far_red", Red);
+            far.radius = MathF.Max(blue.farWhole.radius, red.farWhole.radius);
+            foreach (var r in new[] { neutral, blue, red }.Concat(pivotRenderers))
+                if (r) r.farModel = far;
+        }
+
+        /// <summary>Every shape of the model at rest as a box (round ones by their extent), in the model's space.</summary>
+        Mesh Whole(string name, Palette palette)
+        {
+            var b = new MeshBuilder();
+            Body.AddBoxes(b, Vector3.Zero, palette);
+            foreach (var pivot in _pivots) pivot.AddBoxes(b, pivot.transform.localPosition, palette);
+            return b.Build(name);
         }
     }
 
@@ -286,6 +305,7 @@ public static class UnitLooks
         public readonly GameObject gameObject;
         readonly MeshBuilder _neutral = new();
         readonly List<(PrimitiveType type, Vector3 pos, Quaternion rot, Vector3 scale, Func<Palette, Color> color)> _team = new();
+        readonly List<(PrimitiveType type, Vector3 pos, Quaternion rot, Vector3 scale, Color color)> _neutralShapes = new();
         int _neutralCount;
 
         public Part(GameObject go) { gameObject = go; }
@@ -296,7 +316,23 @@ public static class UnitLooks
         public void Neutral(PrimitiveType type, Vector3 pos, Quaternion rot, Vector3 scale, Color color)
         {
             _neutral.Add(type, pos, rot, scale, color);
+            _neutralShapes.Add((type, pos, rot, scale, color));
             _neutralCount++;
+        }
+
+        /// <summary>This part's shapes as boxes, moved by <paramref name="offset"/>; the thinnest (strings, seams) are left out.</summary>
+        public void AddBoxes(MeshBuilder b, Vector3 offset, Palette palette)
+        {
+            foreach (var (type, pos, rot, scale, color) in _neutralShapes) AddBox(b, type, offset + pos, rot, scale, color);
+            foreach (var (type, pos, rot, scale, color) in _team) AddBox(b, type, offset + pos, rot, scale, color(palette));
+        }
+
+        static void AddBox(MeshBuilder b, PrimitiveType type, Vector3 pos, Quaternion rot, Vector3 scale, Color color)
+        {
+            if (MathF.Min(scale.X, MathF.Min(scale.Y, scale.Z)) <= 0.02f) return;
+            // a box as wide as a round part looks bigger than it: one of about its bulk instead
+            if (type != PrimitiveType.Cube) scale *= 0.8f;
+            b.Add(PrimitiveType.Cube, pos, rot, scale, color);
         }
 
         public void Team(PrimitiveType type, Vector3 pos, Vector3 scale, Func<Palette, Color> color) => Team(type, pos, Quaternion.Identity, scale, color);

@@ -50,6 +50,12 @@ public class InstantiateTests
     {
         new HeadlessHost();
         var (template, t, outside) = MakeTemplate();
+        // the first copies go field by field, later ones through the compiled copy: both give the same
+        for (int i = 0; i < 40; i++) CheckCopy(template, t, outside);
+    }
+
+    static void CheckCopy(GameObject template, Unit t, GameObject outside)
+    {
         var copy = EngineObject.Instantiate(template, new Vector3(5, 0, 2), Quat.Euler(0, 90, 0));
         var u = copy.GetComponent<Unit>();
 
