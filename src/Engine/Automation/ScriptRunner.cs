@@ -228,7 +228,7 @@ public sealed class ScriptRunner
             }
 
             case PlayStepKind.ExpectText:
-                while (UiInspector.IsTextShown(s.text) == s.negate)
+                while (WidgetFinder.IsTextShown(s.text) == s.negate)
                 {
                     if (TimedOut(s))
                         throw new StepFailed(s.negate
@@ -241,7 +241,7 @@ public sealed class ScriptRunner
             case PlayStepKind.ExpectDisabled:
                 while (true)
                 {
-                    var found = UiInspector.Find(s.target);
+                    var found = WidgetFinder.Find(s.target);
                     if (found.Any(h => h.disabled) && !found.Any(h => h.reachable))
                         break;
                     if (TimedOut(s))
@@ -281,7 +281,7 @@ public sealed class ScriptRunner
         int still = 0;
         while (true)
         {
-            var hit = UiInspector.FindReachable(widget, out string problem);
+            var hit = WidgetFinder.FindReachable(widget, out string problem);
             if (hit != null)
             {
                 still = hit.screenRect == last ? still + 1 : 0;
@@ -362,7 +362,7 @@ public sealed class ScriptRunner
         {
             var loaded = Enumerable.Range(0, SceneManager.sceneCount).Select(SceneManager.GetSceneAt).Where(sc => sc.isLoaded).Select(sc => sc.name).ToList();
             lines.Add($"  scene: {SceneManager.GetActiveScene().name}" + (loaded.Count > 0 ? $" (loaded: {string.Join(", ", loaded)})" : ""));
-            var texts = UiInspector.VisibleTexts();
+            var texts = WidgetFinder.VisibleTexts();
             lines.Add("  on screen (topmost first): " + (texts.Count == 0 ? "no text" : string.Join(", ", texts.Take(40).Select(t => "\"" + (t.Length > 60 ? t[..57] + "..." : t) + "\"")) + (texts.Count > 40 ? $" (and {texts.Count - 40} more)" : "")));
         }
         catch (Exception e) { lines.Add("  (the screen could not be read: " + e.Message + ")"); }

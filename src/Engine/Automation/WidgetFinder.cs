@@ -20,7 +20,7 @@ public sealed class WidgetHit
     /// <summary>Why it is not visible or not reachable.</summary>
     public string problem;
 
-    public override string ToString() => $"{UiInspector.PathOf(gameObject)} at ({point.X:0},{point.Y:0})" + (problem == null ? "" : ": " + problem);
+    public override string ToString() => $"{WidgetFinder.PathOf(gameObject)} at ({point.X:0},{point.Y:0})" + (problem == null ? "" : ": " + problem);
 }
 
 /// <summary>
@@ -28,7 +28,7 @@ public sealed class WidgetHit
 /// press at a point would reach, through the same raycast the event system uses. Widgets are named by
 /// their object name or by a text they show; grid cells by their column and row on screen.
 /// </summary>
-public static class UiInspector
+public static class WidgetFinder
 {
     /// <summary>Below this opacity a graphic counts as not shown (panels fading in, hidden placeholders).</summary>
     const float MIN_ALPHA = 0.05f;
