@@ -93,28 +93,26 @@ public sealed class BattleSchedule : MonoBehaviour
         if (n == 0) return;
         float now = BattleClock.Now;
         int kept = 0;
+        // calls made while these run (a death's removal) join at the end and wait for the next step
+        for (int i = 0; i < n; i++)
         {
-            // calls made while these run (a death's removal) join at the end and wait for the next step
-            for (int i = 0; i < n; i++)
+            var e = _entries[i];
+            if (e.host is not null && (!e.host || !e.host.activeInHierarchy))
             {
-                var e = _entries[i];
-                if (e.host is not null && (!e.host || !e.host.activeInHierarchy))
-                {
-                    Recycle(e);
-                    continue;
-                }
-                if (!(now > e.at))
-                {
-                    _entries[kept++] = e;
-                    continue;
-                }
-                try { Run(e); }
-                catch (Exception ex) { Debug.LogException(ex); }
-                finally { Recycle(e); }
+                Recycle(e);
+                continue;
             }
-            for (int i = n; i < _entries.Count; i++) _entries[kept++] = _entries[i];
-            _entries.RemoveRange(kept, _entries.Count - kept);
+            if (!(now > e.at))
+            {
+                _entries[kept++] = e;
+                continue;
+            }
+            try { Run(e); }
+            catch (Exception ex) { Debug.LogException(ex); }
+            finally { Recycle(e); }
         }
+        for (int i = n; i < _entries.Count; i++) _entries[kept++] = _entries[i];
+        _entries.RemoveRange(kept, _entries.Count - kept);
     }
 
     static void Run(in Entry e)
