@@ -22,6 +22,7 @@ public sealed class RaylibHost : IDisposable
     // where each frame went, for the frame log's summary: the 3D pass, the canvases, and the swap (where software GL rasterises)
     readonly List<double> _worldMs = new(), _uiMs = new(), _swapMs = new();
     readonly Stopwatch _partClock = Stopwatch.StartNew();
+    bool _timeParts; // only a frame log reads them, so a long session without one does not grow them
     SceneRenderer _scene;
     TextureCache _textures;
     bool _open;
@@ -113,6 +114,7 @@ public sealed class RaylibHost : IDisposable
         int frame = 0;
         _frameMs.Clear();
         _worldMs.Clear(); _uiMs.Clear(); _swapMs.Clear();
+        _timeParts = !string.IsNullOrEmpty(_options.frameLogPath);
 
         while (!Raylib.WindowShouldClose() && !Application.quitRequested)
         {
@@ -140,7 +142,7 @@ public sealed class RaylibHost : IDisposable
             _audio.Pump();
             double workEnd = clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
-            _swapMs.Add((clock.Elapsed.TotalSeconds - workEnd) * 1000.0);
+            if (_timeParts) _swapMs.Add((clock.Elapsed.TotalSeconds - workEnd) * 1000.0);
             // EndDrawing waits for the frame rate; without a target it is all swap work, so count it.
             // The screenshot frame is left out: encoding the PNG is not drawing.
             if (!(lastFrame && _options.screenshotPath != null))
@@ -190,6 +192,7 @@ public sealed class RaylibHost : IDisposable
         }
         catch (Exception e) { ReportOnce(e); }
         Rlgl.DrawRenderBatchActive();
+        if (!_timeParts) return;
         _worldMs.Add(t1 - t0);
         _uiMs.Add(_partClock.Elapsed.TotalMilliseconds - t1);
     }

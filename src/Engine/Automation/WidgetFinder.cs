@@ -144,7 +144,7 @@ public static class WidgetFinder
         foreach (var item in _items)
         {
             var g = item.graphic;
-            if (g == null || !IsSelfOrDescendant(g.gameObject, go)) continue;
+            if (g == null || !g.transform.IsChildOf(go.transform)) continue;
             if (Shows(item, out _)) drawn = true;
             if (g.gameObject == go && item.clipped) { clip = item.clip; clippedSeen = true; }
         }
@@ -201,7 +201,7 @@ public static class WidgetFinder
         var top = _hits[0].gameObject;
         var handler = Handler(go);
         var topHandler = Handler(top);
-        bool same = top == go || IsSelfOrDescendant(top, go) || IsSelfOrDescendant(go, top) || (handler != null && handler == topHandler);
+        bool same = top == go || top.transform.IsChildOf(go.transform) || go.transform.IsChildOf(top.transform) || (handler != null && handler == topHandler);
         if (!same) return $"covered by {PathOf(top)}";
         var receiver = handler ?? topHandler;
         if (receiver != null)
@@ -264,7 +264,7 @@ public static class WidgetFinder
     static bool IsShown(GameObject go)
     {
         foreach (var item in _items)
-            if (item.graphic != null && IsSelfOrDescendant(item.graphic.gameObject, go) && Shows(item, out _)) return true;
+            if (item.graphic != null && item.graphic.transform.IsChildOf(go.transform) && Shows(item, out _)) return true;
         return false;
     }
 
@@ -277,13 +277,6 @@ public static class WidgetFinder
     }
 
     // ------------------------------------------------------------------ helpers
-
-    internal static bool IsSelfOrDescendant(GameObject go, GameObject ancestor)
-    {
-        for (var t = go.transform; t != null; t = t.parent)
-            if (t.gameObject == ancestor) return true;
-        return false;
-    }
 
     public static string PathOf(GameObject go)
     {

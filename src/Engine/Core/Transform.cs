@@ -36,6 +36,9 @@ public class Transform : Component, IEnumerable<Transform>
     // so objects kept under a holder at the origin read their world position without the walk up
     internal bool _isIdentity = true;
 
+    // no parent, or a root parent at the identity: world placement is the local one
+    bool WorldIsLocal => _parent == null || (_parent._isIdentity && _parent._parent == null);
+
     internal void RecheckIdentity() =>
         _isIdentity = _localPosition == Vector3.Zero && _localRotation == Quaternion.Identity && _localScale == Vector3.One;
 
@@ -97,14 +100,14 @@ public class Transform : Component, IEnumerable<Transform>
 
     public Vector3 position
     {
-        get => _parent == null || (_parent._isIdentity && _parent._parent == null) ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => localPosition = _parent == null || (_parent._isIdentity && _parent._parent == null) ? value : _parent.InverseTransformPoint(value);
+        get => WorldIsLocal ? _localPosition : _parent.TransformPoint(_localPosition);
+        set => localPosition = WorldIsLocal ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get => _parent == null || (_parent._isIdentity && _parent._parent == null) ? _localRotation : _parent.rotation * _localRotation;
-        set => localRotation = _parent == null || (_parent._isIdentity && _parent._parent == null) ? value : Quaternion.Inverse(_parent.rotation) * value;
+        get => WorldIsLocal ? _localRotation : _parent.rotation * _localRotation;
+        set => localRotation = WorldIsLocal ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 
     public Vector3 eulerAngles

@@ -139,9 +139,9 @@ public sealed class EventSystem
 
     void ProcessPress(PointerEventData d, GameObject over, bool down, bool up)
     {
-        if (down) _pressButton = PointerEventData.InputButton.Left;
         if (down)
         {
+            _pressButton = PointerEventData.InputButton.Left;
             d.eligibleForClick = true;
             d.pressed = true;
             d.delta = Vector2.Zero;
