@@ -295,13 +295,7 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
         return map;
     }
 
-    public static int GetDefendableCount(string[,] map)
-    {
-        if (map == null) return 0;
-        int n = 0;
-        foreach (var id in map) if (!string.IsNullOrEmpty(id)) n++;
-        return n;
-    }
+    public static int GetDefendableCount(string[,] map) => map == null ? 0 : Model.ArmyMapForms.CountUnits(map);
 
     public void MapPanelOnMapUpdated(IMap map)
     {
