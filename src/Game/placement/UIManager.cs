@@ -295,13 +295,7 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
         return map;
     }
 
-    public static int GetDefendableCount(string[,] map)
-    {
-        if (map == null) return 0;
-        int n = 0;
-        foreach (var id in map) if (!string.IsNullOrEmpty(id)) n++;
-        return n;
-    }
+    public static int GetDefendableCount(string[,] map) => map == null ? 0 : Model.ArmyMapForms.CountUnits(map);
 
     public void MapPanelOnMapUpdated(IMap map)
     {
@@ -345,14 +339,7 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
     {
         var level = Level;
         if (level == null) return;
-        GameManager.StartOrLoadTheGame(new StartUpGameData
-        {
-            Level = level,
-            GameMode = Game.GameMode.Level,
-            EnemyDefendableMap = level.EnemyMap,
-            PlayerDefendableMap = GetMapData(),
-            ViewMapOnly = false,
-        });
+        GameManager.StartOrLoadTheGame(LevelBattle(level, viewMapOnly: false));
         OnExitScene();
     }
 
@@ -361,18 +348,21 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
     {
         var level = Level;
         if (level == null) return;
-        GameManager.StartOrLoadTheGame(new StartUpGameData
-        {
-            Level = level,
-            GameMode = Game.GameMode.Level,
-            EnemyDefendableMap = level.EnemyMap,
-            PlayerDefendableMap = GetMapData(),
-            ViewMapOnly = true,
-            ExitScene = ShowAgain,
-        });
+        var data = LevelBattle(level, viewMapOnly: true);
+        data.ExitScene = ShowAgain;
+        GameManager.StartOrLoadTheGame(data);
         gameObject.SetActive(false);
         if (_viewMapReturn) _viewMapReturn.Arm(ShowAgain, () => this && !gameObject.activeSelf);
     }
+
+    StartUpGameData LevelBattle(Model.ILevel level, bool viewMapOnly) => new()
+    {
+        Level = level,
+        GameMode = Game.GameMode.Level,
+        EnemyDefendableMap = level.EnemyMap,
+        PlayerDefendableMap = GetMapData(),
+        ViewMapOnly = viewMapOnly,
+    };
 
     void ShowAgain()
     {

@@ -39,6 +39,7 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
     [SerializeField] internal Text _statusTxt;
 
     bool _fieldFocused;
+    Abilities? _shownTotal;
     /// <summary>The fields and the grid as last saved or loaded (empty at start), to tell whether leaving loses anything.</summary>
     string _cleanState;
 
@@ -81,15 +82,23 @@ public partial class UIManager : MonoBehaviour, IDefendableProvider
 
     protected override void Update()
     {
-        var total = activeAbilities;
-        if (activeAbility1Txt) activeAbility1Txt.text = ABILITY1_PREFIX + Num(total.ability1);
-        if (activeAbility2Txt) activeAbility2Txt.text = ABILITY2_PREFIX + Num(total.ability2);
-        if (activeManPowerTxt) activeManPowerTxt.text = MAN_POWER_PREFIX + Num(total.manPower);
+        ShowTotals();
         UpdateCheck();
 
         // Escape in a field only ends that edit; in the open dialog it is the dialog's answer
         if (Input.GetKeyDown(KeyCode.Escape) && !_fieldFocused && !DialogOpen && !ShowHidable.BackKeyTakenThisFrame) Back();
         _fieldFocused = Fields().Any(f => f && f.isFocused);
+    }
+
+    // the grid is read every frame, the texts are rebuilt only when its cost changed
+    void ShowTotals()
+    {
+        var total = new Abilities(activeAbilities);
+        if (total == _shownTotal) return;
+        _shownTotal = total;
+        if (activeAbility1Txt) activeAbility1Txt.text = ABILITY1_PREFIX + Num(total.ability1);
+        if (activeAbility2Txt) activeAbility2Txt.text = ABILITY2_PREFIX + Num(total.ability2);
+        if (activeManPowerTxt) activeManPowerTxt.text = MAN_POWER_PREFIX + Num(total.manPower);
     }
 
     public Model.IDefendable GetDefendable(bool showWarningUis = false) =>
