@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace App.Commands;
@@ -10,15 +11,18 @@ public static class MassOption
     {
         HelpName = "N",
         Description = "with --level: each cell of both armies stands for N x N soldiers (1 to 4)",
-        CustomParser = r =>
-        {
-            string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= Game.BattleSettings.MAX_SOLDIERS_PER_CELL_SIDE)
-                return n;
-            r.AddError($"--mass needs a whole number from 1 to {Game.BattleSettings.MAX_SOLDIERS_PER_CELL_SIDE}, not '{text}'.");
-            return 1;
-        },
+        CustomParser = Parse,
     };
+
+    /// <summary>A block side from 1 to the largest the battle allows; anything else is a parse error.</summary>
+    public static int Parse(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= Game.BattleSettings.MAX_SOLDIERS_PER_CELL_SIDE)
+            return n;
+        r.AddError($"--mass needs a whole number from 1 to {Game.BattleSettings.MAX_SOLDIERS_PER_CELL_SIDE}, not '{text}'.");
+        return 1;
+    }
 
     public static void AddTo(RootCommand root)
     {

@@ -56,7 +56,6 @@ public sealed class ReplayCommand : IAppCommand
 
         var options = RootOptions.Read(r);
         GameScene.Register((int)SceneNames.GameScene);
-        AppServices.EnsureResources();
         AppServices.EnsureCreated();
         SpeedControl.StartSpeed = r.GetValue(Speed);
         // a replay is watched, not kept as a battle of its own

@@ -1,23 +1,15 @@
 using System.CommandLine;
-using System.Globalization;
 
 namespace App.Commands;
 
 /// <summary><c>--seed N</c>: the seed of the battles this run opens; the same armies and seed fight the same battle.</summary>
 public static class SeedOption
 {
-    public static readonly Option<int> Seed = new("--seed")
+    public static readonly Option<int> Seed = RootOptions.WholeNumber(new Option<int>("--seed")
     {
         HelpName = "N",
         Description = $"seed of the battle's random source (default {Game.BattleSettings.DEFAULT_SEED})",
-        CustomParser = r =>
-        {
-            string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) return n;
-            r.AddError($"--seed needs a whole number, not '{text}'.");
-            return Game.BattleSettings.DEFAULT_SEED;
-        },
-    };
+    });
 
     public static void AddTo(RootCommand root) => root.Options.Add(Seed);
 

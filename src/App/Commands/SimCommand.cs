@@ -20,14 +20,7 @@ public sealed class SimCommand : IAppCommand
         HelpName = "N",
         Description = "each cell of both armies stands for N x N soldiers (1 to 4; 1 if not given)",
         DefaultValueFactory = _ => 1,
-        CustomParser = r =>
-        {
-            string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-            if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)
-                && n >= 1 && n <= BattleSettings.MAX_SOLDIERS_PER_CELL_SIDE) return n;
-            r.AddError($"--mass needs a whole number from 1 to {BattleSettings.MAX_SOLDIERS_PER_CELL_SIDE}, not '{text}'.");
-            return 1;
-        },
+        CustomParser = MassOption.Parse,
     };
     static readonly Option<bool> Json = new("--json") { Description = "one JSON line per battle, then a JSON summary line" };
     // a worker process fights its share of the seeds here and reports them as JSON lines

@@ -14,6 +14,8 @@ public sealed class HouseAdRuntime : MonoBehaviour
 
     static HouseAdRuntime _instance;
     readonly List<Pending> _pending = new();
+    // reused each frame while loads wait, so waiting allocates nothing
+    readonly List<Action> _due = new();
     readonly List<Action> _queue = new();
     HouseAdView _view;
 
@@ -59,14 +61,14 @@ public sealed class HouseAdRuntime : MonoBehaviour
         // answers that schedule further answers wait for the next frame, so a network that keeps
         // failing and retrying at once still lets the frame end
         float now = Time.unscaledTime;
-        var due = new List<Action>();
         for (int i = 0; i < _pending.Count; i++)
         {
             if (_pending[i].due > now) continue;
-            due.Add(_pending[i].action);
+            _due.Add(_pending[i].action);
             _pending.RemoveAt(i--);
         }
-        foreach (var a in due) Run(a);
+        foreach (var a in _due) Run(a);
+        _due.Clear();
     }
 
     // a fault in one advertising callback is logged; the game and the other callbacks go on

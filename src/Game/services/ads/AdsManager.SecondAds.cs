@@ -49,8 +49,7 @@ public partial class AdsManager : SecondAdNetwork.IInitializationListener, Secon
     {
         SecondAnswered(placementId);
         Log($"second network: {placementId} loaded");
-        if (placementId == SecondAdNetwork.PLACEMENT_REWARDED) IsSecondAdsRewardedAvaliable = true;
-        else if (placementId == SecondAdNetwork.PLACEMENT_INTERSTITIAL) IsSecondAdsInterstitialAvaliable = true;
+        SetSecondFlag(placementId, true);
     }
 
     public void OnUnityAdsFailedToLoad(string placementId, SecondAdNetwork.LoadError error, string message)

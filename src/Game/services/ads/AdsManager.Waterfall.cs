@@ -391,7 +391,6 @@ public partial class AdsManager
                 FirstAdNetwork.RunOnMainThread(AppOpenStepDown);
                 return;
             }
-            FirstAdNetwork.RunOnMainThread(() => { });
             appOpenAd = ad;
             LoadTime = UtcNow();
             Log($"app-open advertisement loaded at step {CurrentAppOpenAdIdIndex}");
