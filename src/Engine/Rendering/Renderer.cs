@@ -92,6 +92,10 @@ public sealed class FarModel : Component
     /// <summary>Radius of the whole model around its renderers' origin.</summary>
     public float radius = 1f;
 
+    // the backend's decision for the frame it was made in: hidden, far, or drawn in full; and where the model was
     internal int _frame = -1;
     internal bool _far;
+    internal byte _state;
+    internal float _size;
+    internal System.Numerics.Matrix4x4 _world;
 }
