@@ -134,23 +134,26 @@ public sealed class RaylibHost : IDisposable
             frame++;
             bool lastFrame = _options.frames > 0 && frame >= _options.frames;
 
-            Raylib.BeginDrawing();
+            _drewThisFrame = false;
+            _swapThisFrame = 0;
             Runtime.RenderHook = DrawFrame;
             Runtime.Frame(dt);
+            if (!_drewThisFrame) StartDrawing(); // no drawing pass this frame: still show one, so the window answers
             if (lastFrame && _options.screenshotPath != null) WriteScreenshot(_options.screenshotPath);
             driver?.AfterDraw(Capture);
             _audio.Pump();
             double workEnd = clock.Elapsed.TotalSeconds;
-            Raylib.EndDrawing();
-            if (_timeParts) _swapMs.Add((clock.Elapsed.TotalSeconds - workEnd) * 1000.0);
-            // EndDrawing waits for the frame rate; without a target it is all swap work, so count it.
-            // The screenshot frame is left out: encoding the PNG is not drawing.
+            // The frame drawn here is shown at the start of the next one's drawing (see StartDrawing),
+            // so the frame time holds the last frame's swap. Without a target rate that is all swap
+            // work, so count it; with one it is mostly waiting for the rate. The screenshot frame is
+            // left out: encoding the PNG is not drawing.
             if (!(lastFrame && _options.screenshotPath != null))
-                _frameMs.Add(((capture ? clock.Elapsed.TotalSeconds : workEnd) - start) * 1000.0);
+                _frameMs.Add(((workEnd - start) - (capture ? 0.0 : _swapThisFrame / 1000.0)) * 1000.0);
 
             if (lastFrame || (driver != null && driver.Finished)) break;
         }
 
+        ShowPending();
         bool windowClosed = !Application.quitRequested && Raylib.WindowShouldClose();
         if (!Application.quitRequested) Application.Quit();
         if (driver != null) return driver.End(windowClosed);
@@ -176,9 +179,36 @@ public sealed class RaylibHost : IDisposable
         Application.SetBackground(minimized || (_everFocused && !focused));
     }
 
+    /// <summary>
+    /// Shows the frame drawn last time and opens the next. The last frame is shown only now, after
+    /// this frame's simulation: software GL fills its pixels on its own threads, and swapping waits
+    /// for them, so the simulation runs while they paint instead of after.
+    /// </summary>
+    void StartDrawing()
+    {
+        ShowPending();
+        Raylib.BeginDrawing();
+        _pending = true;
+        _drewThisFrame = true;
+    }
+
+    void ShowPending()
+    {
+        if (!_pending) return;
+        double t = _partClock.Elapsed.TotalMilliseconds;
+        Raylib.EndDrawing();
+        _pending = false;
+        _swapThisFrame = _partClock.Elapsed.TotalMilliseconds - t;
+        if (_timeParts) _swapMs.Add(_swapThisFrame);
+    }
+
+    bool _pending, _drewThisFrame;
+    double _swapThisFrame;
+
     /// <summary>The render hook: the 3D world, then the canvases in sort order above it.</summary>
     void DrawFrame()
     {
+        StartDrawing();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // a fault in one pass costs that pass its frame, not the game; each fault is reported once
         double t0 = _partClock.Elapsed.TotalMilliseconds;

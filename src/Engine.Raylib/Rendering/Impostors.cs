@@ -18,7 +18,9 @@ internal sealed unsafe class Impostors : IDisposable
     public const int Cell = 96;
     const float Margin = 1.04f;
     // light is baked relative to the camera's heading; turn the camera further than this and the sheets are photographed again
-    const float RebakeDegrees = 20f;
+    const float RebakeDegrees = 30f;
+    const int RebakeEveryFrames = 4;
+    const int NewPerFrame = 4;    // and at most one sheet this often, so a turning camera costs little
 
     const string VertexSource = """
         #version 330
@@ -64,11 +66,12 @@ internal sealed unsafe class Impostors : IDisposable
         public readonly float[] rects = new float[Yaws * Pitches.Length * 4];
     }
 
-    readonly Dictionary<Engine.Mesh, Sheet> _sheets = new();
+    readonly Dictionary<(Engine.Mesh whole, Engine.Mesh mesh, Engine.Material material), Sheet> _sheets = new();
     readonly List<Sheet> _drawn = new();
     readonly List<MeshRenderer> _parts = new();
     readonly Shader _shader;
     float _cameraYaw;
+    int _sinceRebake;
 
     public Impostors() => _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
 
@@ -85,27 +88,31 @@ internal sealed unsafe class Impostors : IDisposable
     }
 
     /// <summary>
-    /// Queues the far copy of <paramref name="model"/> whose look is keyed by <paramref name="look"/>
-    /// (the team renderer's whole stand-in), seen from <paramref name="eye"/>.
+    /// Queues the far copy of <paramref name="model"/>, whose look is told by <paramref name="standIn"/>
+    /// (the renderer carrying the whole stand-in: models alike in its mesh, stand-in and material share
+    /// one sheet), seen from <paramref name="eye"/>. False when the look has no picture yet (it is taken
+    /// before the next frame) or cannot have one: draw the stand-in instead.
     /// </summary>
-    public void Add(Engine.Mesh look, FarModel model, in Matrix4x4 world, Vector3 eye, int frame)
+    public bool Add(MeshRenderer standIn, FarModel model, in Matrix4x4 world, Vector3 eye, int frame)
     {
+        var look = (standIn.farWhole, standIn.mesh, standIn.sharedMaterial);
         if (!_sheets.TryGetValue(look, out var sheet))
         {
             sheet = new Sheet { source = model };
-            if (!Measure(model, sheet)) { sheet.radius = -1f; }
+            if (!Measure(model, sheet)) sheet.radius = -1f;
             _sheets[look] = sheet;
         }
-        if (sheet.radius <= 0f) return;
+        if (sheet.radius <= 0f) return false;
         if (!sheet.baked || sheet.source == null || !sheet.source.gameObject) sheet.source = model;
         if (sheet.lastFrame != frame) { sheet.lastFrame = frame; _drawn.Add(sheet); }
+        if (!sheet.baked) return false;
 
         var right0 = new Vector3(world.M11, world.M12, world.M13);
         float scale = right0.Length();
         var centre = Vector3.Transform(sheet.centre, world);
         var toEye = eye - centre;
         float dist = toEye.Length();
-        if (dist < 1e-4f) return;
+        if (dist < 1e-4f) return true;
         toEye /= dist;
 
         // which photograph: the heading of the eye around the model's forward, and its height
@@ -140,7 +147,7 @@ internal sealed unsafe class Impostors : IDisposable
         up *= half;
         int k = (row * Yaws + yaw) * 4;
         float x0 = sheet.rects[k], y0 = sheet.rects[k + 1], x1 = sheet.rects[k + 2], y1 = sheet.rects[k + 3];
-        if (x1 <= x0 || y1 <= y0) return;
+        if (x1 <= x0 || y1 <= y0) return true; // nothing of the model shows from here
         var a = Space.ToGl(centre + right * x0 + up * y0);
         var b = Space.ToGl(centre + right * x1 + up * y0);
         var cc = Space.ToGl(centre + right * x1 + up * y1);
@@ -153,17 +160,22 @@ internal sealed unsafe class Impostors : IDisposable
         // the GL mirror swaps the quad's handedness; the corners stay in picture order
         sheet.quads.Add(a, b, cc, d, uvMin, uvMax, new Raylib_cs.Color(255, 255, 255, 255));
         Count++;
+        return true;
     }
 
     /// <summary>Photographs the sheets that are new or were lit for another camera heading; call outside the 3D pass.</summary>
     public void Prepare(LitShader shader, MeshCache meshes)
     {
-        bool didOne = false;
+        _sinceRebake++;
+        int fresh = 0;
         foreach (var sheet in _drawn)
         {
-            bool stale = sheet.baked && MathF.Abs(AngleDelta(sheet.bakedYaw, _cameraYaw)) > RebakeDegrees;
-            if (sheet.baked && (!stale || didOne)) continue; // at most one re-photograph a frame
-            if (sheet.baked) didOne = true;
+            if (sheet.baked)
+            {
+                if (_sinceRebake < RebakeEveryFrames || MathF.Abs(AngleDelta(sheet.bakedYaw, _cameraYaw)) <= RebakeDegrees) continue;
+                _sinceRebake = 0;
+            }
+            else if (++fresh > NewPerFrame) continue; // the rest show their stand-ins a frame or two longer
             Bake(sheet, shader, meshes);
         }
     }

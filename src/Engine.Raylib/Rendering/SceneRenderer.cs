@@ -40,7 +40,7 @@ internal sealed class SceneRenderer : IDisposable
     float _pixelsPerUnit;
     const float FarCopyBelowPixels = 30f; // on-screen radius under which a mesh's far copy is drawn
     const float FarModelBelowPixels = 40f; // on-screen radius under which a model is drawn as its whole stand-in
-    const int FullModelBudget = 120;       // models drawn in full at most, the largest on screen first, when far ones can be pictures
+    const int FullModelBudget = 100;       // models drawn in full at most, the largest on screen first, when far ones can be pictures
     bool _culling;
 
     public bool IsValid => _shader.IsValid;
@@ -87,8 +87,10 @@ internal sealed class SceneRenderer : IDisposable
             Begin3D(Space.View(_eye, rotation), proj);
             try
             {
+                // the pictures first, handed over at once: the GL's fill threads paint them while this
+                // thread sets up the full models' triangles
+                if (impostors) { _impostors.Draw(); GlInfo.Flush(); }
                 DrawGathered();
-                if (impostors) _impostors.Draw();
                 DrawShadows();
             }
             finally { End3D(); }
@@ -160,7 +162,8 @@ internal sealed class SceneRenderer : IDisposable
         _shadows.Clear();
         bool main = _pixelsPerUnit > 0f;
         bool batching = _instanced.IsValid;
-        if (main) ClassifyAll(renderers, impostors);
+        _budgeting = main && impostors;
+        _nearCount = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -176,7 +179,7 @@ internal sealed class SceneRenderer : IDisposable
                 if (group._state == Far)
                 {
                     if (mr.farWhole == null) continue;
-                    if (impostors) { _impostors.Add(mr.farWhole, group, group._world, _eye, _frame); continue; }
+                    if (impostors && _impostors.Add(mr, group, group._world, _eye, _frame)) continue;
                     mesh = mr.farWhole;
                 }
                 world = mr.transform.localToWorldMatrix;
@@ -197,36 +200,31 @@ internal sealed class SceneRenderer : IDisposable
             if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch();
             batch.Add(Space.ModelToGl(world), _frame);
         }
+        if (_budgeting) UpdateFullCutoff();
+        else _fullCutoff = 0f;
     }
 
     const byte Hidden = 0, Far = 1, Near = 2;
 
     /// <summary>
-    /// Decides every model of the frame before anything is drawn. With pictures for far copies, only the
-    /// models largest on screen are drawn in full, up to a budget: a mass battle otherwise puts a
-    /// thousand full models in front of the camera, and software GL sets up every triangle on this thread.
+    /// With pictures for far copies, only the models largest on screen are drawn in full, up to a
+    /// budget: a mass battle otherwise puts a thousand full models in front of the camera, and software
+    /// GL sets up every triangle on this thread. The size that makes the cut is taken from the frame
+    /// before, so the renderers are walked once.
     /// </summary>
-    void ClassifyAll(IReadOnlyList<Renderer> renderers, bool impostors)
+    void UpdateFullCutoff()
     {
-        int near = 0;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            if (renderers[i] is not MeshRenderer mr || mr.farModel is not { } group || group._frame == _frame) continue;
-            Classify(group);
-            if (group._state != Near || !impostors) continue;
-            if (near == _nearModels.Length) { Array.Resize(ref _nearModels, near * 2); Array.Resize(ref _nearKeys, near * 2); }
-            _nearModels[near] = group;
-            _nearKeys[near] = -group._size;
-            near++;
-        }
-        if (near <= FullModelBudget) { Array.Clear(_nearModels, 0, near); return; }
-        Array.Sort(_nearKeys, _nearModels, 0, near);
-        for (int i = FullModelBudget; i < near; i++) { _nearModels[i]._state = Far; _nearModels[i]._far = true; }
-        Array.Clear(_nearModels, 0, near);
+        int n = _nearCount;
+        _nearCount = 0;
+        if (n <= FullModelBudget) { _fullCutoff = 0f; return; }
+        Array.Sort(_nearSizes, 0, n);
+        _fullCutoff = _nearSizes[n - FullModelBudget];
     }
 
-    FarModel[] _nearModels = new FarModel[256];
-    float[] _nearKeys = new float[256];
+    float[] _nearSizes = new float[256];
+    int _nearCount;
+    float _fullCutoff;
+    bool _budgeting;
 
     /// <summary>Once a frame per model: out of view, small enough for its far copy, or drawn in full.</summary>
     void Classify(FarModel group)
@@ -238,6 +236,12 @@ internal sealed class SceneRenderer : IDisposable
         if (!_view.Sees(world.Translation, group.radius * scale)) { group._state = Hidden; group._far = false; return; }
         group._size = ScreenRadius(group.radius * scale, world.Translation);
         group._far = group._size < FarModelBelowPixels;
+        if (_budgeting && !group._far)
+        {
+            if (_nearCount == _nearSizes.Length) Array.Resize(ref _nearSizes, _nearCount * 2);
+            _nearSizes[_nearCount++] = group._size;
+            group._far = group._size < _fullCutoff;
+        }
         group._state = group._far ? Far : Near;
     }
 
