@@ -282,8 +282,13 @@ public sealed class RaylibHost : IDisposable
             var lines = _frameMs.Select(ms => ms.ToString("F3", CultureInfo.InvariantCulture));
             File.WriteAllLines(_options.frameLogPath, lines);
             var sorted = _frameMs.Skip(Math.Min(5, _frameMs.Count - 1)).OrderBy(x => x).ToList(); // the first frames warm up caches
+            // what is left of each frame after drawing: the simulation and the rest of the engine's frame
+            // (a frame holds the swap of the one before it, the first none)
+            var rest = new List<double>();
+            for (int i = 0; i < _frameMs.Count && i < _worldMs.Count; i++)
+                rest.Add(_frameMs[i] - _worldMs[i] - (i < _uiMs.Count ? _uiMs[i] : 0) - (i >= 1 && i - 1 < _swapMs.Count ? _swapMs[i - 1] : 0));
             Console.WriteLine(FormattableString.Invariant(
-                $"frames {_frameMs.Count}: median {sorted[sorted.Count / 2]:F2} ms, worst {sorted[^1]:F2} ms (first 5 not counted); medians: 3D pass {Median(_worldMs):F2} ms, canvases {Median(_uiMs):F2} ms, swap {Median(_swapMs):F2} ms, the rest is the simulation"));
+                $"frames {_frameMs.Count}: median {sorted[sorted.Count / 2]:F2} ms, p90 {sorted[(int)(sorted.Count * 0.9)]:F2} ms, worst {sorted[^1]:F2} ms (first 5 not counted); medians: 3D pass {Median(_worldMs):F2} ms, canvases {Median(_uiMs):F2} ms, swap {Median(_swapMs):F2} ms, simulation and the rest {Median(rest):F2} ms"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
