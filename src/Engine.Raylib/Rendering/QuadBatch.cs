@@ -52,6 +52,31 @@ internal sealed unsafe class QuadBatch : IDisposable
         Count++;
     }
 
+    /// <summary>
+    /// A triangle (drawn as a quad whose last corner is its third, so it costs one triangle's set-up):
+    /// GL-space corners counter-clockwise as seen from the front, each with its texture point.
+    /// </summary>
+    public void AddTriangle(in Vector3 a, in Vector3 b, in Vector3 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Raylib_cs.Color color)
+    {
+        var chunk = Current();
+        int v = chunk.count * 4;
+        float* p = chunk.mesh.Vertices + v * 3;
+        p[0] = a.X; p[1] = a.Y; p[2] = a.Z;
+        p[3] = b.X; p[4] = b.Y; p[5] = b.Z;
+        p[6] = c.X; p[7] = c.Y; p[8] = c.Z;
+        p[9] = c.X; p[10] = c.Y; p[11] = c.Z;
+        float* t = chunk.mesh.TexCoords + v * 2;
+        t[0] = uvA.X; t[1] = uvA.Y;
+        t[2] = uvB.X; t[3] = uvB.Y;
+        t[4] = uvC.X; t[5] = uvC.Y;
+        t[6] = uvC.X; t[7] = uvC.Y;
+        uint packed = (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24);
+        uint* k = (uint*)(chunk.mesh.Colors + v * 4);
+        k[0] = packed; k[1] = packed; k[2] = packed; k[3] = packed;
+        chunk.count++;
+        Count++;
+    }
+
     Chunk Current()
     {
         while (_current < _chunks.Count && _chunks[_current].count == ChunkQuads) _current++;

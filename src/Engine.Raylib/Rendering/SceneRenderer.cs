@@ -38,9 +38,9 @@ internal sealed class SceneRenderer : IDisposable
     Vector3 _eye;
     bool _orthographic;
     float _pixelsPerUnit;
-    const float FarCopyBelowPixels = 30f; // on-screen radius under which a mesh's far copy is drawn
+    const float FarCopyBelowPixels = 45f; // on-screen radius under which a mesh's far copy is drawn
     const float FarModelBelowPixels = 40f; // on-screen radius under which a model is drawn as its whole stand-in
-    const int FullModelBudget = 100;       // models drawn in full at most, the largest on screen first, when far ones can be pictures
+    const int FullModelBudget = 64;        // models drawn in full at most, the largest on screen first, when far ones can be pictures
     bool _culling;
 
     public bool IsValid => _shader.IsValid;
@@ -349,10 +349,14 @@ internal sealed class SceneRenderer : IDisposable
         float radius = r.shadowRadius * (0.7f + 0.3f * fade);
         var c = Space.ToRl(baseColor.WithAlpha(baseColor.a * fade));
         float y = GroundHeight + ShadowLift;
-        // GL space: z mirrored
-        float x0 = p.X - radius, x1 = p.X + radius, z0 = -(p.Z - radius), z1 = -(p.Z + radius);
-        _shadows.Add(new Vector3(x0, y, z0), new Vector3(x1, y, z0), new Vector3(x1, y, z1), new Vector3(x0, y, z1), Vector2.Zero, Vector2.One, c);
+        // one triangle around the disc (GL space, z mirrored): a crowd's shadows cost one triangle's
+        // set-up each on the drawing thread; the corners beyond the disc are clear and filled off it
+        float x = p.X, z = -p.Z, s = Sqrt3 * radius;
+        _shadows.AddTriangle(new Vector3(x, y, z + 2f * radius), new Vector3(x - s, y, z - radius), new Vector3(x + s, y, z - radius),
+            new Vector2(0.5f, 1.5f), new Vector2(0.5f - Sqrt3 * 0.5f, 0f), new Vector2(0.5f + Sqrt3 * 0.5f, 0f), c);
     }
+
+    static readonly float Sqrt3 = MathF.Sqrt(3f);
 
     unsafe void DrawShadows()
     {
@@ -384,6 +388,7 @@ internal sealed class SceneRenderer : IDisposable
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp); // the clear rim reaches the corners of the triangle drawn around it
         return tex;
     }
 
