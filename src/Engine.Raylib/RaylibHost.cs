@@ -30,6 +30,9 @@ public sealed class RaylibHost : IDisposable
     bool _everFocused;
     string _screenshotError;
 
+    /// <summary>The 3D pass of the open window (for tests).</summary>
+    internal SceneRenderer Scene => _scene;
+
     /// <summary>The host whose window is open, for the drawing helpers (textures, fonts).</summary>
     internal static RaylibHost Current { get; private set; }
 

@@ -164,8 +164,9 @@ internal sealed unsafe class Impostors : IDisposable
     }
 
     /// <summary>Photographs the sheets that are new or were lit for another camera heading; call outside the 3D pass.</summary>
-    public void Prepare(LitShader shader, MeshCache meshes)
+    public void Prepare(LitShader shader, MeshCache meshes, int frame)
     {
+        if (frame % 64 == 0) Evict(frame);
         _sinceRebake++;
         int fresh = 0;
         foreach (var sheet in _drawn)
@@ -191,6 +192,33 @@ internal sealed unsafe class Impostors : IDisposable
             else sheet.quads.Clear();
         Rlgl.EnableBackfaceCulling();
     }
+
+    // a look not drawn for this long (its battle is over, its units gone) gives back its sheet and its hold on the models
+    const int EvictAfterFrames = 600;
+    readonly List<(Engine.Mesh, Engine.Mesh, Engine.Material)> _unused = new();
+
+    void Evict(int frame)
+    {
+        _unused.Clear();
+        foreach (var (key, sheet) in _sheets)
+            if (frame - sheet.lastFrame > EvictAfterFrames) _unused.Add(key);
+        foreach (var key in _unused)
+        {
+            var sheet = _sheets[key];
+            _sheets.Remove(key);
+            Release(sheet);
+        }
+    }
+
+    static void Release(Sheet sheet)
+    {
+        sheet.quads.Dispose();
+        if (sheet.target.Id != 0) Raylib.UnloadRenderTexture(sheet.target);
+        sheet.target = default;
+        sheet.source = null;
+    }
+
+    public int SheetCount => _sheets.Count;
 
     static float AngleDelta(float a, float b)
     {
@@ -326,11 +354,7 @@ internal sealed unsafe class Impostors : IDisposable
 
     public void Dispose()
     {
-        foreach (var sheet in _sheets.Values)
-        {
-            sheet.quads.Dispose();
-            if (sheet.target.Id != 0) Raylib.UnloadRenderTexture(sheet.target);
-        }
+        foreach (var sheet in _sheets.Values) Release(sheet);
         _sheets.Clear();
         if (_shader.Id != 0) Raylib.UnloadShader(_shader);
     }

@@ -45,6 +45,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public bool IsValid => _shader.IsValid;
     public MeshCache Meshes => _meshes;
+    internal Impostors Pictures => _impostors;
 
     /// <summary>The whole 3D pass for the window (or the current render target) of the given size.</summary>
     public void DrawWorld(int width, int height)
@@ -83,7 +84,7 @@ internal sealed class SceneRenderer : IDisposable
             // everything is sorted into batches first: far copies may need photographing, which draws
             // into their own targets and must happen outside the window's 3D pass
             Gather(Renderer.Live, impostors);
-            if (impostors) _impostors.Prepare(_shader, _meshes);
+            if (impostors) _impostors.Prepare(_shader, _meshes, _frame);
             Begin3D(Space.View(_eye, rotation), proj);
             try
             {
