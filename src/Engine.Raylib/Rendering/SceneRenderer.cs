@@ -83,7 +83,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             // everything is sorted into batches first: far copies may need photographing, which draws
             // into their own targets and must happen outside the window's 3D pass
-            Gather(Renderer.Live, impostors);
+            Gather(Renderer.LiveLoose, impostors, FarModel.Live);
             if (impostors) _impostors.Prepare(_shader, _meshes, _frame);
             Begin3D(Space.View(_eye, rotation), proj);
             try
@@ -156,13 +156,12 @@ internal sealed class SceneRenderer : IDisposable
     /// call far more than per triangle. For the main camera, models out of view are skipped, far ones
     /// become pictures (or their whole stand-in), and shadows are collected for one call.
     /// </summary>
-    void Gather(IReadOnlyList<Renderer> renderers, bool impostors)
+    void Gather(IReadOnlyList<Renderer> renderers, bool impostors, IReadOnlyList<FarModel> models = null)
     {
         _frame++;
         _transparent.Clear();
         _shadows.Clear();
         bool main = _pixelsPerUnit > 0f;
-        bool batching = _instanced.IsValid;
         _budgeting = main && impostors;
         _nearCount = 0;
         for (int i = 0; i < renderers.Count; i++)
@@ -176,7 +175,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 if (group._frame != _frame) Classify(group);
                 if (group._state == Hidden) continue;
-                if (mr.shadowRadius > 0f) AddShadow(mr, Vector3.Transform(Vector3.Zero, mr.transform.parent == group.transform && IsIdentity(mr.transform) ? group._world : mr.transform.localToWorldMatrix));
+                if (mr.shadowRadius > 0f) AddShadow(mr, ShadowPoint(mr, group));
                 if (group._state == Far)
                 {
                     if (mr.farWhole == null) continue;
@@ -194,15 +193,64 @@ internal sealed class SceneRenderer : IDisposable
                     if (mr.shadowRadius > 0f) AddShadow(mr, world.Translation);
                 }
             }
-            var mat = mr.sharedMaterial;
-            if (mat != null && mat.color.a < 0.999f) { _transparent.Add((mesh, mat, world)); continue; }
-            if (!batching) { _direct.Add((mesh, mat, world)); continue; }
-            var key = (ChooseDetail(mesh, world), mat ?? _defaultMaterial);
-            if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch();
-            batch.Add(Space.ModelToGl(world), _frame);
+            AddOpaque(mr, mesh, world);
         }
+        if (models != null && main) GatherModels(models, impostors);
         if (_budgeting) UpdateFullCutoff();
         else _fullCutoff = 0f;
+    }
+
+    /// <summary>
+    /// The models, decided as wholes: one out of view costs one sphere test, a far one its picture and
+    /// shadow, and only one drawn in full has its parts visited.
+    /// </summary>
+    void GatherModels(IReadOnlyList<FarModel> models, bool impostors)
+    {
+        for (int i = 0; i < models.Count; i++)
+        {
+            var group = models[i];
+            if (group._frame == _frame) continue;
+            Classify(group);
+            if (group._state == Hidden) continue;
+            // a part's shadow or stand-in may be set after it went live: look again now and then
+            if (((_frame + i) & 63) == 0) group.FindParts();
+            if (group._state == Far)
+            {
+                var caster = group._shadowCaster;
+                if (caster != null && caster.shadowRadius > 0f) AddShadow(caster, ShadowPoint(caster, group));
+                var standIn = group._standIn;
+                if (standIn == null || standIn.farWhole == null) continue;
+                if (impostors && _impostors.Add(standIn, group, group._world, _eye, _frame)) continue;
+                AddOpaque(standIn, standIn.farWhole, standIn.transform.localToWorldMatrix);
+                continue;
+            }
+            var parts = group._members;
+            for (int k = 0; k < parts.Count; k++)
+            {
+                var r = parts[k];
+                if (r is not MeshRenderer mr || mr.mesh == null) { if (r.shadowRadius > 0f) AddShadow(r, r.transform.position); continue; }
+                var world = mr.transform.localToWorldMatrix;
+                if (mr.shadowRadius > 0f) AddShadow(mr, world.Translation);
+                AddOpaque(mr, mr.mesh, world);
+            }
+        }
+    }
+
+    static Vector3 ShadowPoint(Renderer r, FarModel group)
+    {
+        var t = r.transform;
+        if (t == group.transform || (t.parent == group.transform && IsIdentity(t))) return group._world.Translation;
+        return t.position;
+    }
+
+    void AddOpaque(MeshRenderer mr, Engine.Mesh mesh, in Matrix4x4 world)
+    {
+        var mat = mr.sharedMaterial;
+        if (mat != null && mat.color.a < 0.999f) { _transparent.Add((mesh, mat, world)); return; }
+        if (!_instanced.IsValid) { _direct.Add((mesh, mat, world)); return; }
+        var key = (ChooseDetail(mesh, world), mat ?? _defaultMaterial);
+        if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch();
+        batch.Add(Space.ModelToGl(world), _frame);
     }
 
     const byte Hidden = 0, Far = 1, Near = 2;
