@@ -11,8 +11,10 @@ namespace Bench;
 /// battle of the process is timed apart (cold code); after warm-up battles the measured ones give
 /// simulated seconds per wall second for the whole battle and for its opening (until the first death,
 /// all 200 alive), the median step, and bytes allocated per step past the first two seconds (up to the
-/// step that ends the battle, which writes its result), with their split by part of the frame. The
-/// last line is one JSON object. Arguments: [--seed N] [--rounds N] [--warm-up N]
+/// step that ends the battle, which writes its result). One more battle, with the frame's counters on,
+/// gives the split of a step's time and bytes by part of the frame (phaseMicrosPerStep); the counters
+/// stay off in the timed battles. Only steps are timed: the catalogues and templates are made once per
+/// process. Release builds run precompiled code (see Bench.csproj). The last line is one JSON object. Arguments: [--seed N] [--rounds N] [--warm-up N]
 /// [--matchups [--kinds a,b,...]] (the roster's matchup table first).
 /// </summary>
 public static class BattleBenchmark
