@@ -55,14 +55,17 @@ public static class BattleBenchmark
     /// <summary>The shipped catalogues, read and turned into templates once per process: set-up, not battle.</summary>
     static List<Model.DefendableGroupScriptableObject> _catalogues;
     static Func<string, Model.IDefendable> _lookup;
+    static double _contentMillis;
 
     internal static Func<string, Model.IDefendable> Lookup()
     {
         if (_lookup == null)
         {
+            long t0 = Stopwatch.GetTimestamp();
             new HeadlessHost(0.02f, 1);
             _catalogues = HeadlessBattle.LoadContentCatalogues();
             _lookup = HeadlessBattle.Lookup(_catalogues);
+            _contentMillis = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         return _lookup;
     }
@@ -100,7 +103,8 @@ public static class BattleBenchmark
             Console.WriteLine($"seed {f.seed}: {f.winner} won after {f.gameSeconds:0.0} game s, survivors {f.playerSurvivors}/{f.enemySurvivors}; " +
                 $"{f.simSecondsPerWallSecond:0} sim s per wall s ({f.openingSimSecondsPerWallSecond:0} while all 200 live, first {f.openingSeconds:0.0} s), " +
                 $"step median {f.stepMicrosMedian:0.0} us, {f.bytesPerStep:0.0} B/step past the first 2 s");
-        Console.WriteLine($"first battle (cold): {first.simSecondsPerWallSecond:0} sim s per wall s, step median {first.stepMicrosMedian:0.0} us");
+        Console.WriteLine($"first battle (cold): {first.simSecondsPerWallSecond:0} sim s per wall s, step median {first.stepMicrosMedian:0.0} us; " +
+            $"catalogues and templates made once in {_contentMillis:0} ms before it");
 
         var json = new Dictionary<string, object>
         {
@@ -116,6 +120,7 @@ public static class BattleBenchmark
             ["bytesPerStep"] = Math.Round(results.Average(f => f.bytesPerStep), 1),
             ["gameSeconds"] = Math.Round(results.Average(f => f.gameSeconds), 1),
             ["phaseMicrosPerStep"] = phases,
+            ["contentMillis"] = Math.Round(_contentMillis, 1),
         };
         Console.WriteLine(JsonSerializer.Serialize(json));
         return 0;
