@@ -8,7 +8,8 @@ namespace Bench;
 
 /// <summary>
 /// A 100 against 100 battle of the shipped roster, headless, one physics step per frame. The first
-/// battle of the process is timed apart (cold code); after warm-up battles the measured ones give
+/// battle of the process is timed apart (cold code); after warm-up battles (at least --warm-up, 6 by
+/// default, and on until two in a row leave the compiler idle) the measured ones give
 /// simulated seconds per wall second for the whole battle and for its opening (until the first death,
 /// all 200 alive), the median step, and bytes allocated per step past the first two seconds (up to the
 /// step that ends the battle, which writes its result). One more battle, with the frame's counters on,
@@ -70,18 +71,29 @@ public static class BattleBenchmark
         return _lookup;
     }
 
+    const int MaxWarmUps = 30, QuietCompiles = 5;
+
     public static int Run(string[] args)
     {
         if (args.Contains("--matchups")) Matchups.Run(args);
         int seed = IntArg(args, "--seed", 7);
         int rounds = Math.Max(1, IntArg(args, "--rounds", 5));
-        int warmUps = Math.Max(0, IntArg(args, "--warm-up", 4));
+        int warmUps = Math.Max(0, IntArg(args, "--warm-up", 6));
 
         Lookup();
         // the first battle of the process, cold: what a player's first battle costs
         var first = Fight(seed);
-        // then warm-up battles until the runtime's optimised code is in, and the measured ones
-        for (int w = 0; w < warmUps; w++) Fight(seed + 100 + w);
+        // then warm-up battles until the runtime's optimised code is in: at least the asked number, and on
+        // until two battles in a row leave the compiler (nearly) idle. On one core its work lags far behind
+        // and comes in bursts, several battles in, so a fixed count would time the swap.
+        int warmed = 0, quiet = 0;
+        while (warmed < MaxWarmUps && (warmed < warmUps || quiet < 2))
+        {
+            long before = System.Runtime.JitInfo.GetCompiledMethodCount();
+            Fight(seed + 100 + warmed++);
+            quiet = System.Runtime.JitInfo.GetCompiledMethodCount() - before <= QuietCompiles ? quiet + 1 : 0;
+        }
+        // the measured ones
         var results = new List<Figures>();
         for (int r = 0; r < rounds; r++) results.Add(Fight(seed + r));
         // the split by part of the frame comes from one more battle: its counters cost time of their own,
@@ -121,6 +133,7 @@ public static class BattleBenchmark
             ["gameSeconds"] = Math.Round(results.Average(f => f.gameSeconds), 1),
             ["phaseMicrosPerStep"] = phases,
             ["contentMillis"] = Math.Round(_contentMillis, 1),
+            ["warmUpBattles"] = warmed,
         };
         Console.WriteLine(JsonSerializer.Serialize(json));
         return 0;
