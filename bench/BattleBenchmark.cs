@@ -71,7 +71,9 @@ public static class BattleBenchmark
         return _lookup;
     }
 
-    const int MaxWarmUps = 30, QuietCompiles = 5;
+    // a battle that compiles no more than this is quiet: a trickle of rarely used methods goes on for many
+    // battles, while the swap to optimised code comes in bursts of hundreds
+    const int MaxWarmUps = 30, QuietCompiles = 25;
 
     public static int Run(string[] args)
     {
