@@ -1,17 +1,38 @@
 namespace Engine;
 
 /// <summary>
-/// The grid's cells by their (x, z) numbers: an open-addressed table of cells, each holding the
-/// slots of its colliders in ascending order. Cells are kept once made, so a collider walking from
+/// The grid's cells by their (x, z) numbers. Each cell keeps its colliders as a packed run of
+/// entries in ascending slot order, each entry a copy of the collider's box, so a query that misses
+/// reads the cell's own memory and nothing else. Cells are found through a dense array over the
+/// cells in use (one index read; it grows to cover new cells while it stays of a sane size), with a
+/// hash table behind it for cells far outside. Cells are kept once made, so a collider walking from
 /// cell to cell allocates nothing once the cells it crosses exist.
 /// </summary>
 internal sealed class CellTable
 {
+    /// <summary>A collider's box as the cell keeps it: the ground-plane part first, loaded as one vector.</summary>
+    internal struct Entry
+    {
+        public float minX, minZ, maxX, maxZ, minY, maxY;
+        public int slot;
+#pragma warning disable CS0169 // keeps an entry at 32 bytes, two to a cache line
+        int _pad;
+#pragma warning restore CS0169
+    }
+
+    const int MaxDenseCells = 1 << 18;
+    const int DenseMargin = 4;
+
     long[] _keys = new long[256];
     int[] _index = NewIndex(256); // table position -> cell, -1 when free
-    int[][] _lists = new int[64][];
+    Entry[][] _lists = new Entry[64][];
     int[] _counts = new int[64];
     int _cellCount;
+
+    // the dense window: cell (x, z) inside it is _dense[(z - _oz) * _w + (x - _ox)] - 1 (-1: no cell)
+    int _ox, _oz, _w, _h;
+    int[] _dense = Array.Empty<int>();
+    int _outside; // cells made outside the window: while there are none, a miss of the window needs no hash probe
 
     static int[] NewIndex(int n)
     {
@@ -30,7 +51,15 @@ internal sealed class CellTable
         Array.Clear(_counts, 0, _cellCount);
     }
 
-    int Find(int x, int z)
+    /// <summary>The cell numbered (x, z), or -1 when it was never made.</summary>
+    public int Find(int x, int z)
+    {
+        uint dx = (uint)(x - _ox), dz = (uint)(z - _oz);
+        if (dx < (uint)_w && dz < (uint)_h) return _dense[(int)dz * _w + (int)dx] - 1;
+        return _outside == 0 ? -1 : FindHashed(x, z);
+    }
+
+    int FindHashed(int x, int z)
     {
         long key = Key(x, z);
         int mask = _index.Length - 1;
@@ -42,17 +71,15 @@ internal sealed class CellTable
         }
     }
 
-    /// <summary>The slots of a cell, ascending, valid up to <paramref name="count"/>; false for a cell never used or empty.</summary>
-    public bool TryGet(int x, int z, out int[] slots, out int count)
+    /// <summary>The entries of a cell, ascending by slot, valid up to <paramref name="count"/>.</summary>
+    public Entry[] Entries(int cell, out int count)
     {
-        int i = Find(x, z);
-        if (i < 0 || _counts[i] == 0) { slots = null; count = 0; return false; }
-        slots = _lists[i];
-        count = _counts[i];
-        return true;
+        count = _counts[cell];
+        return _lists[cell];
     }
 
-    public void Add(int x, int z, int slot)
+    /// <summary>Files an entry in the cell numbered (x, z), made if need be; returns the cell.</summary>
+    public int Add(int x, int z, in Entry entry)
     {
         int i = Find(x, z);
         if (i < 0) i = Make(x, z);
@@ -61,26 +88,47 @@ internal sealed class CellTable
         if (n == list.Length) _lists[i] = list = Grow(list);
         // slots join at the end mostly (enabling order), so the search from the back is short
         int at = n;
-        while (at > 0 && list[at - 1] > slot) { list[at] = list[at - 1]; at--; }
-        list[at] = slot;
+        while (at > 0 && list[at - 1].slot > entry.slot) { list[at] = list[at - 1]; at--; }
+        list[at] = entry;
         _counts[i] = n + 1;
+        return i;
     }
 
-    public void Remove(int x, int z, int slot)
+    int IndexOf(int cell, int slot)
     {
-        int i = Find(x, z);
-        if (i < 0) return;
-        var list = _lists[i];
-        int n = _counts[i];
-        int at = Array.BinarySearch(list, 0, n, slot);
+        var list = _lists[cell];
+        int lo = 0, hi = _counts[cell] - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            int s = list[mid].slot;
+            if (s == slot) return mid;
+            if (s < slot) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return -1;
+    }
+
+    /// <summary>Overwrites the entry of the same slot in a cell: a collider that moved within its cell.</summary>
+    public void Update(int cell, in Entry entry)
+    {
+        int at = IndexOf(cell, entry.slot);
+        if (at >= 0) _lists[cell][at] = entry;
+    }
+
+    public void Remove(int cell, int slot)
+    {
+        int at = IndexOf(cell, slot);
         if (at < 0) return;
+        var list = _lists[cell];
+        int n = _counts[cell];
         Array.Copy(list, at + 1, list, at, n - at - 1);
-        _counts[i] = n - 1;
+        _counts[cell] = n - 1;
     }
 
-    static int[] Grow(int[] list)
+    static Entry[] Grow(Entry[] list)
     {
-        var bigger = new int[list.Length * 2];
+        var bigger = new Entry[list.Length * 2];
         list.CopyTo(bigger, 0);
         return bigger;
     }
@@ -94,10 +142,43 @@ internal sealed class CellTable
             Array.Resize(ref _lists, i * 2);
             Array.Resize(ref _counts, i * 2);
         }
-        _lists[i] = new int[8];
+        _lists[i] = new Entry[4];
         _counts[i] = 0;
         Insert(Key(x, z), i);
+        if (!Cover(x, z, i)) _outside++;
         return i;
+    }
+
+    /// <summary>Puts cell (x, z) in the dense window, widening it when that keeps it small enough; false when it stays outside.</summary>
+    bool Cover(int x, int z, int cell)
+    {
+        uint dx = (uint)(x - _ox), dz = (uint)(z - _oz);
+        if (dx < (uint)_w && dz < (uint)_h)
+        {
+            _dense[(int)dz * _w + (int)dx] = cell + 1;
+            return true;
+        }
+        // in longs: cell numbers far apart must not overflow the size test
+        long x0 = _w == 0 ? x : Math.Min(_ox, x), z0 = _h == 0 ? z : Math.Min(_oz, z);
+        long x1 = _w == 0 ? x : Math.Max(_ox + _w - 1L, x), z1 = _h == 0 ? z : Math.Max(_oz + _h - 1L, z);
+        x0 -= DenseMargin; z0 -= DenseMargin; x1 += DenseMargin; z1 += DenseMargin;
+        long w = x1 - x0 + 1, h = z1 - z0 + 1;
+        if (w * h > MaxDenseCells || x0 < int.MinValue / 2 || z0 < int.MinValue / 2 || x1 > int.MaxValue / 2 || z1 > int.MaxValue / 2)
+            return false;
+        _ox = (int)x0; _oz = (int)z0; _w = (int)w; _h = (int)h;
+        _dense = new int[_w * _h];
+        // every cell inside the new window comes over from the table
+        _outside = 0;
+        for (int p = 0; p < _index.Length; p++)
+        {
+            int other = _index[p];
+            if (other < 0) continue;
+            int cx = (int)(_keys[p] >> 32), cz = (int)_keys[p];
+            uint ux = (uint)(cx - _ox), uz = (uint)(cz - _oz);
+            if (ux < (uint)_w && uz < (uint)_h) _dense[(int)uz * _w + (int)ux] = other + 1;
+            else _outside++;
+        }
+        return true;
     }
 
     void Insert(long key, int i)

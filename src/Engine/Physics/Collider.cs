@@ -19,7 +19,7 @@ public abstract class Collider : Component
     internal int _poseStamp = -1;    // newest transform stamp along the parent chain at the last refresh
     internal bool _shapeDirty = true;
     internal bool _binned, _oversized;
-    internal int _cx0, _cz0, _cx1, _cz1;
+    internal int _cx0, _cz0, _cell = -1; // the grid cell it is filed in, by number and by the table's index
 
     // cached world shape
     internal Vector3 _worldCenter;

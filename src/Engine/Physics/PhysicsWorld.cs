@@ -30,9 +30,6 @@ internal static class PhysicsWorld
     // colliders walks two flat arrays and the transforms instead of every collider
     static Transform[] _transforms = new Transform[256];
     static int[] _stamps = new int[256];
-    static Footprint[] _footprints = new Footprint[256]; // the boxes on the ground plane alone: most misses end on these 16 bytes
-
-    struct Footprint { public float minX, minZ, maxX, maxZ; }
 
     // the cells that hold binned colliders: a query clips its cells to them, so a huge sphere costs the world's cells, not its own
     static int _bx0 = int.MaxValue, _bz0 = int.MaxValue, _bx1 = int.MinValue, _bz1 = int.MinValue;
@@ -101,7 +98,6 @@ internal static class PhysicsWorld
                 Array.Resize(ref _shapes, _slots.Length);
                 Array.Resize(ref _transforms, _slots.Length);
                 Array.Resize(ref _stamps, _slots.Length);
-                Array.Resize(ref _footprints, _slots.Length);
             }
         }
         c._registered = true;
@@ -229,7 +225,6 @@ internal static class PhysicsWorld
     {
         int slot = c._slot;
         _stamps[slot] = c._poseStamp;
-        _footprints[slot] = new Footprint { minX = c._aabbMin.X, minZ = c._aabbMin.Z, maxX = c._aabbMax.X, maxZ = c._aabbMax.Z };
         ref var shape = ref _shapes[slot];
         shape.min = c._aabbMin;
         shape.max = c._aabbMax;
@@ -252,7 +247,11 @@ internal static class PhysicsWorld
         if (c._binned)
         {
             if (!fits && c._oversized) return;
-            if (fits && !c._oversized && x == c._cx0 && z == c._cz0) return; // still in its cell
+            if (fits && !c._oversized && x == c._cx0 && z == c._cz0)
+            {
+                _cells.Update(c._cell, EntryOf(c, slot)); // still in its cell: only its copy of the box changes
+                return;
+            }
             Unbin(c);
         }
         c._binned = true;
@@ -270,34 +269,40 @@ internal static class PhysicsWorld
         if (z < _bz0) _bz0 = z;
         if (x > _bx1) _bx1 = x;
         if (z > _bz1) _bz1 = z;
-        _cells.Add(x, z, slot);
+        c._cell = _cells.Add(x, z, EntryOf(c, slot));
     }
+
+    static CellTable.Entry EntryOf(Collider c, int slot) => new()
+    {
+        minX = c._aabbMin.X, minZ = c._aabbMin.Z, maxX = c._aabbMax.X, maxZ = c._aabbMax.Z,
+        minY = c._aabbMin.Y, maxY = c._aabbMax.Y, slot = slot,
+    };
 
     static void Unbin(Collider c)
     {
         if (!c._binned) return;
         c._binned = false;
         if (c._oversized) { _oversized.Remove(c._slot); return; }
-        _cells.Remove(c._cx0, c._cz0, c._slot);
+        _cells.Remove(c._cell, c._slot);
+        c._cell = -1;
     }
 
     // ---------------------------------------------------------------- queries
 
     static bool InMask(Collider c, int layerMask) => layerMask == ~0 || (layerMask & (1 << (c.gameObject.layer & 31))) != 0;
 
-    /// <summary>Whether the sphere may touch the slot's shape: its box on the ground plane first, then the whole box.</summary>
+    /// <summary>The sphere against a box: the ground-plane part as one vector, then the height.</summary>
     /// <remarks>
     /// Without branches: <paramref name="q"/> is (x, z, x, z) of the centre and <paramref name="flip"/> (1, 1, -1, -1),
     /// so the lanes hold how far the centre lies below each minimum and above each maximum; at most one of each
     /// pair is positive, so the sum of squares of the positive ones is the squared distance on the ground plane.
     /// </remarks>
-    static bool NearBox(Footprint[] footprints, Shape[] shapes, int s, Vector3 p, Vector128<float> q, Vector128<float> flip, float r2)
+    static bool NearBox(ref CellTable.Entry e, Vector3 p, Vector128<float> q, Vector128<float> flip, float r2)
     {
-        var v = Vector128.LoadUnsafe(ref Unsafe.As<Footprint, float>(ref footprints[s]));
+        var v = Vector128.LoadUnsafe(ref Unsafe.As<CellTable.Entry, float>(ref e));
         var m = Vector128.MaxNative((v - q) * flip, Vector128<float>.Zero);
-        if (Vector128.Dot(m, m) > r2) return false;
-        ref var shape = ref shapes[s];
-        return Vector3.DistanceSquared(p, Vector3.Clamp(p, shape.min, shape.max)) <= r2;
+        float dy = MathF.Max(MathF.Max(e.minY - p.Y, p.Y - e.maxY), 0f);
+        return Vector128.Dot(m, m) + dy * dy <= r2;
     }
 
     /// <summary>The same test as <see cref="Collider.Overlaps"/>, on the flat copy of the shape where it can.</summary>
@@ -324,7 +329,7 @@ internal static class PhysicsWorld
     {
         if (max <= 0) { Sync(); return 0; }
         var sink = new ArraySink { results = results, max = max, grow = grow };
-        OverlapSphere(p, radius, layerMask, ref sink);
+        OverlapSphere(p, radius, layerMask, 0, ref sink);
         results = sink.results;
         return sink.n;
     }
@@ -345,64 +350,118 @@ internal static class PhysicsWorld
     /// World order: the colliders too large for the grid first, in enabling order; then the cells the
     /// sphere's box covers, ring by ring outward from the centre's cell (rows in ascending z, a row
     /// in ascending x), each collider at the first of its cells, in enabling order within a cell.
+    /// With <paramref name="firstLayers"/> (a layer mask, 0 for none) the colliders on those layers come
+    /// first, in world order, and then all the others, in world order.
     /// </summary>
-    internal static void OverlapSphere<T>(Vector3 p, float radius, int layerMask, ref T visitor) where T : struct, IOverlapVisitor
+    internal static void OverlapSphere<T>(Vector3 p, float radius, int layerMask, int firstLayers, ref T visitor) where T : struct, IOverlapVisitor
     {
         Sync();
         if (!(radius >= 0f) || float.IsNaN(p.X) || float.IsNaN(p.Y) || float.IsNaN(p.Z)) return;
-        float r2 = radius * radius;
-        // the margin (half a percent of the radius) must dwarf the rounding of the exact test, which grows with the coordinates
-        float sureR2 = radius >= 1e-3f * Collider.MaxAbs(p) ? r2 * 0.99f : -1f;
-        var shapes = _shapes;
-        var footprints = _footprints;
-        var slots = _slots;
-        var q = Vector128.Create(p.X, p.Z, p.X, p.Z);
-        var flip = Vector128.Create(1f, 1f, -1f, -1f);
-        for (int i = 0; i < _oversized.Count; i++)
+        var query = new Query(p, radius);
+        int first = layerMask & firstLayers, rest = layerMask & ~firstLayers;
+        if (firstLayers == 0) query.Walk(layerMask, ref visitor);
+        else if ((first == 0 || query.Walk(first, ref visitor)) && rest != 0) query.Walk(rest, ref visitor);
+    }
+
+    /// <summary>One sphere and the cells it covers, walked once per group of layers.</summary>
+    readonly struct Query
+    {
+        readonly Vector3 p;
+        readonly float r2, sureR2, reach2;
+        readonly Vector128<float> q, flip;
+        readonly int x0, x1, z0, z1, cx, cz, kMin, kMax;
+        readonly bool any;
+
+        public Query(Vector3 p, float radius)
         {
-            int s = _oversized[i];
-            if (!NearBox(footprints, shapes, s, p, q, flip, r2)) continue;
-            var c = slots[s];
-            if (!InMask(c, layerMask) || !Touches(ref shapes[s], s, p, r2, sureR2)) continue;
-            if (!visitor.Visit(c)) return;
+            this.p = p;
+            r2 = radius * radius;
+            // the margin (half a percent of the radius) must dwarf the rounding of the exact test, which grows with the coordinates
+            sureR2 = radius >= 1e-3f * Collider.MaxAbs(p) ? r2 * 0.99f : -1f;
+            q = Vector128.Create(p.X, p.Z, p.X, p.Z);
+            flip = Vector128.Create(1f, 1f, -1f, -1f);
+            x0 = x1 = z0 = z1 = cx = cz = kMin = kMax = 0;
+            reach2 = 0f;
+            any = false;
+            if (_bx1 < _bx0) return; // nothing binned
+
+            // the cells whose colliders may reach the sphere, clipped to the cells that hold anything (in floats first: the radius may be huge)
+            float reach = radius + _widen;
+            float fx0 = MathF.Max(MathF.Floor((p.X - reach) / CellSize), _bx0), fx1 = MathF.Min(MathF.Floor((p.X + reach) / CellSize), _bx1);
+            float fz0 = MathF.Max(MathF.Floor((p.Z - reach) / CellSize), _bz0), fz1 = MathF.Min(MathF.Floor((p.Z + reach) / CellSize), _bz1);
+            if (!(fx0 <= fx1 && fz0 <= fz1)) return;
+            any = true;
+            x0 = (int)fx0; x1 = (int)fx1; z0 = (int)fz0; z1 = (int)fz1;
+            // the centre's cell, held near the clipped cells so the ring numbers stay small for a centre far outside them
+            const float Margin = 1 << 20;
+            cx = (int)Math.Clamp(MathF.Floor(p.X / CellSize), x0 - Margin, x1 + Margin);
+            cz = (int)Math.Clamp(MathF.Floor(p.Z / CellSize), z0 - Margin, z1 + Margin);
+            kMin = Math.Max(Gap(cx, x0, x1), Gap(cz, z0, z1));
+            kMax = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
+            // a cell is walked only when its square, widened by the largest half-size, meets the sphere's circle
+            reach2 = float.IsFinite(reach) ? reach * reach : float.PositiveInfinity;
         }
-        if (_bx1 < _bx0) return; // nothing binned
 
-        // the cells whose colliders may reach the sphere, clipped to the cells that hold anything (in floats first: the radius may be huge)
-        float reach = radius + _widen;
-        float fx0 = MathF.Max(MathF.Floor((p.X - reach) / CellSize), _bx0), fx1 = MathF.Min(MathF.Floor((p.X + reach) / CellSize), _bx1);
-        float fz0 = MathF.Max(MathF.Floor((p.Z - reach) / CellSize), _bz0), fz1 = MathF.Min(MathF.Floor((p.Z + reach) / CellSize), _bz1);
-        if (!(fx0 <= fx1 && fz0 <= fz1)) return;
-        int x0 = (int)fx0, x1 = (int)fx1, z0 = (int)fz0, z1 = (int)fz1;
-        // the centre's cell, held near the clipped cells so the ring numbers stay small for a centre far outside them
-        const float Margin = 1 << 20;
-        int cx = (int)Math.Clamp(MathF.Floor(p.X / CellSize), x0 - Margin, x1 + Margin);
-        int cz = (int)Math.Clamp(MathF.Floor(p.Z / CellSize), z0 - Margin, z1 + Margin);
-        int kMin = Math.Max(Gap(cx, x0, x1), Gap(cz, z0, z1));
-        int kMax = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
-        // a cell is walked only when its square, widened by the largest half-size, meets the sphere's circle
-        float reach2 = float.IsFinite(reach) ? reach * reach : float.PositiveInfinity;
-
-        for (int k = kMin; k <= kMax; k++)
+        /// <summary>Hands out the hits on the layers of <paramref name="mask"/>; false when the visitor is done.</summary>
+        public bool Walk<T>(int mask, ref T visitor) where T : struct, IOverlapVisitor
         {
-            int rowLo = Math.Max(z0, cz - k), rowHi = Math.Min(z1, cz + k);
-            for (int z = rowLo; z <= rowHi; z++)
+            var shapes = _shapes;
+            var slots = _slots;
+            var oversized = _oversized;
+            for (int i = 0; i < oversized.Count; i++)
             {
-                float dz = Outside(p.Z, z);
-                if (z == cz - k || z == cz + k)
+                int s = oversized[i];
+                ref var shape = ref shapes[s];
+                if (Vector3.DistanceSquared(p, Vector3.Clamp(p, shape.min, shape.max)) > r2) continue;
+                var c = slots[s];
+                if (!Touches(ref shape, s, p, r2, sureR2) || !InMask(c, mask)) continue;
+                if (!visitor.Visit(c)) return false;
+            }
+            if (!any) return true;
+
+            for (int k = kMin; k <= kMax; k++)
+            {
+                int rowLo = Math.Max(z0, cz - k), rowHi = Math.Min(z1, cz + k);
+                for (int z = rowLo; z <= rowHi; z++)
                 {
-                    // a whole row of the ring
-                    int xa = Math.Max(x0, cx - k), xb = Math.Min(x1, cx + k);
-                    for (int x = xa; x <= xb; x++)
-                        if (!VisitCell(x, z, dz, reach2, p, r2, sureR2, layerMask, q, flip, ref visitor)) return;
-                }
-                else
-                {
-                    // the ring's two ends of this row
-                    if (cx - k >= x0 && cx - k <= x1 && !VisitCell(cx - k, z, dz, reach2, p, r2, sureR2, layerMask, q, flip, ref visitor)) return;
-                    if (k > 0 && cx + k >= x0 && cx + k <= x1 && !VisitCell(cx + k, z, dz, reach2, p, r2, sureR2, layerMask, q, flip, ref visitor)) return;
+                    float dz = Outside(p.Z, z);
+                    if (z == cz - k || z == cz + k)
+                    {
+                        // a whole row of the ring
+                        int xa = Math.Max(x0, cx - k), xb = Math.Min(x1, cx + k);
+                        for (int x = xa; x <= xb; x++)
+                            if (!VisitCell(x, z, dz, mask, ref visitor)) return false;
+                    }
+                    else
+                    {
+                        // the ring's two ends of this row
+                        if (cx - k >= x0 && cx - k <= x1 && !VisitCell(cx - k, z, dz, mask, ref visitor)) return false;
+                        if (k > 0 && cx + k >= x0 && cx + k <= x1 && !VisitCell(cx + k, z, dz, mask, ref visitor)) return false;
+                    }
                 }
             }
+            return true;
+        }
+
+        /// <summary>Tests the colliders of one cell in enabling order; false when the visitor is done.</summary>
+        bool VisitCell<T>(int x, int z, float dz, int mask, ref T visitor) where T : struct, IOverlapVisitor
+        {
+            float dx = Outside(p.X, x);
+            if (dx * dx + dz * dz > reach2) return true;
+            int cell = _cells.Find(x, z);
+            if (cell < 0) return true;
+            var entries = _cells.Entries(cell, out int n);
+            for (int i = 0; i < n; i++)
+            {
+                ref var e = ref entries[i];
+                if (!NearBox(ref e, p, q, flip, r2)) continue;
+                int s = e.slot;
+                if (!Touches(ref _shapes[s], s, p, r2, sureR2)) continue;
+                var c = _slots[s];
+                if (!InMask(c, mask)) continue;
+                if (!visitor.Visit(c)) return false;
+            }
+            return true;
         }
     }
 
@@ -414,27 +473,6 @@ internal static class PhysicsWorld
     {
         float lo = cell * CellSize;
         return v < lo ? lo - v : MathF.Max(v - (lo + CellSize), 0f);
-    }
-
-    /// <summary>Tests the colliders of one cell in enabling order; false when the visitor is done.</summary>
-    static bool VisitCell<T>(int x, int z, float dz, float reach2, Vector3 p, float r2, float sureR2, int layerMask,
-        Vector128<float> q, Vector128<float> flip, ref T visitor) where T : struct, IOverlapVisitor
-    {
-        float dx = Outside(p.X, x);
-        if (dx * dx + dz * dz > reach2) return true;
-        if (!_cells.TryGet(x, z, out var cell, out int n)) return true;
-        var shapes = _shapes;
-        var footprints = _footprints;
-        var slots = _slots;
-        for (int i = 0; i < n; i++)
-        {
-            int s = cell[i];
-            if (!NearBox(footprints, shapes, s, p, q, flip, r2)) continue;
-            var c = slots[s];
-            if (!InMask(c, layerMask) || !Touches(ref shapes[s], s, p, r2, sureR2)) continue;
-            if (!visitor.Visit(c)) return false;
-        }
-        return true;
     }
 
     /// <summary>Adds a hit; false once the buffer holds <paramref name="max"/>.</summary>
