@@ -36,6 +36,15 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
     public static readonly int SPEED_HASH = Animator.StringToHash("Speed");
     public static readonly int RANDOM_HASH = Animator.StringToHash("Random");
 
+    /// <summary>
+    /// The physics layers the two sides' units stand on (the registry and <see cref="Init"/> put them
+    /// there): a unit's sphere query hands out everything off its own side's layer first, so its own
+    /// side never uses up its lookups, and once it meets its own side there is nothing left to keep.
+    /// </summary>
+    public const int PLAYER_UNITS_LAYER = 8, ENEMY_UNITS_LAYER = 9;
+
+    public static int LayerOf(DefendableGroup group) => group == DefendableGroup.Player ? PLAYER_UNITS_LAYER : ENEMY_UNITS_LAYER;
+
     const float REMOVE_AFTER_DEATH = 4f;
     const float CHASE_REFRESH = 0.1f;
     const float STOPPING_DISTANCE = 0.2f;
@@ -198,6 +207,7 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
             agent.updateRotation = false;
         }
         Group = param.group;
+        gameObject.layer = LayerOf(param.group);
         aIManager = param.aiManager;
         Health = maxHealth;
         if (agent)
@@ -323,7 +333,7 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         var target = FirstOf(TargetDefendables);
         if (target != null && target.Alive)
         {
-            var targetCollider = target.gameObject.GetComponent<Collider>();
+            var targetCollider = ColliderOf(target);
             if (targetCollider && Vector3.Distance(position, targetCollider.ClosestPoint(position)) < maxAttackDistance)
                 _enemiesInRangeList.Add(target);
         }
@@ -333,35 +343,58 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         int lookLimit = Math.Max(1, maxEnemySelectToCheckInRange - afterDirect);
         int keepLimit = Math.Max(1, maxEnemyInRange - afterDirect);
         // the hits come one by one, so the query ends with the last one looked at instead of finding
-        // every collider in a long range (a buffer of the lookup limit would hold the same first ones)
+        // every collider in a long range (a buffer of the lookup limit would hold the same first ones);
         // what every hit is compared with is read once: nothing the query does can change it
         var manager = DefendableManager;
+        int ownLayer = 1 << LayerOf(Group);
         var look = new RangeLook
         {
             registry = manager ? manager : null,
             side = Group,
+            ownLayer = ownLayer,
             found = _enemiesInRangeList,
             lookLimit = lookLimit,
             keepLimit = keepLimit,
         };
-        Physics.OverlapSphere(position, maxAttackDistance, ref look);
+        // the unit's own side comes last: it can never be kept, so it need not use up lookups
+        Physics.OverlapSphereLayersFirst(position, maxAttackDistance, ~ownLayer, ref look);
 
         UpdateState();
     }
 
-    /// <summary>Takes the hits in world order: each counts against the lookup limit, the living opponents among them go into the range list.</summary>
+    // the target's collider, looked up when the target changes rather than every step
+    IDefendable _colliderOwner;
+    Collider _ownerCollider;
+
+    Collider ColliderOf(IDefendable target)
+    {
+        if (!ReferenceEquals(target, _colliderOwner) || !_ownerCollider)
+        {
+            _colliderOwner = target;
+            _ownerCollider = target.gameObject.GetComponent<Collider>();
+        }
+        return _ownerCollider;
+    }
+
+    /// <summary>
+    /// Takes the hits in query order: each counts against the lookup limit, the living opponents among
+    /// them go into the range list. The query hands out the unit's own side's layer last, and every
+    /// unit of a side stands on that side's layer, so the first hit on it ends the look: no later hit
+    /// could be kept.
+    /// </summary>
     struct RangeLook : IOverlapVisitor
     {
         public DefendableManager registry;
         public DefendableGroup side;
+        public int ownLayer;
         public List<IDefendable> found;
         public int lookLimit, keepLimit, looked, kept;
 
         public bool Visit(Collider collider)
         {
+            if ((ownLayer & (1 << (collider.gameObject.layer & 31))) != 0) return false;
             var other = OwnerOf(registry, collider);
             looked++;
-            // the side first: most hits of a long range are the unit's own side, and both are plain reads
             if (other != null && other.Group != side && other.Alive)
             {
                 found.Add(other);

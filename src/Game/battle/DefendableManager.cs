@@ -44,7 +44,10 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
         {
             unit.DefendableManager = this;
             unit.OnDie += _onDie;
-            unit.gameObject.GetComponents(_colliderScratch);
+            var go = unit.gameObject;
+            go.GetComponents(_colliderScratch);
+            // every registered unit stands on its side's layer, which the units' sphere queries rely on
+            if (_colliderScratch.Count > 0) go.layer = Defendable.LayerOf(unit.Group);
             foreach (var collider in _colliderScratch)
             {
                 if (!_colliderVsDefendablesDict.TryAdd(collider, unit))

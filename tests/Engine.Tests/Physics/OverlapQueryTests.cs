@@ -93,6 +93,13 @@ public class OverlapQueryTests
                         Vector3.Distance(FreshClosestPoint(c, center), center) <= radius)
                         .OrderBy(c => WorldOrder(c, center, radius)).ToList(); // stable: enabling order within a cell
                     Assert.Equal(expected.Take(buffer.Length).ToList(), buffer.Take(n).ToList());
+                    // with first layers: those layers' hits in world order, then the others in world order
+                    int first = 1 << rng.Next(0, 4) | 1 << rng.Next(0, 4);
+                    var ordered = expected.Where(c => (first & (1 << c.gameObject.layer)) != 0)
+                        .Concat(expected.Where(c => (first & (1 << c.gameObject.layer)) == 0)).ToList();
+                    var collect = new Collect { hits = new List<Collider>(), stopAfter = rng.Next(1, 40) };
+                    Engine.Physics.OverlapSphereLayersFirst(center, radius, first, ref collect, mask);
+                    Assert.Equal(ordered.Take(collect.stopAfter).ToList(), collect.hits);
                     if (n > 0) nonEmpty++;
                     if (expected.Count > buffer.Length) truncated++;
                 }
@@ -190,6 +197,19 @@ public class OverlapQueryTests
     /// Where a collider comes in world order: -1 for a box too big for the cells, else the cell of its
     /// box's centre, by ring around the centre's cell, then row (z), then x.
     /// </summary>
+    /// <summary>Keeps the hits it is handed and ends the query after a given number.</summary>
+    struct Collect : IOverlapVisitor
+    {
+        public List<Collider> hits;
+        public int stopAfter;
+
+        public bool Visit(Collider collider)
+        {
+            hits.Add(collider);
+            return hits.Count < stopAfter;
+        }
+    }
+
     static (int ring, int z, int x) WorldOrder(Collider c, Vector3 center, float radius)
     {
         const float size = PhysicsWorld.CellSize;

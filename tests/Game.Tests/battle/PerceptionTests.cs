@@ -9,58 +9,89 @@ public class PerceptionTests
     static readonly Vector3 OneCell = new(2f, 0f, 2f);
 
     /// <summary>
-    /// One watcher with two allies and three enemies in reach, all made (so their colliders join the
-    /// physics world) in the order given by <paramref name="enemiesFirst"/>; only the watcher works.
-    /// The crowd stands inside one cell of the physics grid, where the sphere query hands out the
-    /// colliders in the order they joined, so the limits are seen counting the watcher's own side.
+    /// One watcher, two allies, three enemies and two rocks (plain colliders of the scenery) in reach,
+    /// made (so their colliders join the physics world) in the order of <paramref name="joinOrder"/>:
+    /// w watcher, a ally, e enemy, r rock. Only the watcher works. The crowd stands inside one cell
+    /// of the physics grid, where the sphere query hands out the colliders in the order they joined,
+    /// except that the watcher's own side comes after everything else: the rocks and the enemies use
+    /// up lookups, the watcher and its allies never do.
     /// </summary>
-    static (BattleFixture f, Defendable watcher, List<Defendable> allies, List<Defendable> enemies) Crowd(
-        int lookups, int keep, bool enemiesFirst, bool withTarget)
+    static (BattleFixture f, Defendable watcher, List<Defendable> enemies) Crowd(int lookups, int keep, string joinOrder, bool withTarget)
     {
         var f = new BattleFixture();
         var tuning = BattleFixture.Melee(damage: 0f, reach: 3f);
         tuning.maxEnemySelectToCheckInRange = lookups;
         tuning.maxEnemyInRange = keep;
         var other = BattleFixture.Melee(damage: 0f);
-        var allies = new List<Defendable>();
         var enemies = new List<Defendable>();
-        void MakeEnemies()
+        Defendable watcher = null;
+        int allies = 0, rocks = 0;
+        foreach (char c in joinOrder)
         {
-            for (int i = 0; i < 3; i++) enemies.Add(f.Spawn("enemy", other, OneCell + new Vector3(1.5f, 0, -1.5f + 1.5f * i), DefendableGroup.Enemy));
+            switch (c)
+            {
+                case 'w': watcher = f.Spawn("watcher", tuning, OneCell, DefendableGroup.Player); break;
+                case 'a': f.Spawn("ally", other, OneCell + new Vector3(-1.5f, 0, -1f + 2f * allies++), DefendableGroup.Player); break;
+                case 'e': enemies.Add(f.Spawn("enemy", other, OneCell + new Vector3(1.5f, 0, -1.5f + 1.5f * enemies.Count), DefendableGroup.Enemy)); break;
+                case 'r':
+                    var rock = new GameObject("rock");
+                    rock.transform.position = OneCell + new Vector3(0f, 0, -1.5f + 3f * rocks++);
+                    rock.AddComponent<SphereCollider>().radius = 0.3f;
+                    break;
+            }
         }
-        if (enemiesFirst) MakeEnemies();
-        var watcher = f.Spawn("watcher", tuning, OneCell, DefendableGroup.Player);
-        for (int i = 0; i < 2; i++) allies.Add(f.Spawn("ally", other, OneCell + new Vector3(-1.5f, 0, -1f + 2f * i), DefendableGroup.Player));
-        if (!enemiesFirst) MakeEnemies();
         f.Register();
         if (withTarget) f.playerAi.answer = enemies[2];
         watcher.StartWorking();
         f.host.Step();
-        return (f, watcher, allies, enemies);
+        return (f, watcher, enemies);
     }
 
-    public static TheoryData<int, int, bool, bool, int[]> Cases => new()
+    public static TheoryData<int, int, string, bool, int[]> Cases => new()
     {
-        // lookups, kept, enemies made first, with a target in reach -> indexes of the enemies in the range list (2 = the target)
-        { 5, 2, false, false, new[] { 0, 1 } },   // watcher, two allies, then two enemies fit in five lookups
-        { 4, 2, false, false, new[] { 0 } },      // the fourth lookup is the first enemy
-        { 3, 2, false, false, new int[0] },       // three lookups see only the watcher and its allies
-        { 0, 2, false, false, new int[0] },       // a limit of 0 still looks up one collider: the watcher's own
-        { 0, 2, true, false, new[] { 0 } },       // ... which is an enemy's when the enemies joined first
-        { 5, 0, true, false, new[] { 0 } },       // keeping 0 still keeps one
-        { 5, 3, true, false, new[] { 0, 1, 2 } },
-        { 5, 2, true, true, new[] { 2, 0 } },     // the target first, then one more (limit 2 - 1)
-        { 2, 5, true, true, new[] { 2, 0 } },     // lookup limit 2 - 1 = 1
-        { 5, 1, true, true, new[] { 2, 0 } },     // 1 - 1 = 0 still lets one through
+        // lookups, kept, join order, with a target in reach -> indexes of the enemies in the range list (2 = the target)
+        { 5, 2, "waaeee", false, new[] { 0, 1 } },    // the watcher and its allies come last: two enemies in two lookups
+        { 2, 2, "waaeee", false, new[] { 0, 1 } },
+        { 1, 3, "waaeee", false, new[] { 0 } },       // one lookup, one enemy
+        { 0, 2, "waaeee", false, new[] { 0 } },       // a limit of 0 still looks up one collider: the first enemy's
+        { 0, 2, "rwaeee", false, new int[0] },        // ... or a rock's, which joined first
+        { 3, 2, "rrwaaeee", false, new[] { 0 } },      // two rocks, then the first enemy
+        { 2, 2, "rrwaaeee", false, new int[0] },       // two lookups see only the rocks
+        { 4, 3, "rerewaae", false, new[] { 0, 1 } },  // rocks and enemies in the order they joined
+        { 8, 5, "rerewaae", false, new[] { 0, 1, 2 } }, // every enemy, and the allies are never looked up
+        { 5, 0, "eeewaa", false, new[] { 0 } },       // keeping 0 still keeps one
+        { 5, 3, "eeewaa", false, new[] { 0, 1, 2 } },
+        { 5, 2, "eeewaa", true, new[] { 2, 0 } },     // the target first, then one more (limit 2 - 1)
+        { 2, 5, "eeewaa", true, new[] { 2, 0 } },     // lookup limit 2 - 1 = 1
+        { 5, 1, "eeewaa", true, new[] { 2, 0 } },     // 1 - 1 = 0 still lets one through
+        { 2, 5, "rwaeee", true, new[] { 2 } },        // the one lookup left is the rock's
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Range_list_follows_the_lookup_and_keep_limits(int lookups, int keep, bool enemiesFirst, bool withTarget, int[] expected)
+    public void Range_list_follows_the_lookup_and_keep_limits(int lookups, int keep, string joinOrder, bool withTarget, int[] expected)
     {
-        var (_, watcher, _, enemies) = Crowd(lookups, keep, enemiesFirst, withTarget);
+        var (_, watcher, enemies) = Crowd(lookups, keep, joinOrder, withTarget);
         Assert.Equal(expected.Select(i => (IDefendable)enemies[i]), watcher.EnemiesInRange);
         Assert.Equal(expected.Length > 0 ? Defendable.State.Attacking : Defendable.State.Chasing, watcher.CurrentState);
+    }
+
+    /// <summary>
+    /// The perception stops at the first hit of its own side; that is exact only while every unit
+    /// stands on its side's layer, whatever layer its template had.
+    /// </summary>
+    [Fact]
+    public void Units_stand_on_their_sides_layer_once_initialised_and_registered()
+    {
+        var f = new BattleFixture();
+        var p = f.Spawn("p", BattleFixture.Melee(), Vector3.Zero, DefendableGroup.Player);
+        var e = f.Spawn("e", BattleFixture.Melee(), new Vector3(3f, 0, 0), DefendableGroup.Enemy);
+        Assert.Equal(Defendable.PLAYER_UNITS_LAYER, p.gameObject.layer);
+        Assert.Equal(Defendable.ENEMY_UNITS_LAYER, e.gameObject.layer);
+        e.gameObject.layer = 0; // a unit moved off its layer is put back by the registry
+        f.Register();
+        Assert.Equal(Defendable.ENEMY_UNITS_LAYER, e.gameObject.layer);
+        Assert.NotEqual(Defendable.PLAYER_UNITS_LAYER, Defendable.ENEMY_UNITS_LAYER);
     }
 
     [Fact]
