@@ -15,9 +15,7 @@ internal sealed class CellTable
     {
         public float minX, minZ, maxX, maxZ, minY, maxY;
         public int slot;
-#pragma warning disable CS0169 // keeps an entry at 32 bytes, two to a cache line
-        int _pad;
-#pragma warning restore CS0169
+        public int groupBit; // 1 << the collider's query group; also keeps an entry at 32 bytes, two to a cache line
     }
 
     const int MaxDenseCells = 1 << 18;

@@ -35,6 +35,26 @@ public abstract class Collider : Component
     /// </summary>
     public object ownerTag { get; set; }
 
+    [SerializeField] internal int _queryGroup;
+
+    /// <summary>
+    /// Which of 32 query groups the collider is in (0 unless set): a sphere query can hand out the
+    /// colliders of chosen groups before all the others (<see cref="Physics.OverlapSphereGroupsFirst"/>).
+    /// The grid keeps the group with its own copy of the collider's box, so a query sorts by group
+    /// without touching the collider; unlike an object's layer, a change reaches the grid at once.
+    /// </summary>
+    public int queryGroup
+    {
+        get => _queryGroup;
+        set
+        {
+            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "Query groups are 0 to 31");
+            if (value == _queryGroup) return;
+            _queryGroup = value;
+            if (_registered) PhysicsWorld.Regroup(this);
+        }
+    }
+
     public bool isTrigger { get => _isTrigger; set => _isTrigger = value; }
 
     /// <summary>Centre of the shape in the object's local space.</summary>

@@ -275,8 +275,14 @@ internal static class PhysicsWorld
     static CellTable.Entry EntryOf(Collider c, int slot) => new()
     {
         minX = c._aabbMin.X, minZ = c._aabbMin.Z, maxX = c._aabbMax.X, maxZ = c._aabbMax.Z,
-        minY = c._aabbMin.Y, maxY = c._aabbMax.Y, slot = slot,
+        minY = c._aabbMin.Y, maxY = c._aabbMax.Y, slot = slot, groupBit = 1 << c._queryGroup,
     };
+
+    /// <summary>A registered collider changed its query group: its copy in the grid follows.</summary>
+    internal static void Regroup(Collider c)
+    {
+        if (c._binned && !c._oversized) _cells.Update(c._cell, EntryOf(c, c._slot));
+    }
 
     static void Unbin(Collider c)
     {
@@ -350,17 +356,16 @@ internal static class PhysicsWorld
     /// World order: the colliders too large for the grid first, in enabling order; then the cells the
     /// sphere's box covers, ring by ring outward from the centre's cell (rows in ascending z, a row
     /// in ascending x), each collider at the first of its cells, in enabling order within a cell.
-    /// With <paramref name="firstLayers"/> (a layer mask, 0 for none) the colliders on those layers come
-    /// first, in world order, and then all the others, in world order.
+    /// With <paramref name="firstGroups"/> (a mask of query groups, 0 for none) the colliders of those
+    /// groups come first, in world order, and then all the others, in world order.
     /// </summary>
-    internal static void OverlapSphere<T>(Vector3 p, float radius, int layerMask, int firstLayers, ref T visitor) where T : struct, IOverlapVisitor
+    internal static void OverlapSphere<T>(Vector3 p, float radius, int layerMask, int firstGroups, ref T visitor) where T : struct, IOverlapVisitor
     {
         Sync();
         if (!(radius >= 0f) || float.IsNaN(p.X) || float.IsNaN(p.Y) || float.IsNaN(p.Z)) return;
         var query = new Query(p, radius);
-        int first = layerMask & firstLayers, rest = layerMask & ~firstLayers;
-        if (firstLayers == 0) query.Walk(layerMask, ref visitor);
-        else if ((first == 0 || query.Walk(first, ref visitor)) && rest != 0) query.Walk(rest, ref visitor);
+        if (firstGroups == 0 || firstGroups == ~0) query.Walk(layerMask, ~0, ref visitor);
+        else if (query.Walk(layerMask, firstGroups, ref visitor)) query.Walk(layerMask, ~firstGroups, ref visitor);
     }
 
     /// <summary>One sphere and the cells it covers, walked once per group of layers.</summary>
@@ -402,8 +407,8 @@ internal static class PhysicsWorld
             reach2 = float.IsFinite(reach) ? reach * reach : float.PositiveInfinity;
         }
 
-        /// <summary>Hands out the hits on the layers of <paramref name="mask"/>; false when the visitor is done.</summary>
-        public bool Walk<T>(int mask, ref T visitor) where T : struct, IOverlapVisitor
+        /// <summary>Hands out the hits on the layers of <paramref name="mask"/> in the query groups of <paramref name="groups"/>; false when the visitor is done.</summary>
+        public bool Walk<T>(int mask, int groups, ref T visitor) where T : struct, IOverlapVisitor
         {
             var shapes = _shapes;
             var slots = _slots;
@@ -414,7 +419,7 @@ internal static class PhysicsWorld
                 ref var shape = ref shapes[s];
                 if (Vector3.DistanceSquared(p, Vector3.Clamp(p, shape.min, shape.max)) > r2) continue;
                 var c = slots[s];
-                if (!Touches(ref shape, s, p, r2, sureR2) || !InMask(c, mask)) continue;
+                if ((groups & (1 << c._queryGroup)) == 0 || !Touches(ref shape, s, p, r2, sureR2) || !InMask(c, mask)) continue;
                 if (!visitor.Visit(c)) return false;
             }
             if (!any) return true;
@@ -430,13 +435,13 @@ internal static class PhysicsWorld
                         // a whole row of the ring
                         int xa = Math.Max(x0, cx - k), xb = Math.Min(x1, cx + k);
                         for (int x = xa; x <= xb; x++)
-                            if (!VisitCell(x, z, dz, mask, ref visitor)) return false;
+                            if (!VisitCell(x, z, dz, mask, groups, ref visitor)) return false;
                     }
                     else
                     {
                         // the ring's two ends of this row
-                        if (cx - k >= x0 && cx - k <= x1 && !VisitCell(cx - k, z, dz, mask, ref visitor)) return false;
-                        if (k > 0 && cx + k >= x0 && cx + k <= x1 && !VisitCell(cx + k, z, dz, mask, ref visitor)) return false;
+                        if (cx - k >= x0 && cx - k <= x1 && !VisitCell(cx - k, z, dz, mask, groups, ref visitor)) return false;
+                        if (k > 0 && cx + k >= x0 && cx + k <= x1 && !VisitCell(cx + k, z, dz, mask, groups, ref visitor)) return false;
                     }
                 }
             }
@@ -444,7 +449,7 @@ internal static class PhysicsWorld
         }
 
         /// <summary>Tests the colliders of one cell in enabling order; false when the visitor is done.</summary>
-        bool VisitCell<T>(int x, int z, float dz, int mask, ref T visitor) where T : struct, IOverlapVisitor
+        bool VisitCell<T>(int x, int z, float dz, int mask, int groups, ref T visitor) where T : struct, IOverlapVisitor
         {
             float dx = Outside(p.X, x);
             if (dx * dx + dz * dz > reach2) return true;
@@ -454,7 +459,7 @@ internal static class PhysicsWorld
             for (int i = 0; i < n; i++)
             {
                 ref var e = ref entries[i];
-                if (!NearBox(ref e, p, q, flip, r2)) continue;
+                if ((e.groupBit & groups) == 0 || !NearBox(ref e, p, q, flip, r2)) continue;
                 int s = e.slot;
                 if (!Touches(ref _shapes[s], s, p, r2, sureR2)) continue;
                 var c = _slots[s];

@@ -37,13 +37,24 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
     public static readonly int RANDOM_HASH = Animator.StringToHash("Random");
 
     /// <summary>
-    /// The physics layers the two sides' units stand on (the registry and <see cref="Init"/> put them
-    /// there): a unit's sphere query hands out everything off its own side's layer first, so its own
-    /// side never uses up its lookups, and once it meets its own side there is nothing left to keep.
+    /// The query groups of the two sides' colliders (the registry and <see cref="Init"/> put them there;
+    /// scenery stays in group 0): a unit's sphere query hands out everything outside its own side's
+    /// group first, so its own side never uses up its lookups, and once it meets its own side there is
+    /// nothing left that it could keep.
     /// </summary>
-    public const int PLAYER_UNITS_LAYER = 8, ENEMY_UNITS_LAYER = 9;
+    public const int PLAYER_UNITS_GROUP = 1, ENEMY_UNITS_GROUP = 2;
 
-    public static int LayerOf(DefendableGroup group) => group == DefendableGroup.Player ? PLAYER_UNITS_LAYER : ENEMY_UNITS_LAYER;
+    public static int QueryGroupOf(DefendableGroup group) => group == DefendableGroup.Player ? PLAYER_UNITS_GROUP : ENEMY_UNITS_GROUP;
+
+    static readonly List<Collider> _colliderScratch = new();
+
+    /// <summary>Puts every collider of the unit's own object in its side's query group.</summary>
+    internal static void FileColliders(GameObject go, DefendableGroup group, List<Collider> colliders)
+    {
+        go.GetComponents(colliders);
+        int queryGroup = QueryGroupOf(group);
+        for (int i = 0; i < colliders.Count; i++) colliders[i].queryGroup = queryGroup;
+    }
 
     const float REMOVE_AFTER_DEATH = 4f;
     const float CHASE_REFRESH = 0.1f;
@@ -207,7 +218,8 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
             agent.updateRotation = false;
         }
         Group = param.group;
-        gameObject.layer = LayerOf(param.group);
+        FileColliders(gameObject, param.group, _colliderScratch);
+        _colliderScratch.Clear();
         aIManager = param.aiManager;
         Health = maxHealth;
         if (agent)
@@ -346,18 +358,18 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         // every collider in a long range (a buffer of the lookup limit would hold the same first ones);
         // what every hit is compared with is read once: nothing the query does can change it
         var manager = DefendableManager;
-        int ownLayer = 1 << LayerOf(Group);
+        int ownGroup = 1 << QueryGroupOf(Group);
         var look = new RangeLook
         {
             registry = manager ? manager : null,
             side = Group,
-            ownLayer = ownLayer,
+            ownGroup = ownGroup,
             found = _enemiesInRangeList,
             lookLimit = lookLimit,
             keepLimit = keepLimit,
         };
         // the unit's own side comes last: it can never be kept, so it need not use up lookups
-        Physics.OverlapSphereLayersFirst(position, maxAttackDistance, ~ownLayer, ref look);
+        Physics.OverlapSphereGroupsFirst(position, maxAttackDistance, ~ownGroup, ref look);
 
         UpdateState();
     }
@@ -378,21 +390,21 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
 
     /// <summary>
     /// Takes the hits in query order: each counts against the lookup limit, the living opponents among
-    /// them go into the range list. The query hands out the unit's own side's layer last, and every
-    /// unit of a side stands on that side's layer, so the first hit on it ends the look: no later hit
+    /// them go into the range list. The query hands out the unit's own side's group last, and every
+    /// collider of a unit is in its side's group, so the first hit in it ends the look: no later hit
     /// could be kept.
     /// </summary>
     struct RangeLook : IOverlapVisitor
     {
         public DefendableManager registry;
         public DefendableGroup side;
-        public int ownLayer;
+        public int ownGroup;
         public List<IDefendable> found;
         public int lookLimit, keepLimit, looked, kept;
 
         public bool Visit(Collider collider)
         {
-            if ((ownLayer & (1 << (collider.gameObject.layer & 31))) != 0) return false;
+            if ((ownGroup & (1 << collider.queryGroup)) != 0) return false;
             var other = OwnerOf(registry, collider);
             looked++;
             if (other != null && other.Group != side && other.Alive)

@@ -44,10 +44,8 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
         {
             unit.DefendableManager = this;
             unit.OnDie += _onDie;
-            var go = unit.gameObject;
-            go.GetComponents(_colliderScratch);
-            // every registered unit stands on its side's layer, which the units' sphere queries rely on
-            if (_colliderScratch.Count > 0) go.layer = Defendable.LayerOf(unit.Group);
+            // every registered unit's colliders are in its side's query group, which the units' sphere queries rely on
+            Defendable.FileColliders(unit.gameObject, unit.Group, _colliderScratch);
             foreach (var collider in _colliderScratch)
             {
                 if (!_colliderVsDefendablesDict.TryAdd(collider, unit))

@@ -72,6 +72,7 @@ public class OverlapQueryTests
                     else if (roll < 0.40) { c.gameObject.SetActive(!c.gameObject.activeSelf); Toggle(enabledOrder, c, c.enabled && c.gameObject.activeInHierarchy); }
                     else if (roll < 0.42) { EngineObject.DestroyImmediate(c.gameObject); enabledOrder.Remove(c); }
                     else if (roll < 0.45 && c is SphereCollider s) s.radius = Range(rng, 0.1f, 2f);
+                    else if (roll < 0.55) c.queryGroup = rng.Next(0, 4); // regrouped where it stands, enabled or not
                 }
                 if (rng.NextDouble() < 0.5) parents[rng.Next(parents.Count)].rotation = RandomRotation(rng);
 
@@ -93,12 +94,12 @@ public class OverlapQueryTests
                         Vector3.Distance(FreshClosestPoint(c, center), center) <= radius)
                         .OrderBy(c => WorldOrder(c, center, radius)).ToList(); // stable: enabling order within a cell
                     Assert.Equal(expected.Take(buffer.Length).ToList(), buffer.Take(n).ToList());
-                    // with first layers: those layers' hits in world order, then the others in world order
+                    // with first groups: those groups' hits in world order, then the others in world order
                     int first = 1 << rng.Next(0, 4) | 1 << rng.Next(0, 4);
-                    var ordered = expected.Where(c => (first & (1 << c.gameObject.layer)) != 0)
-                        .Concat(expected.Where(c => (first & (1 << c.gameObject.layer)) == 0)).ToList();
+                    var ordered = expected.Where(c => (first & (1 << c.queryGroup)) != 0)
+                        .Concat(expected.Where(c => (first & (1 << c.queryGroup)) == 0)).ToList();
                     var collect = new Collect { hits = new List<Collider>(), stopAfter = rng.Next(1, 40) };
-                    Engine.Physics.OverlapSphereLayersFirst(center, radius, first, ref collect, mask);
+                    Engine.Physics.OverlapSphereGroupsFirst(center, radius, first, ref collect, mask);
                     Assert.Equal(ordered.Take(collect.stopAfter).ToList(), collect.hits);
                     if (n > 0) nonEmpty++;
                     if (expected.Count > buffer.Length) truncated++;

@@ -77,21 +77,21 @@ public class PerceptionTests
     }
 
     /// <summary>
-    /// The perception stops at the first hit of its own side; that is exact only while every unit
-    /// stands on its side's layer, whatever layer its template had.
+    /// The perception stops at the first hit of its own side; that is exact only while every collider
+    /// of a unit is in its side's query group, whatever group its template had.
     /// </summary>
     [Fact]
-    public void Units_stand_on_their_sides_layer_once_initialised_and_registered()
+    public void Units_colliders_are_in_their_sides_query_group_once_initialised_and_registered()
     {
         var f = new BattleFixture();
         var p = f.Spawn("p", BattleFixture.Melee(), Vector3.Zero, DefendableGroup.Player);
         var e = f.Spawn("e", BattleFixture.Melee(), new Vector3(3f, 0, 0), DefendableGroup.Enemy);
-        Assert.Equal(Defendable.PLAYER_UNITS_LAYER, p.gameObject.layer);
-        Assert.Equal(Defendable.ENEMY_UNITS_LAYER, e.gameObject.layer);
-        e.gameObject.layer = 0; // a unit moved off its layer is put back by the registry
+        Assert.Equal(Defendable.PLAYER_UNITS_GROUP, p.GetComponent<Collider>().queryGroup);
+        Assert.Equal(Defendable.ENEMY_UNITS_GROUP, e.GetComponent<Collider>().queryGroup);
+        e.GetComponent<Collider>().queryGroup = 0; // a collider moved out of its group is put back by the registry
         f.Register();
-        Assert.Equal(Defendable.ENEMY_UNITS_LAYER, e.gameObject.layer);
-        Assert.NotEqual(Defendable.PLAYER_UNITS_LAYER, Defendable.ENEMY_UNITS_LAYER);
+        Assert.Equal(Defendable.ENEMY_UNITS_GROUP, e.GetComponent<Collider>().queryGroup);
+        Assert.NotEqual(Defendable.PLAYER_UNITS_GROUP, Defendable.ENEMY_UNITS_GROUP);
     }
 
     [Fact]
