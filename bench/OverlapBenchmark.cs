@@ -142,8 +142,11 @@ public static class OverlapBenchmark
             heading[i] = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
         }
         long sink = 0;
-        // warm-up: grows every internal buffer to its working size and lets the JIT settle
-        for (int w = 0; w < 20; w++)
+        // warm-up: grows every internal buffer to its working size and lets the JIT settle: tiered
+        // compilation replaces both loops' first code only after some time, so a count of rounds alone
+        // would time the grid and the scan half on unoptimised code
+        var warm = Stopwatch.StartNew();
+        for (int w = 0; w < 20 || warm.ElapsedMilliseconds < 500; w++)
         {
             if (moving) Move(colliders, heading, rng);
             foreach (var (c, rad) in queries) sink += Engine.Physics.OverlapSphereNonAlloc(c, rad, buffer) + Brute(colliders, c, rad, buffer);

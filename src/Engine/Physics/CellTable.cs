@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>
@@ -10,13 +12,23 @@ namespace Engine;
 /// </summary>
 internal sealed class CellTable
 {
-    /// <summary>A collider's box as the cell keeps it: the ground-plane part first, loaded as one vector.</summary>
+    /// <summary>
+    /// A collider as the cell keeps it: its box (the ground-plane part first, loaded as one vector) and,
+    /// for spheres and capsules, the shape itself, so a hit is tested on this one cache line.
+    /// </summary>
     internal struct Entry
     {
         public float minX, minZ, maxX, maxZ, minY, maxY;
         public int slot;
-        public int groupBit; // 1 << the collider's query group; also keeps an entry at 32 bytes, two to a cache line
+        public int groupBit; // 1 << the collider's query group
+        public Vector3 a;    // sphere centre, or one end of the capsule's segment
+        public float radius;
+        public Vector3 b;    // the capsule segment's other end
+        public int kind;
     }
+
+    /// <summary>The ground-plane box around every entry of a cell, so a query passes a cell it cannot touch with one test.</summary>
+    internal struct Bounds2 { public float minX, minZ, maxX, maxZ; }
 
     const int MaxDenseCells = 1 << 18;
     const int DenseMargin = 4;
@@ -25,6 +37,7 @@ internal sealed class CellTable
     int[] _index = NewIndex(256); // table position -> cell, -1 when free
     Entry[][] _lists = new Entry[64][];
     int[] _counts = new int[64];
+    Bounds2[] _bounds = new Bounds2[64];
     int _cellCount;
 
     // the dense window: cell (x, z) inside it is _dense[(z - _oz) * _w + (x - _ox)] - 1 (-1: no cell)
@@ -69,6 +82,33 @@ internal sealed class CellTable
         }
     }
 
+    /// <summary>The ground-plane box around a cell's entries (meaningless for an empty cell).</summary>
+    public ref Bounds2 BoundsOf(int cell) => ref _bounds[cell];
+
+    void Widen(int cell, in Entry e)
+    {
+        ref var b = ref _bounds[cell];
+        if (_counts[cell] == 1) { b = new Bounds2 { minX = e.minX, minZ = e.minZ, maxX = e.maxX, maxZ = e.maxZ }; return; }
+        b.minX = MathF.Min(b.minX, e.minX); b.minZ = MathF.Min(b.minZ, e.minZ);
+        b.maxX = MathF.Max(b.maxX, e.maxX); b.maxZ = MathF.Max(b.maxZ, e.maxZ);
+    }
+
+    /// <summary>Recomputes a cell's box after an entry moved within it or left it: a cell holds a few colliders.</summary>
+    void Fit(int cell)
+    {
+        var list = _lists[cell];
+        int n = _counts[cell];
+        if (n == 0) return;
+        var b = new Bounds2 { minX = list[0].minX, minZ = list[0].minZ, maxX = list[0].maxX, maxZ = list[0].maxZ };
+        for (int i = 1; i < n; i++)
+        {
+            ref var e = ref list[i];
+            b.minX = MathF.Min(b.minX, e.minX); b.minZ = MathF.Min(b.minZ, e.minZ);
+            b.maxX = MathF.Max(b.maxX, e.maxX); b.maxZ = MathF.Max(b.maxZ, e.maxZ);
+        }
+        _bounds[cell] = b;
+    }
+
     /// <summary>The entries of a cell, ascending by slot, valid up to <paramref name="count"/>.</summary>
     public Entry[] Entries(int cell, out int count)
     {
@@ -89,6 +129,7 @@ internal sealed class CellTable
         while (at > 0 && list[at - 1].slot > entry.slot) { list[at] = list[at - 1]; at--; }
         list[at] = entry;
         _counts[i] = n + 1;
+        Widen(i, entry);
         return i;
     }
 
@@ -111,7 +152,9 @@ internal sealed class CellTable
     public void Update(int cell, in Entry entry)
     {
         int at = IndexOf(cell, entry.slot);
-        if (at >= 0) _lists[cell][at] = entry;
+        if (at < 0) return;
+        _lists[cell][at] = entry;
+        Fit(cell);
     }
 
     public void Remove(int cell, int slot)
@@ -122,6 +165,7 @@ internal sealed class CellTable
         int n = _counts[cell];
         Array.Copy(list, at + 1, list, at, n - at - 1);
         _counts[cell] = n - 1;
+        Fit(cell);
     }
 
     static Entry[] Grow(Entry[] list)
@@ -139,8 +183,9 @@ internal sealed class CellTable
         {
             Array.Resize(ref _lists, i * 2);
             Array.Resize(ref _counts, i * 2);
+            Array.Resize(ref _bounds, i * 2);
         }
-        _lists[i] = new Entry[4];
+        _lists[i] = new Entry[8];
         _counts[i] = 0;
         Insert(Key(x, z), i);
         if (!Cover(x, z, i)) _outside++;

@@ -272,11 +272,16 @@ internal static class PhysicsWorld
         c._cell = _cells.Add(x, z, EntryOf(c, slot));
     }
 
-    static CellTable.Entry EntryOf(Collider c, int slot) => new()
+    static CellTable.Entry EntryOf(Collider c, int slot)
     {
-        minX = c._aabbMin.X, minZ = c._aabbMin.Z, maxX = c._aabbMax.X, maxZ = c._aabbMax.Z,
-        minY = c._aabbMin.Y, maxY = c._aabbMax.Y, slot = slot, groupBit = 1 << c._queryGroup,
-    };
+        ref var shape = ref _shapes[slot];
+        return new CellTable.Entry
+        {
+            minX = c._aabbMin.X, minZ = c._aabbMin.Z, maxX = c._aabbMax.X, maxZ = c._aabbMax.Z,
+            minY = c._aabbMin.Y, maxY = c._aabbMax.Y, slot = slot, groupBit = 1 << c._queryGroup,
+            a = shape.a, b = shape.b, radius = shape.radius, kind = shape.kind,
+        };
+    }
 
     /// <summary>A registered collider changed its query group: its copy in the grid follows.</summary>
     internal static void Regroup(Collider c)
@@ -368,11 +373,11 @@ internal static class PhysicsWorld
         else if (query.Walk(layerMask, firstGroups, ref visitor)) query.Walk(layerMask, ~firstGroups, ref visitor);
     }
 
-    /// <summary>One sphere and the cells it covers, walked once per group of layers.</summary>
+    /// <summary>One sphere and the cells it covers, walked once for each set of query groups it hands out.</summary>
     readonly struct Query
     {
         readonly Vector3 p;
-        readonly float r2, sureR2, reach2;
+        readonly float r2, sureR2;
         readonly Vector128<float> q, flip;
         readonly int x0, x1, z0, z1, cx, cz, kMin, kMax;
         readonly bool any;
@@ -386,7 +391,6 @@ internal static class PhysicsWorld
             q = Vector128.Create(p.X, p.Z, p.X, p.Z);
             flip = Vector128.Create(1f, 1f, -1f, -1f);
             x0 = x1 = z0 = z1 = cx = cz = kMin = kMax = 0;
-            reach2 = 0f;
             any = false;
             if (_bx1 < _bx0) return; // nothing binned
 
@@ -403,8 +407,6 @@ internal static class PhysicsWorld
             cz = (int)Math.Clamp(MathF.Floor(p.Z / CellSize), z0 - Margin, z1 + Margin);
             kMin = Math.Max(Gap(cx, x0, x1), Gap(cz, z0, z1));
             kMax = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
-            // a cell is walked only when its square, widened by the largest half-size, meets the sphere's circle
-            reach2 = float.IsFinite(reach) ? reach * reach : float.PositiveInfinity;
         }
 
         /// <summary>Hands out the hits on the layers of <paramref name="mask"/> in the query groups of <paramref name="groups"/>; false when the visitor is done.</summary>
@@ -429,19 +431,18 @@ internal static class PhysicsWorld
                 int rowLo = Math.Max(z0, cz - k), rowHi = Math.Min(z1, cz + k);
                 for (int z = rowLo; z <= rowHi; z++)
                 {
-                    float dz = Outside(p.Z, z);
                     if (z == cz - k || z == cz + k)
                     {
                         // a whole row of the ring
                         int xa = Math.Max(x0, cx - k), xb = Math.Min(x1, cx + k);
                         for (int x = xa; x <= xb; x++)
-                            if (!VisitCell(x, z, dz, mask, groups, ref visitor)) return false;
+                            if (!VisitCell(x, z, mask, groups, ref visitor)) return false;
                     }
                     else
                     {
                         // the ring's two ends of this row
-                        if (cx - k >= x0 && cx - k <= x1 && !VisitCell(cx - k, z, dz, mask, groups, ref visitor)) return false;
-                        if (k > 0 && cx + k >= x0 && cx + k <= x1 && !VisitCell(cx + k, z, dz, mask, groups, ref visitor)) return false;
+                        if (cx - k >= x0 && cx - k <= x1 && !VisitCell(cx - k, z, mask, groups, ref visitor)) return false;
+                        if (k > 0 && cx + k >= x0 && cx + k <= x1 && !VisitCell(cx + k, z, mask, groups, ref visitor)) return false;
                     }
                 }
             }
@@ -449,36 +450,48 @@ internal static class PhysicsWorld
         }
 
         /// <summary>Tests the colliders of one cell in enabling order; false when the visitor is done.</summary>
-        bool VisitCell<T>(int x, int z, float dz, int mask, int groups, ref T visitor) where T : struct, IOverlapVisitor
+        bool VisitCell<T>(int x, int z, int mask, int groups, ref T visitor) where T : struct, IOverlapVisitor
         {
-            float dx = Outside(p.X, x);
-            if (dx * dx + dz * dz > reach2) return true;
             int cell = _cells.Find(x, z);
             if (cell < 0) return true;
             var entries = _cells.Entries(cell, out int n);
+            if (n == 0 || !Near2(ref Unsafe.As<CellTable.Bounds2, float>(ref _cells.BoundsOf(cell)))) return true;
             for (int i = 0; i < n; i++)
             {
                 ref var e = ref entries[i];
-                if ((e.groupBit & groups) == 0 || !NearBox(ref e, p, q, flip, r2)) continue;
-                int s = e.slot;
-                if (!Touches(ref _shapes[s], s, p, r2, sureR2)) continue;
-                var c = _slots[s];
+                if ((e.groupBit & groups) == 0 || !NearBox(ref e, p, q, flip, r2) || !TouchesEntry(ref e)) continue;
+                var c = _slots[e.slot];
                 if (!InMask(c, mask)) continue;
                 if (!visitor.Visit(c)) return false;
             }
             return true;
         }
+
+        /// <summary>Whether the sphere reaches a ground-plane box (four floats from <paramref name="box"/> on).</summary>
+        bool Near2(ref float box)
+        {
+            var m = Vector128.MaxNative((Vector128.LoadUnsafe(ref box) - q) * flip, Vector128<float>.Zero);
+            return Vector128.Dot(m, m) <= r2;
+        }
+
+        /// <summary>The exact test on the cell's copy of the shape; a box whole inside the sphere needs none.</summary>
+        bool TouchesEntry(ref CellTable.Entry e)
+        {
+            float fx = MathF.Max(MathF.Abs(e.minX - p.X), MathF.Abs(e.maxX - p.X));
+            float fy = MathF.Max(MathF.Abs(e.minY - p.Y), MathF.Abs(e.maxY - p.Y));
+            float fz = MathF.Max(MathF.Abs(e.minZ - p.Z), MathF.Abs(e.maxZ - p.Z));
+            if (fx * fx + fy * fy + fz * fz <= sureR2) return true;
+            return e.kind switch
+            {
+                SphereShape => Vector3.DistanceSquared(SphereCollider.Closest(e.a, e.radius, p), p) <= r2,
+                CapsuleShape => Vector3.DistanceSquared(CapsuleCollider.Closest(e.a, e.b, e.radius, p), p) <= r2,
+                _ => _slots[e.slot].Overlaps(p, r2),
+            };
+        }
     }
 
     /// <summary>How many cells <paramref name="c"/> lies outside the range [lo, hi].</summary>
     static int Gap(int c, int lo, int hi) => c < lo ? lo - c : c > hi ? c - hi : 0;
-
-    /// <summary>How far <paramref name="v"/> lies outside the cell <paramref name="cell"/> along one axis.</summary>
-    static float Outside(float v, int cell)
-    {
-        float lo = cell * CellSize;
-        return v < lo ? lo - v : MathF.Max(v - (lo + CellSize), 0f);
-    }
 
     /// <summary>Adds a hit; false once the buffer holds <paramref name="max"/>.</summary>
     static bool Emit(ref Collider[] results, ref int n, int max, bool grow, Collider c)
