@@ -15,6 +15,8 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
     readonly List<IDefendable> _defendableList = new();
     readonly Dictionary<Collider, IDefendable> _colliderVsDefendablesDict = new(ReferenceEqualityComparer.Instance);
     readonly List<Collider> _colliderScratch = new();
+    // listed units per side (Player, Enemy), kept at registration and at each death, so a count costs nothing
+    readonly int[] _activeBySide = new int[2];
     System.Collections.ObjectModel.ReadOnlyCollection<IDefendable> _readOnlyList;
 
     public event Action<IDefendable> OnDefendableDie;
@@ -42,6 +44,7 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
         if (param.Defendables != null) _defendableList.AddRange(param.Defendables);
         foreach (var unit in _defendableList)
         {
+            if ((uint)unit.Group < 2) _activeBySide[(int)unit.Group]++;
             unit.DefendableManager = this;
             unit.OnDie += _onDie;
             // every registered unit's colliders are in its side's query group, which the units' sphere queries rely on
@@ -66,7 +69,7 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
     void DefendableOnDie(IDefendable unit)
     {
         unit.OnDie -= _onDie;
-        _defendableList.Remove(unit);
+        if (_defendableList.Remove(unit) && (uint)unit.Group < 2) _activeBySide[(int)unit.Group]--;
         OnDefendableDie?.Invoke(unit);
     }
 
@@ -103,6 +106,7 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
     /// <summary>How many listed units one side has.</summary>
     public int CountActive(DefendableGroup groupName)
     {
+        if ((uint)groupName < 2) return _activeBySide[(int)groupName];
         int n = 0;
         for (int i = 0; i < _defendableList.Count; i++)
             if (_defendableList[i].Group == groupName) n++;

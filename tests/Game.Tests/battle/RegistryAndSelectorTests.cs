@@ -37,10 +37,14 @@ public class RegistryAndSelectorTests
 
         var seen = new List<(IDefendable unit, int enemiesLeft, bool listed)>();
         f.registry.OnDefendableDie += d => seen.Add((d, f.registry.GetActiveDefendables(DefendableGroup.Enemy).Count(), f.registry.GetAllDefendables().Contains(d)));
+        var counted = new List<(int players, int enemies)>();
+        f.registry.OnDefendableDie += _ => counted.Add((f.registry.CountActive(DefendableGroup.Player), f.registry.CountActive(DefendableGroup.Enemy)));
+        Assert.Equal((2, 2), (f.registry.CountActive(DefendableGroup.Player), f.registry.CountActive(DefendableGroup.Enemy)));
         e1.Damage(1000f, null);
         e1.Damage(1000f, null);
 
         Assert.Equal(new[] { ((IDefendable)e1, 1, false) }, seen);
+        Assert.Equal(new[] { (2, 1) }, counted); // the kept counts agree with the list, already lower in the handler
         Assert.Equal(new IDefendable[] { p1, p2, e2 }, f.registry.GetAllDefendables());
         // the dead unit's disabled collider still maps to it
         Assert.Same(e1, f.registry.GetDefendableByCollider(e1.GetComponent<Collider>()));
