@@ -132,6 +132,9 @@ public static class OverlapBenchmark
         }
     }
 
+    // the timing loop runs a handful of times only, so tiered compilation would leave it on its first,
+    // unoptimised code, which adds the same slow overhead to every grid query and every scan
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static (double hash, double brute, double bytes) Measure(int rounds, (Vector3 center, float radius)[] queries, Collider[] buffer,
         List<Collider> colliders, bool moving, System.Random rng)
     {

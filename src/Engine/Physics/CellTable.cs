@@ -27,8 +27,11 @@ internal sealed class CellTable
         public int kind;
     }
 
-    /// <summary>The ground-plane box around every entry of a cell, so a query passes a cell it cannot touch with one test.</summary>
-    internal struct Bounds2 { public float minX, minZ, maxX, maxZ; }
+    /// <summary>
+    /// The box around every entry of a cell (the ground-plane part first), so a query passes a cell it
+    /// cannot touch, or takes a cell it holds whole, with one test.
+    /// </summary>
+    internal struct CellBox { public float minX, minZ, maxX, maxZ, minY, maxY; }
 
     const int MaxDenseCells = 1 << 18;
     const int DenseMargin = 4;
@@ -37,7 +40,7 @@ internal sealed class CellTable
     int[] _index = NewIndex(256); // table position -> cell, -1 when free
     Entry[][] _lists = new Entry[64][];
     int[] _counts = new int[64];
-    Bounds2[] _bounds = new Bounds2[64];
+    CellBox[] _bounds = new CellBox[64];
     int _cellCount;
 
     // the dense window: cell (x, z) inside it is _dense[(z - _oz) * _w + (x - _ox)] - 1 (-1: no cell)
@@ -63,6 +66,7 @@ internal sealed class CellTable
     }
 
     /// <summary>The cell numbered (x, z), or -1 when it was never made.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public int Find(int x, int z)
     {
         uint dx = (uint)(x - _ox), dz = (uint)(z - _oz);
@@ -83,14 +87,20 @@ internal sealed class CellTable
     }
 
     /// <summary>The ground-plane box around a cell's entries (meaningless for an empty cell).</summary>
-    public ref Bounds2 BoundsOf(int cell) => ref _bounds[cell];
+    public ref CellBox BoundsOf(int cell) => ref _bounds[cell];
+
+    static CellBox BoxOf(in Entry e) => new() { minX = e.minX, minZ = e.minZ, maxX = e.maxX, maxZ = e.maxZ, minY = e.minY, maxY = e.maxY };
+
+    static void Include(ref CellBox b, in Entry e)
+    {
+        b.minX = MathF.Min(b.minX, e.minX); b.minZ = MathF.Min(b.minZ, e.minZ); b.minY = MathF.Min(b.minY, e.minY);
+        b.maxX = MathF.Max(b.maxX, e.maxX); b.maxZ = MathF.Max(b.maxZ, e.maxZ); b.maxY = MathF.Max(b.maxY, e.maxY);
+    }
 
     void Widen(int cell, in Entry e)
     {
-        ref var b = ref _bounds[cell];
-        if (_counts[cell] == 1) { b = new Bounds2 { minX = e.minX, minZ = e.minZ, maxX = e.maxX, maxZ = e.maxZ }; return; }
-        b.minX = MathF.Min(b.minX, e.minX); b.minZ = MathF.Min(b.minZ, e.minZ);
-        b.maxX = MathF.Max(b.maxX, e.maxX); b.maxZ = MathF.Max(b.maxZ, e.maxZ);
+        if (_counts[cell] == 1) _bounds[cell] = BoxOf(e);
+        else Include(ref _bounds[cell], e);
     }
 
     /// <summary>Recomputes a cell's box after an entry moved within it or left it: a cell holds a few colliders.</summary>
@@ -99,13 +109,8 @@ internal sealed class CellTable
         var list = _lists[cell];
         int n = _counts[cell];
         if (n == 0) return;
-        var b = new Bounds2 { minX = list[0].minX, minZ = list[0].minZ, maxX = list[0].maxX, maxZ = list[0].maxZ };
-        for (int i = 1; i < n; i++)
-        {
-            ref var e = ref list[i];
-            b.minX = MathF.Min(b.minX, e.minX); b.minZ = MathF.Min(b.minZ, e.minZ);
-            b.maxX = MathF.Max(b.maxX, e.maxX); b.maxZ = MathF.Max(b.maxZ, e.maxZ);
-        }
+        var b = BoxOf(list[0]);
+        for (int i = 1; i < n; i++) Include(ref b, list[i]);
         _bounds[cell] = b;
     }
 

@@ -300,6 +300,7 @@ internal static class PhysicsWorld
 
     // ---------------------------------------------------------------- queries
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool InMask(Collider c, int layerMask) => layerMask == ~0 || (layerMask & (1 << (c.gameObject.layer & 31))) != 0;
 
     /// <summary>The sphere against a box: the ground-plane part as one vector, then the height.</summary>
@@ -308,6 +309,7 @@ internal static class PhysicsWorld
     /// so the lanes hold how far the centre lies below each minimum and above each maximum; at most one of each
     /// pair is positive, so the sum of squares of the positive ones is the squared distance on the ground plane.
     /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool NearBox(ref CellTable.Entry e, Vector3 p, Vector128<float> q, Vector128<float> flip, float r2)
     {
         var v = Vector128.LoadUnsafe(ref Unsafe.As<CellTable.Entry, float>(ref e));
@@ -455,7 +457,22 @@ internal static class PhysicsWorld
             int cell = _cells.Find(x, z);
             if (cell < 0) return true;
             var entries = _cells.Entries(cell, out int n);
-            if (n == 0 || !Near2(ref Unsafe.As<CellTable.Bounds2, float>(ref _cells.BoundsOf(cell)))) return true;
+            if (n == 0) return true;
+            ref var box = ref _cells.BoundsOf(cell);
+            if (!Near2(ref Unsafe.As<CellTable.CellBox, float>(ref box))) return true;
+            if (Within(box.minX, box.maxX, p.X, box.minY, box.maxY, p.Y, box.minZ, box.maxZ, p.Z))
+            {
+                // the whole cell inside the sphere: every collider in it is a hit
+                for (int i = 0; i < n; i++)
+                {
+                    ref var e = ref entries[i];
+                    if ((e.groupBit & groups) == 0) continue;
+                    var c = _slots[e.slot];
+                    if (!InMask(c, mask)) continue;
+                    if (!visitor.Visit(c)) return false;
+                }
+                return true;
+            }
             for (int i = 0; i < n; i++)
             {
                 ref var e = ref entries[i];
@@ -467,7 +484,18 @@ internal static class PhysicsWorld
             return true;
         }
 
+        /// <summary>Whether a box lies whole inside the sphere, with room to spare for rounding.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        bool Within(float minX, float maxX, float px, float minY, float maxY, float py, float minZ, float maxZ, float pz)
+        {
+            float fx = MathF.Max(MathF.Abs(minX - px), MathF.Abs(maxX - px));
+            float fy = MathF.Max(MathF.Abs(minY - py), MathF.Abs(maxY - py));
+            float fz = MathF.Max(MathF.Abs(minZ - pz), MathF.Abs(maxZ - pz));
+            return fx * fx + fy * fy + fz * fz <= sureR2;
+        }
+
         /// <summary>Whether the sphere reaches a ground-plane box (four floats from <paramref name="box"/> on).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         bool Near2(ref float box)
         {
             var m = Vector128.MaxNative((Vector128.LoadUnsafe(ref box) - q) * flip, Vector128<float>.Zero);
@@ -475,12 +503,10 @@ internal static class PhysicsWorld
         }
 
         /// <summary>The exact test on the cell's copy of the shape; a box whole inside the sphere needs none.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         bool TouchesEntry(ref CellTable.Entry e)
         {
-            float fx = MathF.Max(MathF.Abs(e.minX - p.X), MathF.Abs(e.maxX - p.X));
-            float fy = MathF.Max(MathF.Abs(e.minY - p.Y), MathF.Abs(e.maxY - p.Y));
-            float fz = MathF.Max(MathF.Abs(e.minZ - p.Z), MathF.Abs(e.maxZ - p.Z));
-            if (fx * fx + fy * fy + fz * fz <= sureR2) return true;
+            if (Within(e.minX, e.maxX, p.X, e.minY, e.maxY, p.Y, e.minZ, e.maxZ, p.Z)) return true;
             return e.kind switch
             {
                 SphereShape => Vector3.DistanceSquared(SphereCollider.Closest(e.a, e.radius, p), p) <= r2,
