@@ -128,7 +128,7 @@ internal sealed class CellTable
         if (i < 0) i = Make(x, z);
         var list = _lists[i];
         int n = _counts[i];
-        if (n == list.Length) _lists[i] = list = Grow(list);
+        if (n == list.Length) _lists[i] = list = Grow(list, n);
         // slots join at the end mostly (enabling order), so the search from the back is short
         int at = n;
         while (at > 0 && list[at - 1].slot > entry.slot) { list[at] = list[at - 1]; at--; }
@@ -170,13 +170,45 @@ internal sealed class CellTable
         int n = _counts[cell];
         Array.Copy(list, at + 1, list, at, n - at - 1);
         _counts[cell] = n - 1;
+        if (n == 1 && list.Length > FirstCapacity)
+        {
+            // a crowd has moved on: its room goes to the next cell a crowd fills, so marching armies allocate nothing
+            Spare(list);
+            _lists[cell] = Take(FirstCapacity);
+        }
         Fit(cell);
     }
 
-    static Entry[] Grow(Entry[] list)
+    const int FirstCapacity = 8;
+
+    // emptied runs by capacity (8 << i), kept for the cells that fill next
+    readonly List<Entry[]>[] _spares = new List<Entry[]>[24];
+
+    void Spare(Entry[] list)
     {
-        var bigger = new Entry[list.Length * 2];
-        list.CopyTo(bigger, 0);
+        int size = System.Numerics.BitOperations.Log2((uint)(list.Length / FirstCapacity));
+        if (size >= _spares.Length) return;
+        (_spares[size] ??= new List<Entry[]>()).Add(list);
+    }
+
+    Entry[] Take(int capacity)
+    {
+        int size = System.Numerics.BitOperations.Log2((uint)(capacity / FirstCapacity));
+        var spares = size < _spares.Length ? _spares[size] : null;
+        if (spares is { Count: > 0 })
+        {
+            var list = spares[^1];
+            spares.RemoveAt(spares.Count - 1);
+            return list;
+        }
+        return new Entry[capacity];
+    }
+
+    Entry[] Grow(Entry[] list, int n)
+    {
+        var bigger = Take(list.Length * 2);
+        Array.Copy(list, bigger, n);
+        Spare(list);
         return bigger;
     }
 
@@ -190,7 +222,7 @@ internal sealed class CellTable
             Array.Resize(ref _counts, i * 2);
             Array.Resize(ref _bounds, i * 2);
         }
-        _lists[i] = new Entry[8];
+        _lists[i] = Take(FirstCapacity);
         _counts[i] = 0;
         Insert(Key(x, z), i);
         if (!Cover(x, z, i)) _outside++;
@@ -209,11 +241,13 @@ internal sealed class CellTable
         // in longs: cell numbers far apart must not overflow the size test
         long x0 = _w == 0 ? x : Math.Min(_ox, x), z0 = _h == 0 ? z : Math.Min(_oz, z);
         long x1 = _w == 0 ? x : Math.Max(_ox + _w - 1L, x), z1 = _h == 0 ? z : Math.Max(_oz + _h - 1L, z);
-        x0 -= DenseMargin; z0 -= DenseMargin; x1 += DenseMargin; z1 += DenseMargin;
-        long w = x1 - x0 + 1, h = z1 - z0 + 1;
-        if (w * h > MaxDenseCells || x0 < int.MinValue / 2 || z0 < int.MinValue / 2 || x1 > int.MaxValue / 2 || z1 > int.MaxValue / 2)
-            return false;
-        _ox = (int)x0; _oz = (int)z0; _w = (int)w; _h = (int)h;
+        // room to spare on every side, in proportion to the size, so a moving crowd widens the window only now and then;
+        // the least room when that much would make it too big
+        long grow = Math.Max(DenseMargin, Math.Max(x1 - x0, z1 - z0) / 2);
+        if (!Fits(x0 - grow, z0 - grow, x1 + grow, z1 + grow)) grow = DenseMargin;
+        x0 -= grow; z0 -= grow; x1 += grow; z1 += grow;
+        if (!Fits(x0, z0, x1, z1)) return false;
+        _ox = (int)x0; _oz = (int)z0; _w = (int)(x1 - x0 + 1); _h = (int)(z1 - z0 + 1);
         _dense = new int[_w * _h];
         // every cell inside the new window comes over from the table
         _outside = 0;
@@ -228,6 +262,9 @@ internal sealed class CellTable
         }
         return true;
     }
+
+    static bool Fits(long x0, long z0, long x1, long z1) =>
+        (x1 - x0 + 1) * (z1 - z0 + 1) <= MaxDenseCells && x0 >= int.MinValue / 2 && z0 >= int.MinValue / 2 && x1 <= int.MaxValue / 2 && z1 <= int.MaxValue / 2;
 
     void Insert(long key, int i)
     {

@@ -152,6 +152,43 @@ public class OverlapQueryTests
         Assert.Equal("cab", Query(8));
     }
 
+    /// <summary>
+    /// Cells far apart cannot all sit in one dense index: the far ones are found through the table
+    /// behind it (nearer ones widen the index), also after colliders trade places between the two,
+    /// and a crowd that empties a cell and fills another is still found whole.
+    /// </summary>
+    [Theory]
+    [InlineData(300f)]
+    [InlineData(3e5f)]
+    [InlineData(-2e6f)]
+    public void Colliders_in_cells_far_apart_are_found_near_and_far_as_they_move(float far)
+    {
+        new HeadlessHost(0.02f);
+        Collider At(string name, Vector3 p)
+        {
+            var go = new GameObject(name);
+            go.transform.position = p;
+            return go.AddComponent<SphereCollider>();
+        }
+        var home = At("home", new Vector3(1f, 0f, 1f));
+        var away = At("away", new Vector3(far, 0f, -far));
+        var crowd = Enumerable.Range(0, 40).Select(i => At("c" + i, new Vector3(10f + 0.05f * i, 0f, 10f))).ToList();
+        string Near(Vector3 p, float r) => string.Join(",", Engine.Physics.OverlapSphere(p, r).Select(c => c.name));
+
+        Assert.Equal("home", Near(new Vector3(1f, 0f, 1f), 1f));
+        Assert.Equal("away", Near(new Vector3(far, 0f, -far), 1f));
+        Assert.Equal(string.Join(",", crowd.Select(c => c.name)), Near(new Vector3(11f, 0f, 10f), 2f));
+
+        away.transform.position = new Vector3(2f, 0f, 1f); // from the far cell into the home one
+        home.transform.position = new Vector3(far + 1f, 0f, -far);
+        Assert.Equal("away", Near(new Vector3(1.5f, 0f, 1f), 1f));
+        Assert.Equal("home", Near(new Vector3(far + 1f, 0f, -far), 0.5f));
+
+        foreach (var c in crowd) c.transform.position += new Vector3(-30f, 0f, 0f); // the whole crowd to another cell
+        Assert.Empty(Engine.Physics.OverlapSphere(new Vector3(11f, 0f, 10f), 2f));
+        Assert.Equal(string.Join(",", crowd.Select(c => c.name)), Near(new Vector3(-19f, 0f, 10f), 2f));
+    }
+
     [Fact]
     public void A_sphere_far_larger_than_the_world_finds_everything_and_one_far_outside_finds_nothing()
     {
