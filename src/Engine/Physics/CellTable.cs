@@ -181,7 +181,7 @@ internal sealed class CellTable
 
     const int FirstCapacity = 8;
 
-    // emptied runs by capacity (8 << i), kept for the cells that fill next
+    // emptied runs by capacity (FirstCapacity << i), kept for the cells that fill next
     readonly List<Entry[]>[] _spares = new List<Entry[]>[24];
 
     void Spare(Entry[] list)
