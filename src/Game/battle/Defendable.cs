@@ -325,6 +325,27 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
 
     public abstract IEnumerable<IDefendable> TargetDefendables { get; }
 
+    /// <summary>
+    /// The slot that <see cref="TargetDefendables"/> shows, for the kinds that show it unchanged, so the
+    /// selectors read one field where they would walk a sequence; null for a kind that names its
+    /// targets its own way.
+    /// </summary>
+    internal virtual TargetSlot ShownTargetSlot => null;
+
+    static readonly Dictionary<Type, bool> _showsSlot = new();
+
+    /// <summary>Whether this unit's kind leaves <see cref="TargetDefendables"/> as <paramref name="declaredBy"/> wrote it.</summary>
+    protected bool KeepsTargetsOf(Type declaredBy)
+    {
+        var type = GetType();
+        if (!_showsSlot.TryGetValue(type, out bool keeps))
+        {
+            var getter = type.GetProperty(nameof(TargetDefendables), typeof(IEnumerable<IDefendable>))?.GetMethod;
+            _showsSlot[type] = keeps = getter != null && getter.DeclaringType == declaredBy;
+        }
+        return keeps;
+    }
+
     /// <summary>The first unit of a target sequence, or null; a list is read by index, so the usual case allocates nothing.</summary>
     internal static IDefendable FirstOf(IEnumerable<IDefendable> targets)
     {
