@@ -61,8 +61,10 @@ internal sealed class CellTable
 
     public void Clear()
     {
-        // the cells stay, emptied: the same field fills them again without allocating
+        // the cells stay, emptied: the same field fills them again without allocating; their large runs
+        // go back with the others, for wherever the next crowds stand
         Array.Clear(_counts, 0, _cellCount);
+        for (int i = 0; i < _cellCount; i++) Release(i);
     }
 
     /// <summary>The cell numbered (x, z), or -1 when it was never made.</summary>
@@ -170,22 +172,18 @@ internal sealed class CellTable
         int n = _counts[cell];
         Array.Copy(list, at + 1, list, at, n - at - 1);
         _counts[cell] = n - 1;
-        if (n == 1 && list.Length > FirstCapacity)
-        {
-            // a crowd has moved on: its room goes to the next cell a crowd fills, so marching armies allocate nothing
-            Spare(list);
-            _lists[cell] = Take(FirstCapacity);
-        }
+        if (n == 1) Release(cell); // everyone has moved on: the room goes to the next cell that fills, so marching armies allocate nothing
         Fit(cell);
     }
 
     const int FirstCapacity = 8;
 
-    // emptied runs by capacity (FirstCapacity << i), kept for the cells that fill next
+    // runs of entries no cell holds, by capacity (FirstCapacity << i), for the cells that fill next
     readonly List<Entry[]>[] _spares = new List<Entry[]>[24];
 
     void Spare(Entry[] list)
     {
+        if (list.Length < FirstCapacity) return;
         int size = System.Numerics.BitOperations.Log2((uint)(list.Length / FirstCapacity));
         if (size >= _spares.Length) return;
         (_spares[size] ??= new List<Entry[]>()).Add(list);
@@ -206,10 +204,17 @@ internal sealed class CellTable
 
     Entry[] Grow(Entry[] list, int n)
     {
-        var bigger = Take(list.Length * 2);
+        var bigger = Take(list.Length == 0 ? FirstCapacity : list.Length * 2);
         Array.Copy(list, bigger, n);
         Spare(list);
         return bigger;
+    }
+
+    /// <summary>An empty cell holds no room of its own.</summary>
+    void Release(int cell)
+    {
+        Spare(_lists[cell]);
+        _lists[cell] = Array.Empty<Entry>();
     }
 
     int Make(int x, int z)
@@ -222,7 +227,7 @@ internal sealed class CellTable
             Array.Resize(ref _counts, i * 2);
             Array.Resize(ref _bounds, i * 2);
         }
-        _lists[i] = Take(FirstCapacity);
+        _lists[i] = Array.Empty<Entry>();
         _counts[i] = 0;
         Insert(Key(x, z), i);
         if (!Cover(x, z, i)) _outside++;
