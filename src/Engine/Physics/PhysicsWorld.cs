@@ -9,7 +9,8 @@ namespace Engine;
 /// The registry of colliders and bodies, the uniform grid behind the sphere query, and the step
 /// that moves bodies. Colliders sit in slots in the order they were enabled (a removed one leaves a
 /// hole until the holes are many, then the slots are packed). The grid keeps each collider in the
-/// one square cell on the ground plane (x, z) that holds the centre of its world box; a query widens
+/// one square cell on the ground plane (x, z) that holds the centre of its world box, as a copy of
+/// its box, shape and query group that the cell holds in its own memory; a query widens
 /// its sphere by the largest half-size of a binned box and walks only the cells that reach, in rings
 /// outward from the centre's cell (nearest colliders first), each cell's colliders kept in enabling
 /// order, and ends as soon as the caller has what it wants: no query scans the world. Colliders are

@@ -44,7 +44,8 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
     /// </summary>
     public const int PLAYER_UNITS_GROUP = 1, ENEMY_UNITS_GROUP = 2;
 
-    public static int QueryGroupOf(DefendableGroup group) => group == DefendableGroup.Player ? PLAYER_UNITS_GROUP : ENEMY_UNITS_GROUP;
+    /// <summary>The query group of a side: a group of its own for every side (Player 1, Enemy 2, and so on).</summary>
+    public static int QueryGroupOf(DefendableGroup group) => (uint)group < 30 ? (int)group + PLAYER_UNITS_GROUP : 31;
 
     static readonly List<Collider> _colliderScratch = new();
 
