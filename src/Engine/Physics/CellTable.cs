@@ -31,7 +31,11 @@ internal sealed class CellTable
     /// The box around every entry of a cell (the ground-plane part first), so a query passes a cell it
     /// cannot touch, or takes a cell it holds whole, with one test.
     /// </summary>
-    internal struct CellBox { public float minX, minZ, maxX, maxZ, minY, maxY; }
+    internal struct CellBox
+    {
+        public float minX, minZ, maxX, maxZ, minY, maxY;
+        public int groups; // the query groups of its entries, one bit each: a query after other groups passes the cell
+    }
 
     const int MaxDenseCells = 1 << 18;
     const int DenseMargin = 4;
@@ -91,12 +95,13 @@ internal sealed class CellTable
     /// <summary>The ground-plane box around a cell's entries (meaningless for an empty cell).</summary>
     public ref CellBox BoundsOf(int cell) => ref _bounds[cell];
 
-    static CellBox BoxOf(in Entry e) => new() { minX = e.minX, minZ = e.minZ, maxX = e.maxX, maxZ = e.maxZ, minY = e.minY, maxY = e.maxY };
+    static CellBox BoxOf(in Entry e) => new() { minX = e.minX, minZ = e.minZ, maxX = e.maxX, maxZ = e.maxZ, minY = e.minY, maxY = e.maxY, groups = e.groupBit };
 
     static void Include(ref CellBox b, in Entry e)
     {
         b.minX = MathF.Min(b.minX, e.minX); b.minZ = MathF.Min(b.minZ, e.minZ); b.minY = MathF.Min(b.minY, e.minY);
         b.maxX = MathF.Max(b.maxX, e.maxX); b.maxZ = MathF.Max(b.maxZ, e.maxZ); b.maxY = MathF.Max(b.maxY, e.maxY);
+        b.groups |= e.groupBit;
     }
 
     void Widen(int cell, in Entry e)

@@ -460,7 +460,7 @@ internal static class PhysicsWorld
             var entries = _cells.Entries(cell, out int n);
             if (n == 0) return true;
             ref var box = ref _cells.BoundsOf(cell);
-            if (!Near2(ref Unsafe.As<CellTable.CellBox, float>(ref box))) return true;
+            if ((box.groups & groups) == 0 || !Near2(ref Unsafe.As<CellTable.CellBox, float>(ref box))) return true;
             if (Within(box.minX, box.maxX, p.X, box.minY, box.maxY, p.Y, box.minZ, box.maxZ, p.Z))
             {
                 // the whole cell inside the sphere: every collider in it is a hit
