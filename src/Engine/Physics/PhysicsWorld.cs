@@ -355,7 +355,18 @@ internal static class PhysicsWorld
         public int n, max;
         public bool grow;
 
-        public bool Visit(Collider c) => Emit(ref results, ref n, max, grow, c);
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Visit(Collider c)
+        {
+            // the usual hit, into a plain Collider[] with room, stored in place; the rest through the full path
+            var r = results;
+            if ((uint)n < (uint)r.Length && r.GetType() == typeof(Collider[]))
+            {
+                Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(r), n++) = c;
+                return n < max;
+            }
+            return Emit(ref results, ref n, max, grow, c);
+        }
     }
 
     /// <summary>
@@ -434,18 +445,14 @@ internal static class PhysicsWorld
                 int rowLo = Math.Max(z0, cz - k), rowHi = Math.Min(z1, cz + k);
                 for (int z = rowLo; z <= rowHi; z++)
                 {
-                    if (z == cz - k || z == cz + k)
+                    // a whole row of the ring at its top and bottom, else the row's two ends: left, then right
+                    bool whole = z == cz - k || z == cz + k;
+                    int step = whole ? 1 : 2 * k;
+                    int xa = whole ? Math.Max(x0, cx - k) : cx - k, xb = whole ? Math.Min(x1, cx + k) : cx + k;
+                    for (int x = xa; x <= xb; x += step)
                     {
-                        // a whole row of the ring
-                        int xa = Math.Max(x0, cx - k), xb = Math.Min(x1, cx + k);
-                        for (int x = xa; x <= xb; x++)
-                            if (!VisitCell(x, z, mask, groups, ref visitor)) return false;
-                    }
-                    else
-                    {
-                        // the ring's two ends of this row
-                        if (cx - k >= x0 && cx - k <= x1 && !VisitCell(cx - k, z, mask, groups, ref visitor)) return false;
-                        if (k > 0 && cx + k >= x0 && cx + k <= x1 && !VisitCell(cx + k, z, mask, groups, ref visitor)) return false;
+                        if (x < x0 || x > x1) continue;
+                        if (!VisitCell(x, z, mask, groups, ref visitor)) return false;
                     }
                 }
             }
@@ -453,6 +460,7 @@ internal static class PhysicsWorld
         }
 
         /// <summary>Tests the colliders of one cell in enabling order; false when the visitor is done.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         bool VisitCell<T>(int x, int z, int mask, int groups, ref T visitor) where T : struct, IOverlapVisitor
         {
             int cell = _cells.Find(x, z);
