@@ -94,6 +94,69 @@ public class PerceptionTests
         Assert.NotEqual(Defendable.PLAYER_UNITS_GROUP, Defendable.ENEMY_UNITS_GROUP);
     }
 
+    /// <summary>Collects every hit, in the order the query hands them out.</summary>
+    struct All : IOverlapVisitor
+    {
+        public List<Collider> hits;
+
+        public bool Visit(Collider collider)
+        {
+            hits.Add(collider);
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Random crowds of both sides, scenery and fallen units around a watcher, with random limits: the
+    /// range list must be exactly what the limits give over the whole query (its own side last), so
+    /// ending the look at the first collider of its own side loses nothing.
+    /// </summary>
+    [Fact]
+    public void Ending_the_look_at_the_first_collider_of_its_own_side_keeps_what_the_whole_query_gives()
+    {
+        var rng = new System.Random(7);
+        for (int scene = 0; scene < 40; scene++)
+        {
+            var f = new BattleFixture(seed: scene);
+            var tuning = BattleFixture.Melee(damage: 0f, reach: 1f + (float)rng.NextDouble() * 6f);
+            tuning.maxEnemySelectToCheckInRange = rng.Next(-1, 12);
+            tuning.maxEnemyInRange = rng.Next(-1, 6);
+            var other = BattleFixture.Melee(damage: 0f);
+            var side = rng.Next(2) == 0 ? DefendableGroup.Player : DefendableGroup.Enemy;
+            Vector3 Spot() => new((float)rng.NextDouble() * 16f - 8f, 0f, (float)rng.NextDouble() * 16f - 8f);
+            var watcher = f.Spawn("watcher", tuning, Vector3.Zero, side);
+            var fallen = new List<Defendable>();
+            int crowd = rng.Next(5, 40);
+            for (int i = 0; i < crowd; i++)
+            {
+                double roll = rng.NextDouble();
+                if (roll < 0.15)
+                {
+                    var rock = new GameObject("rock");
+                    rock.transform.position = Spot();
+                    rock.AddComponent<SphereCollider>().radius = 0.4f;
+                    continue;
+                }
+                var unit = f.Spawn(roll < 0.55 ? "ally" : "enemy", other, Spot(), roll < 0.55 ? side : side.GetOpponent());
+                if (rng.NextDouble() < 0.15) fallen.Add(unit);
+            }
+            f.Register();
+            foreach (var unit in fallen) unit.Damage(1000f, null);
+            watcher.StartWorking();
+            f.host.Step();
+
+            var all = new All { hits = new List<Collider>() };
+            Engine.Physics.OverlapSphereGroupsFirst(Vector3.Zero, tuning.maxAttackDistance, ~(1 << Defendable.QueryGroupOf(side)), ref all);
+            var expected = all.hits
+                .Take(Math.Max(1, tuning.maxEnemySelectToCheckInRange))
+                .Select(c => f.registry.GetDefendableByCollider(c) ?? c.GetComponent<Defendable>())
+                .Where(d => d != null && d.Group != side && d.Alive)
+                .Take(Math.Max(1, tuning.maxEnemyInRange))
+                .ToList();
+            Assert.Equal(expected, watcher.EnemiesInRange);
+        }
+    }
+
     [Fact]
     public void The_target_may_appear_twice()
     {
