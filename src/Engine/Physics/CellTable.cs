@@ -181,7 +181,7 @@ internal sealed class CellTable
         Fit(cell);
     }
 
-    const int FirstCapacity = 8;
+    const int FirstCapacity = 4;
 
     // runs of entries no cell holds, by capacity (FirstCapacity << i), for the cells that fill next
     readonly List<Entry[]>[] _spares = new List<Entry[]>[24];
@@ -194,17 +194,41 @@ internal sealed class CellTable
         (_spares[size] ??= new List<Entry[]>()).Add(list);
     }
 
+    /// <summary>A run with room for at least <paramref name="capacity"/> entries: a spare one if one is big enough and not too big.</summary>
     Entry[] Take(int capacity)
     {
-        int size = System.Numerics.BitOperations.Log2((uint)(capacity / FirstCapacity));
-        var spares = size < _spares.Length ? _spares[size] : null;
-        if (spares is { Count: > 0 })
+        int first = System.Numerics.BitOperations.Log2((uint)(capacity / FirstCapacity));
+        // at most 16 times the room asked for, so a few colliders do not sit on the room a crowd needs
+        for (int size = first; size < _spares.Length && size <= first + 4; size++)
         {
+            var spares = _spares[size];
+            if (spares is not { Count: > 0 }) continue;
             var list = spares[^1];
             spares.RemoveAt(spares.Count - 1);
             return list;
         }
         return new Entry[capacity];
+    }
+
+    const int ReserveRun = FirstCapacity * 8;
+    long _reserved;
+    int _reservedSmall;
+
+    /// <summary>
+    /// Makes room, while colliders join, for twice as many entries as there are colliders, in a few big
+    /// runs for crowds and a small one for every two colliders (at most one cell each can fill), so
+    /// crowds that gather or spread out later in a battle find their room made and a step allocates nothing.
+    /// </summary>
+    public void Reserve(int colliders)
+    {
+        for (; _reservedSmall < colliders / 2; _reservedSmall++) Spare(new Entry[FirstCapacity]);
+        while (_reserved < 2L * colliders)
+        {
+            // bigger runs for bigger crowds, as a crowded cell of a big battle holds more
+            int run = (int)Math.Max(ReserveRun, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)colliders / 8));
+            Spare(new Entry[run]);
+            _reserved += run;
+        }
     }
 
     Entry[] Grow(Entry[] list, int n)

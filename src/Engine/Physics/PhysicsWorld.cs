@@ -109,6 +109,7 @@ internal static class PhysicsWorld
         _transforms[_slotCount] = xf;
         _slots[_slotCount++] = c; // always at the end, so slot order is enabling order
         _live++;
+        _cells.Reserve(_live);
         c._poseStamp = -1;
         c.Refresh();
     }
