@@ -305,19 +305,18 @@ internal static class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool InMask(Collider c, int layerMask) => layerMask == ~0 || (layerMask & (1 << (c.gameObject.layer & 31))) != 0;
 
-    /// <summary>The sphere against a box: the ground-plane part as one vector, then the height.</summary>
+    /// <summary>The sphere against the ground-plane part of a box, as one vector: a first cut that the exact test follows.</summary>
     /// <remarks>
     /// Without branches: <paramref name="q"/> is (x, z, x, z) of the centre and <paramref name="flip"/> (1, 1, -1, -1),
     /// so the lanes hold how far the centre lies below each minimum and above each maximum; at most one of each
     /// pair is positive, so the sum of squares of the positive ones is the squared distance on the ground plane.
     /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static bool NearBox(ref CellTable.Entry e, Vector3 p, Vector128<float> q, Vector128<float> flip, float r2)
+    static bool NearBox(ref CellTable.Entry e, Vector128<float> q, Vector128<float> flip, float r2)
     {
         var v = Vector128.LoadUnsafe(ref Unsafe.As<CellTable.Entry, float>(ref e));
         var m = Vector128.MaxNative((v - q) * flip, Vector128<float>.Zero);
-        float dy = MathF.Max(MathF.Max(e.minY - p.Y, p.Y - e.maxY), 0f);
-        return Vector128.Dot(m, m) + dy * dy <= r2;
+        return Vector128.Dot(m, m) <= r2;
     }
 
     /// <summary>The same test as <see cref="Collider.Overlaps"/>, on the flat copy of the shape where it can.</summary>
@@ -486,7 +485,7 @@ internal static class PhysicsWorld
             for (int i = 0; i < n; i++)
             {
                 ref var e = ref entries[i];
-                if ((e.groupBit & groups) == 0 || !NearBox(ref e, p, q, flip, r2) || !TouchesEntry(ref e)) continue;
+                if ((e.groupBit & groups) == 0 || !NearBox(ref e, q, flip, r2) || !TouchesEntry(ref e)) continue;
                 var c = _slots[e.slot];
                 if (!InMask(c, mask)) continue;
                 if (!visitor.Visit(c)) return false;
