@@ -130,6 +130,9 @@ public class LevelManager : MonoBehaviour
         var created = new List<IDefendable>();
         var parent = _defendableManager.transform;
         int perSide = SoldiersPerCellSide;
+        float spread = ArmyPlacement.Spread(perSide, ArmyPlacement.WidestRadius(ResourceManager.GetDefendableById,
+            new[] { _startUpGameData.PlayerDefendableMap, _startUpGameData.EnemyDefendableMap }));
+        var centre = _groupMap.transform.position;
 
         void Build(string[,] map, bool enemy)
         {
@@ -146,7 +149,7 @@ public class LevelManager : MonoBehaviour
                     // a mass battle puts a block of soldiers on the cell, spread over its area
                     for (int k = 0; k < perSide * perSide; k++)
                     {
-                        var unit = Instantiate(kind.defendablePrefab, position + GroupMap.BlockOffset(perSide, k), rotation);
+                        var unit = Instantiate(kind.defendablePrefab, ArmyPlacement.Place(centre, position, perSide, k, spread), rotation);
                         unit.TeamTitle = enemy ? TeamTitle.Red : TeamTitle.Blue;
                         unit.transform.SetParent(parent, true);
                         unit.Init(new Defendable.InitParams
@@ -161,7 +164,7 @@ public class LevelManager : MonoBehaviour
 
         Build(_startUpGameData.PlayerDefendableMap, enemy: false);
         Build(_startUpGameData.EnemyDefendableMap, enemy: true);
-        // blocks packed tighter than their soldiers' size settle now, so the intro's length cannot move them
+        // the blocks start clear of each other; whatever still overlaps settles now, so the intro's length cannot move it
         if (perSide > 1) NavMesh.SettleAgents(256);
         _defendableManager.Init(new DefendableManager.InitParams { Defendables = created });
     }
