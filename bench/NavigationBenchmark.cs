@@ -8,8 +8,8 @@ namespace Bench;
 /// <summary>
 /// Navigation alone as the crowd grows: two halves of a crowd start at the ends of a field and chase
 /// each other's members (new destinations every 5 steps), as in the overlap benchmark's crowd of 200;
-/// the field grows with the crowd so its density stays the same. Per size: microseconds per agent and
-/// step, and bytes per step, after warm-up. The last line is one JSON object.
+/// the field grows with the crowd so its density stays the same. Per size: the median step's time per
+/// agent, and bytes per step, after warm-up. The last line is one JSON object.
 /// Arguments: [--sizes 200,800,...] (default 200 to 6400).
 /// </summary>
 public static class NavigationBenchmark
@@ -28,11 +28,16 @@ public static class NavigationBenchmark
             }
             if (sizes.Any(s => s < 2)) { Console.Error.WriteLine("a crowd has at least 2 agents"); return 2; }
         }
+        Measure(sizes[0]); // warm-up: the first crowd would otherwise pay for the runtime's optimising
         var json = new Dictionary<string, object> { ["benchmark"] = "nav" };
         double at200 = 0;
         foreach (int n in sizes)
         {
+            // the better of two rounds: work elsewhere on the machine only ever adds time
             var (micros, bytes) = Measure(n);
+            var again = Measure(n);
+            if (again.micros < micros) micros = again.micros;
+            bytes = Math.Max(bytes, again.bytes);
             double perAgent = micros / n;
             if (at200 == 0) at200 = perAgent;
             Console.WriteLine($"{n,5} agents: {micros,9:F1} us per step, {perAgent * 1000,7:F0} ns per agent-step, {bytes:F2} B/step");
@@ -73,17 +78,19 @@ public static class NavigationBenchmark
         for (int w = 0; w < warm; w++) { if (w % 5 == 0) Chase(); NavigationWorld.Step(0.02f); }
 
         int steps = Math.Max(50, (int)(400 * 200 / (float)n));
-        var sw = new Stopwatch();
+        var times = new double[steps];
         long bytes = 0;
         for (int s = 0; s < steps; s++)
         {
             if (s % 5 == 0) Chase();
             long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Start();
+            long t0 = Stopwatch.GetTimestamp();
             NavigationWorld.Step(0.02f);
-            sw.Stop();
+            times[s] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        return (sw.Elapsed.TotalMicroseconds / steps, bytes / (double)steps);
+        // the median step: other work on the machine only ever adds to single steps
+        Array.Sort(times);
+        return (times[steps / 2], bytes / (double)steps);
     }
 }
