@@ -26,6 +26,15 @@ internal static class ObjectCloner
         public Action<object, object, Dictionary<EngineObject, EngineObject>> Compiled;
     }
     static readonly MethodInfo _memberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic);
+    static readonly Func<object, object> _shallowCopy = _memberwiseClone.CreateDelegate<Func<object, object>>();
+
+    // new instances of a type copied often, made by a compiled constructor call instead of a reflection lookup each time
+    sealed class Factory
+    {
+        public int Uses;
+        public Func<object> Make;
+    }
+    static readonly Dictionary<Type, Factory> _factories = new();
     static readonly MethodInfo _remap = typeof(ObjectCloner).GetMethod(nameof(Remap), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     // maps of finished copies, kept with their room: a mass battle copies thousands of trees of the same size
@@ -70,7 +79,7 @@ internal static class ObjectCloner
     static GameObject CloneTree(GameObject src, Scene scene, Dictionary<EngineObject, EngineObject> map)
     {
         var srcT = src.transform;
-        var t = (Transform)Activator.CreateInstance(srcT.GetType(), true);
+        var t = (Transform)New(srcT.GetType());
         CopyFields(srcT, t, map);
         t.RecheckIdentity();
         t._parent = null;
@@ -84,7 +93,7 @@ internal static class ObjectCloner
         foreach (var c in src._components)
         {
             if (c is Transform || c._destroyed) continue;
-            var copy = (Component)Activator.CreateInstance(c.GetType(), true);
+            var copy = (Component)New(c.GetType());
             copy.name = c.name;
             copy.gameObject = go;
             go._components.Add(copy);
@@ -98,6 +107,15 @@ internal static class ObjectCloner
         }
         foreach (var c in go._components) if (c is not Transform) Runtime.ComponentAdded(c);
         return go;
+    }
+
+    /// <summary>A fresh instance of <paramref name="type"/> through its parameterless constructor, public or not.</summary>
+    static object New(Type type)
+    {
+        if (!_factories.TryGetValue(type, out var f)) _factories[type] = f = new Factory();
+        if (f.Make == null && ++f.Uses >= CompileAfter && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor)
+            f.Make = Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
+        return f.Make != null ? f.Make() : Activator.CreateInstance(type, true);
     }
 
     /// <summary>Copies the editor-set fields of <paramref name="src"/> into <paramref name="dst"/>.</summary>
@@ -187,7 +205,7 @@ internal static class ObjectCloner
             }
             case ValueKind.Record:
             {
-                var copy = _memberwiseClone.Invoke(v, null)!;
+                var copy = _shallowCopy(v);
                 CopyFields(v, copy, map);
                 return copy;
             }
