@@ -364,17 +364,8 @@ internal static class NavigationWorld
         var p = _pos[i];
         float ri = _radius[i];
         var want = _desired[i];
-        bool moving = _moving[i];
-        if (moving) want *= 1f - (1f - StuckSlowest) * (_stuck[i] / StuckTime);
-        float wantSpeed = moving ? want.Length() : 0f;
-        bool blocked = false;
-        var dir = moving ? want / wantSpeed : Vector2.Zero;
-        float look = LookAhead(wantSpeed);
-        var steer = Vector2.Zero;
-        int steered = 0, contacts = 0;
+        int contacts = 0;
         int cx = _cx[i], cz = _cz[i];
-        // beyond this a neighbour neither touches nor blocks nor steers this agent
-        float cutExtra = moving ? MathF.Max(look, ContactMargin) : ContactMargin;
 
         // the arrays are walked through plain references: the grid only holds agents below n, in slots below n
         ref Vector2 sortedPos = ref MemoryMarshal.GetArrayDataReference(_sortedPos);
@@ -382,6 +373,37 @@ internal static class NavigationWorld
         ref int sorted = ref MemoryMarshal.GetArrayDataReference(_sorted);
         ref Vector2 vel = ref MemoryMarshal.GetArrayDataReference(_vel);
         ref int contactList = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_contacts), i * MaxContacts);
+        if (!_moving[i])
+        {
+            // an agent at rest only keeps its contacts, and those by the lower index; it steers nothing
+            for (int x = cx - 1; x <= cx + 1 && contacts < MaxContacts; x++)
+            {
+                Row(x, cz - 1, out int start, out int end);
+                for (int k = start; k < end; k++)
+                {
+                    int j = Unsafe.Add(ref sorted, k);
+                    if (j <= i) continue;
+                    var rel = Unsafe.Add(ref sortedPos, k) - p;
+                    float reach = ri + Unsafe.Add(ref sortedRadius, k) + ContactMargin;
+                    if (rel.LengthSquared() >= reach * reach) continue;
+                    Unsafe.Add(ref contactList, contacts++) = j;
+                    if (contacts == MaxContacts) break;
+                }
+            }
+            _contactCount[i] = contacts;
+            _blocked[i] = false;
+            return want;
+        }
+
+        want *= 1f - (1f - StuckSlowest) * (_stuck[i] / StuckTime);
+        float wantSpeed = want.Length();
+        bool blocked = false;
+        var dir = want / wantSpeed;
+        float look = LookAhead(wantSpeed);
+        var steer = Vector2.Zero;
+        int steered = 0;
+        // beyond this a neighbour neither touches nor blocks nor steers this agent
+        float cutExtra = MathF.Max(look, ContactMargin);
         // the nine cells row by row (x), each row's three cells (z) lying next to each other in the sorted arrays
         for (int x = cx - 1; x <= cx + 1; x++)
         {
@@ -390,7 +412,6 @@ internal static class NavigationWorld
             {
                 if (k == slot) continue;
                 int j = Unsafe.Add(ref sorted, k);
-                if (!moving && j < i) continue; // an agent at rest only keeps its contacts, and those by the lower index
                 var rel = Unsafe.Add(ref sortedPos, k) - p;
                 float rsum = ri + Unsafe.Add(ref sortedRadius, k);
                 float d2 = rel.LengthSquared();
@@ -399,7 +420,6 @@ internal static class NavigationWorld
                 float reach = rsum + ContactMargin;
                 // each touching pair is kept once, by its lower index
                 if (j > i && d2 < reach * reach && contacts < MaxContacts) Unsafe.Add(ref contactList, contacts++) = j;
-                if (!moving) continue;
                 float hold = rsum + 0.05f;
                 // what counts is how fast the other really goes our way: one jammed in the crowd blocks like one standing
                 float ahead = Vector2.Dot(Unsafe.Add(ref vel, j), dir);
@@ -426,7 +446,7 @@ internal static class NavigationWorld
         _blocked[i] = blocked;
         // wedged between two that cancel each other out: slide along them, always the same way
         if (blocked && steer.LengthSquared() < 0.04f) steer += new Vector2(dir.Y, -dir.X) * 0.5f;
-        if (!moving || steer == Vector2.Zero) return want;
+        if (steer == Vector2.Zero) return want;
         var turned = dir + steer * SteerStrength;
         float tl = turned.Length();
         return tl > 1e-6f ? turned * (wantSpeed / tl) : want;
