@@ -99,6 +99,8 @@ internal static class NavigationWorld
 
     static Vector2 XZ(Vector3 v) => new(v.X, v.Z);
 
+    // optimised from the first call: a battle is over long before call counting would promote these loops
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Step(float dt)
     {
         int n = _agents.Count;
@@ -179,6 +181,7 @@ internal static class NavigationWorld
     /// (or after <paramref name="rounds"/> rounds): a crowd placed too tightly starts from the same
     /// settled places however many steps run before it moves. Returns the rounds that pushed.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static int Settle(int rounds)
     {
         int n = _agents.Count;
@@ -272,6 +275,7 @@ internal static class NavigationWorld
     /// table of where each cell's agents start (a counting sort, linear); a scattered one is sorted by
     /// comparison and its rows found by binary search. Both give the same order.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void BuildGrid(int n, float cellSize)
     {
         _cellSize = cellSize;
@@ -359,6 +363,7 @@ internal static class NavigationWorld
     }
 
     /// <summary>Records the agents that touch agent i and returns its wanted velocity after steering around the ones in its way.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Vector2 Gather(int i, int slot)
     {
         var p = _pos[i];
@@ -457,6 +462,7 @@ internal static class NavigationWorld
     /// <paramref name="gap"/>, pairs closer than their radii plus the gap count as overlapping and are
     /// pushed to twice the gap apart.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool Separate(int n, float gap = 0f)
     {
         bool pushed = false;
