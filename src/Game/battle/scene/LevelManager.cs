@@ -236,12 +236,13 @@ public class LevelManager : MonoBehaviour
     void CheckTheActiveUnitsAndOverTheGameIfTheCase()
     {
         if (CurrentState == State.Over) return;
-        var players = _defendableManager.GetActiveDefendables(DefendableGroup.Player).ToList();
-        var enemies = _defendableManager.GetActiveDefendables(DefendableGroup.Enemy).ToList();
-        if (players.Count > 0 && enemies.Count > 0) return;
+        // counted on every death; the survivors are listed only once the battle is over
+        int players = _defendableManager.CountActive(DefendableGroup.Player);
+        int enemies = _defendableManager.CountActive(DefendableGroup.Enemy);
+        if (players > 0 && enemies > 0) return;
 
-        bool won = players.Count > 0;
-        foreach (var d in won ? players : enemies) d.StopWorking();
+        bool won = players > 0;
+        foreach (var d in _defendableManager.GetActiveDefendables(won ? DefendableGroup.Player : DefendableGroup.Enemy).ToList()) d.StopWorking();
 
         var level = Level;
         // the whole result (reward, next level, completion, game count) reaches the disk as one write
