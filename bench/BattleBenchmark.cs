@@ -8,11 +8,14 @@ namespace Bench;
 
 /// <summary>
 /// A 100 against 100 battle of the shipped roster, headless, one physics step per frame. The first
-/// battle of the process is timed apart (cold code); after warm-up battles the measured ones give
+/// battle of the process is timed apart (cold code); after warm-up battles (at least --warm-up, 6 by
+/// default, and on until two in a row leave the compiler idle) the measured ones give
 /// simulated seconds per wall second for the whole battle and for its opening (until the first death,
 /// all 200 alive), the median step, and bytes allocated per step past the first two seconds (up to the
-/// step that ends the battle, which writes its result), with their split by part of the frame. The
-/// last line is one JSON object. Arguments: [--seed N] [--rounds N] [--warm-up N]
+/// step that ends the battle, which writes its result). One more battle, with the frame's counters on,
+/// gives the split of a step's time and bytes by part of the frame (phaseMicrosPerStep); the counters
+/// stay off in the timed battles. Only steps are timed: the catalogues and templates are made once per
+/// process. Release builds run precompiled code (see Bench.csproj). The last line is one JSON object. Arguments: [--seed N] [--rounds N] [--warm-up N]
 /// [--matchups [--kinds a,b,...]] (the roster's matchup table first).
 /// </summary>
 public static class BattleBenchmark
@@ -50,32 +53,72 @@ public static class BattleBenchmark
         return map;
     }
 
+    /// <summary>The shipped catalogues, read and turned into templates once per process: set-up, not battle.</summary>
+    static List<Model.DefendableGroupScriptableObject> _catalogues;
+    static Func<string, Model.IDefendable> _lookup;
+    static double _contentMillis;
+
+    internal static Func<string, Model.IDefendable> Lookup()
+    {
+        if (_lookup == null)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            new HeadlessHost(0.02f, 1);
+            _catalogues = HeadlessBattle.LoadContentCatalogues();
+            _lookup = HeadlessBattle.Lookup(_catalogues);
+            _contentMillis = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        return _lookup;
+    }
+
+    // a battle that compiles no more than this is quiet: a trickle of rarely used methods goes on for many
+    // battles, while the swap to optimised code comes in bursts of hundreds
+    const int MaxWarmUps = 30, QuietCompiles = 25;
+
     public static int Run(string[] args)
     {
         if (args.Contains("--matchups")) Matchups.Run(args);
         int seed = IntArg(args, "--seed", 7);
         int rounds = Math.Max(1, IntArg(args, "--rounds", 5));
-        int warmUps = Math.Max(0, IntArg(args, "--warm-up", 4));
+        int warmUps = Math.Max(0, IntArg(args, "--warm-up", 6));
 
+        Lookup();
         // the first battle of the process, cold: what a player's first battle costs
         var first = Fight(seed);
-        // then warm-up battles until the runtime's optimised code is in, and the measured ones
-        for (int w = 0; w < warmUps; w++) Fight(seed + 100 + w);
+        // then warm-up battles until the runtime's optimised code is in: at least the asked number, and on
+        // until two battles in a row leave the compiler (nearly) idle. On one core its work lags far behind
+        // and comes in bursts, several battles in, so a fixed count would time the swap.
+        int warmed = 0, quiet = 0;
+        while (warmed < MaxWarmUps && (warmed < warmUps || quiet < 2))
+        {
+            long before = System.Runtime.JitInfo.GetCompiledMethodCount();
+            Fight(seed + 100 + warmed++);
+            quiet = System.Runtime.JitInfo.GetCompiledMethodCount() - before <= QuietCompiles ? quiet + 1 : 0;
+        }
+        // the measured ones
         var results = new List<Figures>();
-        FramePhases.Clear();
         for (int r = 0; r < rounds; r++) results.Add(Fight(seed + r));
-        long measuredSteps = results.Sum(f => f.measuredSteps);
+        // the split by part of the frame comes from one more battle: its counters cost time of their own,
+        // so they stay off while the figures above are taken
+        var split = Fight(seed, phases: true);
+        long splitSteps = split.measuredSteps;
         long allTicks = FramePhases.Ticks.Sum();
+        var phases = new Dictionary<string, double>();
         for (int p = 0; p < FramePhases.Count; p++)
-            if (FramePhases.Bytes[p] != 0 || FramePhases.Ticks[p] * 100 > allTicks)
-                Console.WriteLine($"  {FramePhases.Names[p]}: {FramePhases.Bytes[p] / (double)Math.Max(1, measuredSteps):0.0} B/step, " +
-                    $"{FramePhases.Ticks[p] * 1e6 / Stopwatch.Frequency / Math.Max(1, measuredSteps):0.0} us/step ({FramePhases.Ticks[p] * 100.0 / Math.Max(1, allTicks):0}%)");
+        {
+            if (FramePhases.Bytes[p] == 0 && FramePhases.Ticks[p] * 100 <= allTicks) continue;
+            double us = FramePhases.Ticks[p] * 1e6 / Stopwatch.Frequency / Math.Max(1, splitSteps);
+            phases[FramePhases.Names[p]] = Math.Round(us, 2);
+            Console.WriteLine($"  {FramePhases.Names[p]}: {FramePhases.Bytes[p] / (double)Math.Max(1, splitSteps):0.0} B/step, " +
+                $"{us:0.0} us/step ({FramePhases.Ticks[p] * 100.0 / Math.Max(1, allTicks):0}%)");
+        }
 
         foreach (var f in results)
             Console.WriteLine($"seed {f.seed}: {f.winner} won after {f.gameSeconds:0.0} game s, survivors {f.playerSurvivors}/{f.enemySurvivors}; " +
                 $"{f.simSecondsPerWallSecond:0} sim s per wall s ({f.openingSimSecondsPerWallSecond:0} while all 200 live, first {f.openingSeconds:0.0} s), " +
                 $"step median {f.stepMicrosMedian:0.0} us, {f.bytesPerStep:0.0} B/step past the first 2 s");
-        Console.WriteLine($"first battle (cold): {first.simSecondsPerWallSecond:0} sim s per wall s");
+        Console.WriteLine($"first battle (cold): {first.simSecondsPerWallSecond:0} sim s per wall s, step median {first.stepMicrosMedian:0.0} us; " +
+            $"catalogues and templates made once in {_contentMillis:0} ms before it");
 
         var json = new Dictionary<string, object>
         {
@@ -90,6 +133,9 @@ public static class BattleBenchmark
             ["openingStepMicrosMedian"] = Math.Round(Median(results.Select(f => f.openingStepMicrosMedian)), 2),
             ["bytesPerStep"] = Math.Round(results.Average(f => f.bytesPerStep), 1),
             ["gameSeconds"] = Math.Round(results.Average(f => f.gameSeconds), 1),
+            ["phaseMicrosPerStep"] = phases,
+            ["contentMillis"] = Math.Round(_contentMillis, 1),
+            ["warmUpBattles"] = warmed,
         };
         Console.WriteLine(JsonSerializer.Serialize(json));
         return 0;
@@ -105,14 +151,20 @@ public static class BattleBenchmark
         public long measuredSteps;
     }
 
-    /// <summary>One battle, one fixed step per frame, so each frame's time is one step's.</summary>
-    static Figures Fight(int seed)
+    /// <summary>
+    /// One battle, one fixed step per frame, so each frame's time is one step's. Only the steps are
+    /// timed: the catalogues are loaded once per process, and the set-up's garbage is collected before
+    /// the first step so that no collection of it lands inside the battle.
+    /// </summary>
+    static Figures Fight(int seed, bool phases = false)
     {
         const float step = 0.02f;
         var host = new HeadlessHost(step, seed);
-        var catalogues = HeadlessBattle.LoadContentCatalogues();
-        var battle = new HeadlessBattle(HeadlessBattle.Lookup(catalogues), Army(""), Army("e_"), seed: seed);
+        var battle = new HeadlessBattle(Lookup(), Army(""), Army("e_"), seed: seed);
         battle.Start();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        if (phases) FramePhases.Clear();
 
         var stepTicks = new List<long>(40_000);
         int total = battle.Units.Count, openingSteps = -1;
@@ -126,7 +178,7 @@ public static class BattleBenchmark
             if (stepTicks.Count == bytesFromStep)
             {
                 bytesFrom = GC.GetAllocatedBytesForCurrentThread();
-                FramePhases.Enabled = true; // where the steady state's bytes go, part by part of the frame
+                FramePhases.Enabled = phases; // where the steady state's bytes and time go, part by part of the frame
             }
             long t0 = Stopwatch.GetTimestamp();
             host.Step();

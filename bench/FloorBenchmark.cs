@@ -8,10 +8,14 @@ namespace Bench;
 /// <summary>
 /// The floor: the same per-unit work as the engine's battle (a grid query around every unit with its
 /// kind's look and keep limits, a direct test of its target, a target choice when it has none, the
-/// attack rhythm and a walk toward its target), written as one data-oriented loop over flat arrays,
-/// 100 against 100 from the same formation and tunings. Measured in the same process as the engine's
-/// battle over the same game seconds; prints ns per live unit-step of both and their ratio. The last
-/// line is one JSON object. Arguments: [--seconds S] (default 10).
+/// attack rhythm, a walk toward its target and one pass pushing overlapping neighbours apart), written
+/// as one data-oriented loop over flat arrays, 100 against 100 from the same formation and tunings.
+/// It leaves out what the engine's battle does on top (turning, animation, projectiles, steering
+/// around neighbours ahead), so the ratio is an upper bound of the engine's overhead. Measured in the
+/// same process as the engine's battle over the same game seconds, both without set-up (catalogues
+/// loaded once, the set-up's garbage collected first) and without allocating per step; prints ns per
+/// live unit-step of both (the median of five alternating rounds) and their ratio. The last line is one JSON object. Arguments: [--seconds S]
+/// (default 10).
 /// </summary>
 public static class FloorBenchmark
 {
@@ -24,11 +28,16 @@ public static class FloorBenchmark
             Console.Error.WriteLine("--seconds takes a number above 0");
             return 2;
         }
-        for (int w = 0; w < 3; w++) { Engine(seconds); Floor(seconds); }
-        double engine = 0, floor = 0;
-        const int rounds = 3;
-        for (int r = 0; r < rounds; r++) { engine += Engine(seconds); floor += Floor(seconds); }
-        engine /= rounds; floor /= rounds;
+        // warm-up as long as the battle bench's (about 150 game seconds): on one core the runtime takes
+        // thousands of steps to swap its optimised code in, and short rounds would time the swap
+        int warmUps = Math.Clamp((int)MathF.Ceiling(150f / seconds), 3, 60);
+        for (int w = 0; w < warmUps; w++) { Engine(seconds); Floor(seconds); }
+        // rounds alternate, and each side keeps its median, so a stall of the machine in one round moves neither much
+        const int rounds = 5;
+        var engines = new List<double>();
+        var floors = new List<double>();
+        for (int r = 0; r < rounds; r++) { engines.Add(Engine(seconds)); floors.Add(Floor(seconds)); }
+        double engine = engines.Order().ElementAt(rounds / 2), floor = floors.Order().ElementAt(rounds / 2);
         Console.WriteLine($"engine {engine:0} ns per live unit-step, data-oriented floor {floor:0} ns, ratio {engine / floor:0.0}");
         Console.WriteLine(JsonSerializer.Serialize(new Dictionary<string, object>
         {
@@ -43,10 +52,12 @@ public static class FloorBenchmark
 
     static double Engine(float seconds)
     {
+        var lookup = BattleBenchmark.Lookup();
         var host = new HeadlessHost(0.02f, 5);
-        var catalogues = HeadlessBattle.LoadContentCatalogues();
-        var battle = new HeadlessBattle(HeadlessBattle.Lookup(catalogues), BattleBenchmark.ArmyFor(""), BattleBenchmark.ArmyFor("e_"), seed: 5);
+        var battle = new HeadlessBattle(lookup, BattleBenchmark.ArmyFor(""), BattleBenchmark.ArmyFor("e_"), seed: 5);
         battle.Start();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         long unitSteps = 0;
         long t0 = Stopwatch.GetTimestamp();
         while (!battle.IsOver && BattleClock.Now < seconds)
@@ -63,9 +74,8 @@ public static class FloorBenchmark
 
     static double Floor(float seconds)
     {
+        var lookup = BattleBenchmark.Lookup();
         new HeadlessHost(0.02f, 5);
-        var catalogues = HeadlessBattle.LoadContentCatalogues();
-        var lookup = HeadlessBattle.Lookup(catalogues);
         var grid = HeadlessBattle.GridPositions();
         var units = new List<(Defendable t, float x, float z, int side)>();
         foreach (int side in new[] { 0, 1 })
@@ -93,7 +103,9 @@ public static class FloorBenchmark
         }
         // the grid: cells of a fixed field, units binned by counting sort every step
         const int W = 24, H = 16; const float X0 = -48f, Z0 = -32f;
-        var cellStart = new int[W * H + 1]; var cellOf = new int[n]; var order = new int[n];
+        var cellStart = new int[W * H + 1]; var fill = new int[W * H + 1]; var cellOf = new int[n]; var order = new int[n];
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         long unitSteps = 0;
         long t0 = Stopwatch.GetTimestamp();
         for (float now = 0; now < seconds; now += Dt)
@@ -110,7 +122,7 @@ public static class FloorBenchmark
             }
             if (live == 0) break;
             for (int c = 0; c < W * H; c++) cellStart[c + 1] += cellStart[c];
-            var fill = (int[])cellStart.Clone();
+            Array.Copy(cellStart, fill, cellStart.Length);
             for (int i = 0; i < n; i++) if (cellOf[i] >= 0) order[fill[cellOf[i]]++] = i;
             unitSteps += live;
 
@@ -173,6 +185,28 @@ public static class FloorBenchmark
                     float dx = px[tg] - px[i], dz = pz[tg] - pz[i], d = MathF.Sqrt(dx * dx + dz * dz);
                     if (d > 0.2f) { float s = MathF.Min(speed[i] * Dt, d) / d; px[i] += dx * s; pz[i] += dz * s; }
                 }
+            }
+
+            // one pass pushing overlapping neighbours apart, half each, over the step's cells and their neighbours
+            for (int i = 0; i < n; i++)
+            {
+                if (cellOf[i] < 0) continue;
+                int cx = cellOf[i] % W, cz = cellOf[i] / W;
+                for (int z = Math.Max(0, cz - 1); z <= Math.Min(H - 1, cz + 1); z++)
+                    for (int x = Math.Max(0, cx - 1); x <= Math.Min(W - 1, cx + 1); x++)
+                    {
+                        int c = z * W + x;
+                        for (int e = cellStart[c]; e < cellStart[c + 1]; e++)
+                        {
+                            int j = order[e];
+                            if (j <= i || hp[j] <= 0) continue;
+                            float dx = px[j] - px[i], dz = pz[j] - pz[i], rr = radius[i] + radius[j], d2 = dx * dx + dz * dz;
+                            if (d2 >= rr * rr || d2 < 1e-12f) continue;
+                            float d = MathF.Sqrt(d2), push = 0.5f * (rr - d) / d;
+                            px[i] -= dx * push; pz[i] -= dz * push;
+                            px[j] += dx * push; pz[j] += dz * push;
+                        }
+                    }
             }
         }
         return Stopwatch.GetElapsedTime(t0).TotalNanoseconds / Math.Max(1, unitSteps);

@@ -132,6 +132,9 @@ public static class OverlapBenchmark
         }
     }
 
+    // the timing loop runs a handful of times only, so tiered compilation would leave it on its first,
+    // unoptimised code, which adds the same slow overhead to every grid query and every scan
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static (double hash, double brute, double bytes) Measure(int rounds, (Vector3 center, float radius)[] queries, Collider[] buffer,
         List<Collider> colliders, bool moving, System.Random rng)
     {
@@ -142,8 +145,11 @@ public static class OverlapBenchmark
             heading[i] = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
         }
         long sink = 0;
-        // warm-up: grows every internal buffer to its working size and lets the JIT settle
-        for (int w = 0; w < 20; w++)
+        // warm-up: grows every internal buffer to its working size and lets the JIT settle: tiered
+        // compilation replaces both loops' first code only after some time, so a count of rounds alone
+        // would time the grid and the scan half on unoptimised code
+        var warm = Stopwatch.StartNew();
+        for (int w = 0; w < 20 || warm.ElapsedMilliseconds < 500; w++)
         {
             if (moving) Move(colliders, heading, rng);
             foreach (var (c, rad) in queries) sink += Engine.Physics.OverlapSphereNonAlloc(c, rad, buffer) + Brute(colliders, c, rad, buffer);

@@ -103,11 +103,15 @@ internal static class AnimationWorld
     internal static void Remove(Animation a) => _players.Remove(a);
 
     /// <summary>The end of a fixed step: animators on the physics clock advance by the step.</summary>
-    internal static void FixedStep(float dt) => _physics.Advance(dt, ownDelta: false);
+    internal static void FixedStep(float dt)
+    {
+        if (_physics.count > 0) _physics.Advance(dt, ownDelta: false);
+    }
 
     internal static void Step(float dt)
     {
-        _frame.Advance(dt, ownDelta: true);
+        if (_frame.count > 0) _frame.Advance(dt, ownDelta: true);
+        if (_players.Count == 0) return;
         int n = Snapshot(_players, ref _playerBuffer);
         for (int i = 0; i < n; i++)
         {

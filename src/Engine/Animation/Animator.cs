@@ -142,7 +142,7 @@ public sealed class Animator : Behaviour
         int i = _controller.IndexOfParameter(id);
         if (i >= 0)
         {
-            var t = _controller.parameterList[i].type;
+            var t = _controller.TypeOfParameter(i);
             if (t == type || t == alt) return i;
             WarnOnce($"Parameter '{_controller.parameterList[i].name}' is a {t}, not a {type}.");
             return -1;
@@ -278,7 +278,7 @@ public sealed class Animator : Behaviour
     {
         if (string.IsNullOrEmpty(s.speedParameter)) return 1f;
         int i = _controller.IndexOfParameter(s.SpeedParameterHash);
-        return i >= 0 && _controller.parameterList[i].type == AnimatorControllerParameterType.Float ? _floats[i] : 1f;
+        return i >= 0 && _controller.TypeOfParameter(i) == AnimatorControllerParameterType.Float ? _floats[i] : 1f;
     }
 
     // ------------------------------------------------------------ update
@@ -349,9 +349,9 @@ public sealed class Animator : Behaviour
 
     bool Holds(AnimatorCondition c)
     {
-        int i = _controller.IndexOfParameter(c.parameterHash);
+        int i = _controller.IndexOf(c);
         if (i < 0) return false;
-        switch (_controller.parameterList[i].type)
+        switch (_controller.TypeOfParameter(i))
         {
             case AnimatorControllerParameterType.Bool:
             case AnimatorControllerParameterType.Trigger:
@@ -387,8 +387,8 @@ public sealed class Animator : Behaviour
         var conditions = tr.conditionList;
         for (int k = 0; k < conditions.Count; k++)
         {
-            int i = _controller.IndexOfParameter(conditions[k].parameterHash);
-            if (i >= 0 && _controller.parameterList[i].type == AnimatorControllerParameterType.Trigger) _bools[i] = false;
+            int i = _controller.IndexOf(conditions[k]);
+            if (i >= 0 && _controller.TypeOfParameter(i) == AnimatorControllerParameterType.Trigger) _bools[i] = false;
         }
     }
 

@@ -28,6 +28,9 @@ public sealed class AnimatorCondition
     public float threshold;
     public readonly string parameter;
     internal readonly int parameterHash;
+    // where the parameter sat in the last controller that looked it up: parameters are only ever added, so it stays there
+    internal AnimatorController _indexIn;
+    internal int _index;
 
     internal AnimatorCondition(AnimatorConditionMode mode, float threshold, string parameter)
     {
@@ -140,6 +143,9 @@ public sealed class AnimatorController
     readonly List<AnimatorControllerParameter> _parameters = new();
     readonly List<AnimatorStateTransition> _anyStateTransitions = new();
     readonly Dictionary<int, int> _parameterIndex = new();
+    // the parameters' hashes and types side by side: the few parameters of a controller are found by a short scan
+    int[] _parameterHashes = new int[8];
+    AnimatorControllerParameterType[] _parameterTypes = new AnimatorControllerParameterType[8];
     readonly Dictionary<int, AnimatorState> _stateByHash = new();
     AnimatorState _defaultState;
 
@@ -184,8 +190,16 @@ public sealed class AnimatorController
         int hash = Animator.StringToHash(name);
         if (_parameterIndex.ContainsKey(hash)) throw new ArgumentException($"A parameter named '{name}' already exists.", nameof(name));
         var p = new AnimatorControllerParameter(name, type);
-        _parameterIndex[hash] = _parameters.Count;
+        int index = _parameters.Count;
+        _parameterIndex[hash] = index;
         _parameters.Add(p);
+        if (index == _parameterHashes.Length)
+        {
+            Array.Resize(ref _parameterHashes, index * 2);
+            Array.Resize(ref _parameterTypes, index * 2);
+        }
+        _parameterHashes[index] = hash;
+        _parameterTypes[index] = type;
         return p;
     }
 
@@ -202,7 +216,25 @@ public sealed class AnimatorController
     /// <summary>By short-name or full-path hash.</summary>
     public AnimatorState FindState(int hash) => _stateByHash.TryGetValue(hash, out var s) ? s : null;
 
-    internal int IndexOfParameter(int hash) => _parameterIndex.TryGetValue(hash, out int i) ? i : -1;
+    internal int IndexOfParameter(int hash)
+    {
+        int n = _parameters.Count;
+        if (n > 16) return _parameterIndex.TryGetValue(hash, out int found) ? found : -1;
+        var hashes = _parameterHashes;
+        for (int i = 0; i < n; i++) if (hashes[i] == hash) return i;
+        return -1;
+    }
+
+    internal AnimatorControllerParameterType TypeOfParameter(int index) => _parameterTypes[index];
+
+    /// <summary>The condition's parameter index here, or -1.</summary>
+    internal int IndexOf(AnimatorCondition c)
+    {
+        if (ReferenceEquals(c._indexIn, this)) return c._index;
+        int i = IndexOfParameter(c.parameterHash);
+        if (i >= 0) { c._indexIn = this; c._index = i; }
+        return i;
+    }
 
     public override string ToString() => $"{name} (AnimatorController)";
 }

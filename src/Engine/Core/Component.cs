@@ -14,7 +14,9 @@ public abstract class Component : EngineObject
 {
     GameObject _gameObject;
     internal bool _awoken, _started, _enabledCalled, _startQueued;
-    internal int _updateMask = -1;
+    // which per-step calls this component's type overrides, and its place in each of their lists (-1: none)
+    internal int _passMask;
+    internal PassSlots _passSlots = PassSlots.None;
 
     [SerializeField] internal bool _enabled = true;
 
@@ -67,6 +69,22 @@ public abstract class Component : EngineObject
 
     /// <summary>Called on a fresh copy after Instantiate copied the editor-set fields, before Awake.</summary>
     protected internal virtual void OnCloned(Component original) { }
+}
+
+[System.Runtime.CompilerServices.InlineArray(4)]
+internal struct PassSlots
+{
+    int _first;
+
+    internal static PassSlots None
+    {
+        get
+        {
+            var s = new PassSlots();
+            ((Span<int>)s).Fill(-1);
+            return s;
+        }
+    }
 }
 
 /// <summary>A component that can be switched on and off.</summary>

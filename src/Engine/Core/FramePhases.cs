@@ -30,17 +30,28 @@ public static class FramePhases
         Array.Clear(Ticks);
     }
 
+    // the loop calls these a score of times a frame: off, each is one test of the switch in the caller
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal static void BeginFrame()
     {
-        if (!Enabled) return;
+        if (Enabled) Begin();
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static void Enter(int phase)
+    {
+        if (Enabled) Add(phase);
+    }
+
+    static void Begin()
+    {
         _last = GC.GetAllocatedBytesForCurrentThread();
         _lastTick = System.Diagnostics.Stopwatch.GetTimestamp();
         _phase = Starts;
     }
 
-    internal static void Enter(int phase)
+    static void Add(int phase)
     {
-        if (!Enabled) return;
         long now = GC.GetAllocatedBytesForCurrentThread(), tick = System.Diagnostics.Stopwatch.GetTimestamp();
         Bytes[_phase] += now - _last;
         Ticks[_phase] += tick - _lastTick;

@@ -74,9 +74,8 @@ public sealed class GameObject : EngineObject
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type)) throw new ArgumentException($"{type.Name} is not a component", nameof(type));
-        foreach (RequireComponent req in type.GetCustomAttributes(typeof(RequireComponent), true))
-            foreach (var needed in req.types)
-                if (needed != null && GetComponent(needed) == null) AddComponent(needed);
+        foreach (var needed in RequiredBy(type))
+            if (GetComponent(needed) == null) AddComponent(needed);
         var c = (Component)Activator.CreateInstance(type, true);
         c.name = name;
         if (c is Transform t)
@@ -91,6 +90,22 @@ public sealed class GameObject : EngineObject
         _components.Add(c);
         Runtime.ComponentAdded(c);
         return c;
+    }
+
+    // the components a type requires, read from its attributes once per type: objects are made all battle long
+    static readonly Dictionary<Type, Type[]> _required = new();
+
+    static Type[] RequiredBy(Type type)
+    {
+        lock (_required)
+        {
+            if (_required.TryGetValue(type, out var known)) return known;
+            var list = new List<Type>();
+            foreach (RequireComponent req in type.GetCustomAttributes(typeof(RequireComponent), true))
+                foreach (var needed in req.types)
+                    if (needed != null) list.Add(needed);
+            return _required[type] = list.ToArray();
+        }
     }
 
     public T GetComponent<T>() where T : class

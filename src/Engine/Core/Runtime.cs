@@ -30,7 +30,7 @@ public static class Runtime
     const int UpdateBit = 1, FixedBit = 2, LateBit = 4, LateFixedBit = 8;
 
     static readonly List<GameObject> _objects = new();
-    static readonly List<Component> _update = new(), _fixed = new(), _late = new(), _lateFixed = new();
+    static readonly CallPass _update = new(0), _fixed = new(1), _late = new(2), _lateFixed = new(3);
     static List<Component> _pendingStart = new();
     static List<Component> _startingNow = new(); // the Starts being run, while _pendingStart collects new ones
     static bool _runningStarts;
@@ -69,6 +69,8 @@ public static class Runtime
         _objects.Clear(); _update.Clear(); _fixed.Clear(); _late.Clear(); _lateFixed.Clear(); _pendingStart.Clear(); _startingNow.Clear(); _runningStarts = false;
         _invokes.Clear(); _destroyQueue.Clear(); _delayedDestroys.Clear(); _deferred.Clear();
         _deferDepth = 0;
+        Scratch<Component>.Clear();
+        Scratch<Transform>.Clear();
         _deadObjects = _deadComponents = 0;
         _building = null;
         DefaultScene = NewDefaultScene();
@@ -127,6 +129,7 @@ public static class Runtime
     {
         if (c.gameObject._scene.isTemplate) return;
         int mask = OverrideMask(c.GetType());
+        c._passMask = mask;
         if ((mask & UpdateBit) != 0) _update.Add(c);
         if ((mask & FixedBit) != 0) _fixed.Add(c);
         if ((mask & LateBit) != 0) _late.Add(c);
@@ -136,6 +139,35 @@ public static class Runtime
     }
 
     // ---------------------------------------------------------------- lifecycle
+
+    /// <summary>A stack of copied lists, each level of a nested walk on top of the one that started it.</summary>
+    static class Scratch<T> where T : class
+    {
+        internal static T[] items = new T[64];
+        internal static int top;
+
+        internal static int Push(List<T> list)
+        {
+            int from = top, n = list.Count;
+            if (from + n > items.Length) Array.Resize(ref items, Math.Max(items.Length * 2, from + n));
+            list.CopyTo(items, from);
+            top = from + n;
+            return from;
+        }
+
+        internal static void Pop(int from)
+        {
+            if (top <= from) return;
+            Array.Clear(items, from, top - from);
+            top = from;
+        }
+
+        internal static void Clear()
+        {
+            Array.Clear(items);
+            top = 0;
+        }
+    }
 
     sealed class DeferScope : IDisposable
     {
@@ -198,6 +230,7 @@ public static class Runtime
         if (c._enabled && !c._enabledCalled && c.gameObject._activeInHierarchy)
         {
             c._enabledCalled = true;
+            MarkRunnable(c);
             Safe(c, Call.OnEnable);
             if (!c._started && !c._startQueued)
             {
@@ -212,6 +245,7 @@ public static class Runtime
         if (c._enabledCalled)
         {
             c._enabledCalled = false;
+            MarkRunnable(c);
             Safe(c, Call.OnDisable);
         }
         if (objectInactive && c is MonoBehaviour mb) mb.HaltRoutines();
@@ -224,6 +258,7 @@ public static class Runtime
         if (c._enabled) Activate(c); else Deactivate(c, false);
     }
 
+    /// <summary>Brings the object and its subtree in line with their switches: costs the subtree only.</summary>
     internal static void RefreshActivity(GameObject go)
     {
         bool parentActive = go.transform._parent == null || go.transform._parent.gameObject._activeInHierarchy;
@@ -232,31 +267,28 @@ public static class Runtime
         go._activeInHierarchy = now;
         if (!go._scene.isTemplate)
         {
-            // copied, as a callback may add or remove components; the copy is rented, so switching objects on and off allocates nothing
-            int n = go._components.Count;
-            var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
-            go._components.CopyTo(comps);
+            // copied, as a callback may add or remove components or children: one stack for every level
+            // of the walk (and for walks a callback starts), so switching objects allocates nothing
+            int from = Scratch<Component>.Push(go._components), to = Scratch<Component>.top;
             try
             {
-                for (int i = 0; i < n; i++)
+                for (int i = from; i < to; i++)
                 {
-                    var c = comps[i];
+                    var c = Scratch<Component>.items[i];
                     if (c._destroyed || IsDeferred(c)) continue;
                     if (now) Activate(c); else Deactivate(c, true);
                 }
             }
-            finally { System.Buffers.ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
+            finally { Scratch<Component>.Pop(from); }
         }
         var children = go.transform._children;
-        int count = children.Count;
-        if (count == 0) return;
-        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
-        children.CopyTo(copy);
+        if (children.Count == 0) return;
+        int first = Scratch<Transform>.Push(children), last = Scratch<Transform>.top;
         try
         {
-            for (int i = 0; i < count; i++) RefreshActivity(copy[i].gameObject);
+            for (int i = first; i < last; i++) RefreshActivity(Scratch<Transform>.items[i].gameObject);
         }
-        finally { System.Buffers.ArrayPool<Transform>.Shared.Return(copy, clearArray: true); }
+        finally { Scratch<Transform>.Pop(first); }
     }
 
     static void RunPendingStarts()
@@ -292,6 +324,7 @@ public static class Runtime
         if (c._started || c._destroyed) return;
         if (!c.IsLive) return;
         c._started = true;
+        MarkRunnable(c);
         Safe(c, Call.Start);
     }
 
@@ -356,7 +389,7 @@ public static class Runtime
         if (c is MonoBehaviour mb) { mb.StopAllCoroutines(); mb.CancelInvoke(); }
         if (!c.gameObject._scene.isTemplate)
         {
-            if (c._enabledCalled) { c._enabledCalled = false; Safe(c, Call.OnDisable); }
+            if (c._enabledCalled) { c._enabledCalled = false; MarkRunnable(c); Safe(c, Call.OnDisable); }
             if (c._awoken) Safe(c, Call.OnDestroy);
         }
         c._destroyed = true;
@@ -474,25 +507,48 @@ public static class Runtime
         FramePhases.EndFrame();
     }
 
-    static void RunPass(List<Component> list, int bit)
+    // a component is walked by the passes it overrides while it has started and its OnEnable has run
+    static void MarkRunnable(Component c)
     {
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
+        int mask = c._passMask;
+        if (mask == 0) return;
+        bool on = c._started && c._enabledCalled;
+        if ((mask & UpdateBit) != 0) _update.Mark(c, on);
+        if ((mask & FixedBit) != 0) _fixed.Mark(c, on);
+        if ((mask & LateBit) != 0) _late.Mark(c, on);
+        if ((mask & LateFixedBit) != 0) _lateFixed.Mark(c, on);
+    }
+
+    static void RunPass(CallPass pass, int bit)
+    {
+        // only the marked entries are visited, in list order; the mark word is read again after every call,
+        // so an entry further on that a call switched on still runs in this pass, as a plain walk would run it
+        int n = pass.count;
+        for (int w = 0, words = (n + 63) >> 6; w < words; w++)
         {
-            var c = list[i];
-            if (!c._started || !c._enabledCalled || c._destroyRequested || c._destroyed) continue;
-            if (!c.gameObject._activeInHierarchy) continue;
-            try
+            ulong bits = pass.live[w];
+            while (bits != 0)
             {
-                switch (bit)
+                int b = System.Numerics.BitOperations.TrailingZeroCount(bits);
+                int i = (w << 6) + b;
+                if (i >= n) break;
+                var c = pass.items[i];
+                if (!c._destroyRequested && !c._destroyed && c._started && c._enabledCalled && c.gameObject._activeInHierarchy)
                 {
-                    case UpdateBit: c.Update(); break;
-                    case FixedBit: c.FixedUpdate(); break;
-                    case LateFixedBit: c.LateFixedUpdate(); break;
-                    default: c.LateUpdate(); break;
+                    try
+                    {
+                        switch (bit)
+                        {
+                            case UpdateBit: c.Update(); break;
+                            case FixedBit: c.FixedUpdate(); break;
+                            case LateFixedBit: c.LateFixedUpdate(); break;
+                            default: c.LateUpdate(); break;
+                        }
+                    }
+                    catch (Exception e) { Debug.LogException(e); }
                 }
+                bits = pass.live[w] & (~0UL << b << 1);
             }
-            catch (Exception e) { Debug.LogException(e); }
         }
     }
 
@@ -547,10 +603,10 @@ public static class Runtime
         // a sweep costs a walk of the whole list, so it waits until a quarter of it is dead
         if (_deadComponents > 0 && _deadComponents * 4 >= _update.Count + _fixed.Count + _late.Count + _lateFixed.Count)
         {
-            _update.RemoveAll(static c => c._destroyed);
-            _fixed.RemoveAll(static c => c._destroyed);
-            _late.RemoveAll(static c => c._destroyed);
-            _lateFixed.RemoveAll(static c => c._destroyed);
+            _update.RemoveDestroyed();
+            _fixed.RemoveDestroyed();
+            _late.RemoveDestroyed();
+            _lateFixed.RemoveDestroyed();
             _deadComponents = 0;
         }
         if (_deadObjects > 0 && _deadObjects * 4 >= _objects.Count)

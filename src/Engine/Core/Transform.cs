@@ -33,7 +33,9 @@ public class Transform : Component, IEnumerable<Transform>
     internal static bool _aboveCollidersMoved, _carrierReplaced;
 
     // true while the local placement is the identity: a parent like that passes points through unchanged,
-    // so objects kept under a holder at the origin read their world position without the walk up
+    // so objects kept under a holder at the origin read their world position without the walk up. Only a
+    // parent's flag is ever read, so a transform without children leaves it false when it moves instead of
+    // testing its placement on every write; it is tested when the first child comes.
     internal bool _isIdentity = true;
 
     // no parent, or a root parent at the identity: world placement is the local one
@@ -44,7 +46,8 @@ public class Transform : Component, IEnumerable<Transform>
 
     void Changed()
     {
-        RecheckIdentity();
+        if (_children.Count != 0) RecheckIdentity();
+        else _isIdentity = false;
         _version = ++_changeCount;
         if (_aboveColliders) _aboveCollidersMoved = true;
         if (!_carriesColliders || _queuedIn == _moveRound) return;
@@ -135,8 +138,14 @@ public class Transform : Component, IEnumerable<Transform>
 
     public Vector3 TransformPoint(Vector3 p)
     {
-        var local = _localPosition + Vector3.Transform(_localScale * p, _localRotation);
-        return _parent == null ? local : _parent.TransformPoint(local);
+        // up the chain; a level at the identity would hand the point on unchanged, so it is skipped
+        var t = this;
+        do
+        {
+            if (!t._isIdentity) p = t._localPosition + Vector3.Transform(t._localScale * p, t._localRotation);
+            t = t._parent;
+        } while (t != null);
+        return p;
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
@@ -211,6 +220,7 @@ public class Transform : Component, IEnumerable<Transform>
         _parent = newParent;
         if (newParent != null)
         {
+            if (newParent._children.Count == 0) newParent.RecheckIdentity();
             newParent._children.Add(this);
             if (gameObject.scene != newParent.gameObject.scene) gameObject.MoveToScene(newParent.gameObject.scene);
         }

@@ -111,6 +111,7 @@ internal static class CoroutineScheduler
     internal static void ResumeFrame()
     {
         int n = _running.Count;
+        if (n == 0) return;
         for (int i = 0; i < n && i < _running.Count; i++)
         {
             var co = _running[i];

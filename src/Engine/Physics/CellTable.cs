@@ -1,17 +1,56 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>
-/// The grid's cells by their (x, z) numbers: an open-addressed table of cells, each holding the
-/// slots of its colliders in ascending order. Cells are kept once made, so a collider walking from
+/// The grid's cells by their (x, z) numbers. Each cell keeps its colliders as a packed run of
+/// entries in ascending slot order, each entry a copy of the collider's box, so a query that misses
+/// reads the cell's own memory and nothing else. Cells are found through a dense array over the
+/// cells in use (one index read; it grows to cover new cells while it stays of a sane size), with a
+/// hash table behind it for cells far outside. Cells are kept once made, so a collider walking from
 /// cell to cell allocates nothing once the cells it crosses exist.
 /// </summary>
 internal sealed class CellTable
 {
+    /// <summary>
+    /// A collider as the cell keeps it: its box (the ground-plane part first, loaded as one vector) and,
+    /// for spheres and capsules, the shape itself, so a hit is tested on this one cache line.
+    /// </summary>
+    internal struct Entry
+    {
+        public float minX, minZ, maxX, maxZ, minY, maxY;
+        public int slot;
+        public int groupBit; // 1 << the collider's query group
+        public Vector3 a;    // sphere centre, or one end of the capsule's segment
+        public float radius;
+        public Vector3 b;    // the capsule segment's other end
+        public int kind;
+    }
+
+    /// <summary>
+    /// The box around every entry of a cell (the ground-plane part first), so a query passes a cell it
+    /// cannot touch, or takes a cell it holds whole, with one test.
+    /// </summary>
+    internal struct CellBox
+    {
+        public float minX, minZ, maxX, maxZ, minY, maxY;
+        public int groups; // the query groups of its entries, one bit each: a query after other groups passes the cell
+    }
+
+    const int MaxDenseCells = 1 << 18;
+    const int DenseMargin = 4;
+
     long[] _keys = new long[256];
     int[] _index = NewIndex(256); // table position -> cell, -1 when free
-    int[][] _lists = new int[64][];
+    Entry[][] _lists = new Entry[64][];
     int[] _counts = new int[64];
+    CellBox[] _bounds = new CellBox[64];
     int _cellCount;
+
+    // the dense window: cell (x, z) inside it is _dense[(z - _oz) * _w + (x - _ox)] - 1 (-1: no cell)
+    int _ox, _oz, _w, _h;
+    int[] _dense = Array.Empty<int>();
+    int _outside; // cells made outside the window: while there are none, a miss of the window needs no hash probe
 
     static int[] NewIndex(int n)
     {
@@ -26,11 +65,22 @@ internal sealed class CellTable
 
     public void Clear()
     {
-        // the cells stay, emptied: the same field fills them again without allocating
+        // the cells stay, emptied: the same field fills them again without allocating; their large runs
+        // go back with the others, for wherever the next crowds stand
         Array.Clear(_counts, 0, _cellCount);
+        for (int i = 0; i < _cellCount; i++) Release(i);
     }
 
-    int Find(int x, int z)
+    /// <summary>The cell numbered (x, z), or -1 when it was never made.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public int Find(int x, int z)
+    {
+        uint dx = (uint)(x - _ox), dz = (uint)(z - _oz);
+        if (dx < (uint)_w && dz < (uint)_h) return _dense[(int)dz * _w + (int)dx] - 1;
+        return _outside == 0 ? -1 : FindHashed(x, z);
+    }
+
+    int FindHashed(int x, int z)
     {
         long key = Key(x, z);
         int mask = _index.Length - 1;
@@ -42,47 +92,158 @@ internal sealed class CellTable
         }
     }
 
-    /// <summary>The slots of a cell, ascending, valid up to <paramref name="count"/>; false for a cell never used or empty.</summary>
-    public bool TryGet(int x, int z, out int[] slots, out int count)
+    /// <summary>The ground-plane box around a cell's entries (meaningless for an empty cell).</summary>
+    public ref CellBox BoundsOf(int cell) => ref _bounds[cell];
+
+    static CellBox BoxOf(in Entry e) => new() { minX = e.minX, minZ = e.minZ, maxX = e.maxX, maxZ = e.maxZ, minY = e.minY, maxY = e.maxY, groups = e.groupBit };
+
+    static void Include(ref CellBox b, in Entry e)
     {
-        int i = Find(x, z);
-        if (i < 0 || _counts[i] == 0) { slots = null; count = 0; return false; }
-        slots = _lists[i];
-        count = _counts[i];
-        return true;
+        b.minX = MathF.Min(b.minX, e.minX); b.minZ = MathF.Min(b.minZ, e.minZ); b.minY = MathF.Min(b.minY, e.minY);
+        b.maxX = MathF.Max(b.maxX, e.maxX); b.maxZ = MathF.Max(b.maxZ, e.maxZ); b.maxY = MathF.Max(b.maxY, e.maxY);
+        b.groups |= e.groupBit;
     }
 
-    public void Add(int x, int z, int slot)
+    void Widen(int cell, in Entry e)
+    {
+        if (_counts[cell] == 1) _bounds[cell] = BoxOf(e);
+        else Include(ref _bounds[cell], e);
+    }
+
+    /// <summary>Recomputes a cell's box after an entry moved within it or left it: a cell holds a few colliders.</summary>
+    void Fit(int cell)
+    {
+        var list = _lists[cell];
+        int n = _counts[cell];
+        if (n == 0) return;
+        var b = BoxOf(list[0]);
+        for (int i = 1; i < n; i++) Include(ref b, list[i]);
+        _bounds[cell] = b;
+    }
+
+    /// <summary>The entries of a cell, ascending by slot, valid up to <paramref name="count"/>.</summary>
+    public Entry[] Entries(int cell, out int count)
+    {
+        count = _counts[cell];
+        return _lists[cell];
+    }
+
+    /// <summary>Files an entry in the cell numbered (x, z), made if need be; returns the cell.</summary>
+    public int Add(int x, int z, in Entry entry)
     {
         int i = Find(x, z);
         if (i < 0) i = Make(x, z);
         var list = _lists[i];
         int n = _counts[i];
-        if (n == list.Length) _lists[i] = list = Grow(list);
+        if (n == list.Length) _lists[i] = list = Grow(list, n);
         // slots join at the end mostly (enabling order), so the search from the back is short
         int at = n;
-        while (at > 0 && list[at - 1] > slot) { list[at] = list[at - 1]; at--; }
-        list[at] = slot;
+        while (at > 0 && list[at - 1].slot > entry.slot) { list[at] = list[at - 1]; at--; }
+        list[at] = entry;
         _counts[i] = n + 1;
+        Widen(i, entry);
+        return i;
     }
 
-    public void Remove(int x, int z, int slot)
+    int IndexOf(int cell, int slot)
     {
-        int i = Find(x, z);
-        if (i < 0) return;
-        var list = _lists[i];
-        int n = _counts[i];
-        int at = Array.BinarySearch(list, 0, n, slot);
+        var list = _lists[cell];
+        int lo = 0, hi = _counts[cell] - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            int s = list[mid].slot;
+            if (s == slot) return mid;
+            if (s < slot) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return -1;
+    }
+
+    /// <summary>Overwrites the entry of the same slot in a cell: a collider that moved within its cell.</summary>
+    public void Update(int cell, in Entry entry)
+    {
+        int at = IndexOf(cell, entry.slot);
         if (at < 0) return;
-        Array.Copy(list, at + 1, list, at, n - at - 1);
-        _counts[i] = n - 1;
+        _lists[cell][at] = entry;
+        Fit(cell);
     }
 
-    static int[] Grow(int[] list)
+    public void Remove(int cell, int slot)
     {
-        var bigger = new int[list.Length * 2];
-        list.CopyTo(bigger, 0);
+        int at = IndexOf(cell, slot);
+        if (at < 0) return;
+        var list = _lists[cell];
+        int n = _counts[cell];
+        Array.Copy(list, at + 1, list, at, n - at - 1);
+        _counts[cell] = n - 1;
+        if (n == 1) Release(cell); // everyone has moved on: the room goes to the next cell that fills, so marching armies allocate nothing
+        Fit(cell);
+    }
+
+    const int FirstCapacity = 4;
+
+    // runs of entries no cell holds, by capacity (FirstCapacity << i), for the cells that fill next
+    readonly List<Entry[]>[] _spares = new List<Entry[]>[24];
+
+    void Spare(Entry[] list)
+    {
+        if (list.Length < FirstCapacity) return;
+        int size = System.Numerics.BitOperations.Log2((uint)(list.Length / FirstCapacity));
+        if (size >= _spares.Length) return;
+        (_spares[size] ??= new List<Entry[]>()).Add(list);
+    }
+
+    /// <summary>A run with room for at least <paramref name="capacity"/> entries: a spare one if one is big enough and not too big.</summary>
+    Entry[] Take(int capacity)
+    {
+        int first = System.Numerics.BitOperations.Log2((uint)(capacity / FirstCapacity));
+        // at most 16 times the room asked for, so a few colliders do not sit on the room a crowd needs
+        for (int size = first; size < _spares.Length && size <= first + 4; size++)
+        {
+            var spares = _spares[size];
+            if (spares is not { Count: > 0 }) continue;
+            var list = spares[^1];
+            spares.RemoveAt(spares.Count - 1);
+            return list;
+        }
+        return new Entry[capacity];
+    }
+
+    const int ReserveRun = FirstCapacity * 8;
+    long _reserved;
+    int _reservedSmall;
+
+    /// <summary>
+    /// Makes room, while colliders join, for twice as many entries as there are colliders, in a few big
+    /// runs for crowds and a small one for every two colliders (at most one cell each can fill), so
+    /// crowds that gather or spread out later in a battle find their room made and a step allocates nothing.
+    /// </summary>
+    public void Reserve(int colliders)
+    {
+        for (; _reservedSmall < colliders / 2; _reservedSmall++) Spare(new Entry[FirstCapacity]);
+        while (_reserved < 2L * colliders)
+        {
+            // bigger runs for bigger crowds, as a crowded cell of a big battle holds more
+            int run = (int)Math.Max(ReserveRun, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)colliders / 8));
+            Spare(new Entry[run]);
+            _reserved += run;
+        }
+    }
+
+    Entry[] Grow(Entry[] list, int n)
+    {
+        var bigger = Take(list.Length == 0 ? FirstCapacity : list.Length * 2);
+        Array.Copy(list, bigger, n);
+        Spare(list);
         return bigger;
+    }
+
+    /// <summary>An empty cell holds no room of its own.</summary>
+    void Release(int cell)
+    {
+        Spare(_lists[cell]);
+        _lists[cell] = Array.Empty<Entry>();
     }
 
     int Make(int x, int z)
@@ -93,12 +254,51 @@ internal sealed class CellTable
         {
             Array.Resize(ref _lists, i * 2);
             Array.Resize(ref _counts, i * 2);
+            Array.Resize(ref _bounds, i * 2);
         }
-        _lists[i] = new int[8];
+        _lists[i] = Array.Empty<Entry>();
         _counts[i] = 0;
         Insert(Key(x, z), i);
+        if (!Cover(x, z, i)) _outside++;
         return i;
     }
+
+    /// <summary>Puts cell (x, z) in the dense window, widening it when that keeps it small enough; false when it stays outside.</summary>
+    bool Cover(int x, int z, int cell)
+    {
+        uint dx = (uint)(x - _ox), dz = (uint)(z - _oz);
+        if (dx < (uint)_w && dz < (uint)_h)
+        {
+            _dense[(int)dz * _w + (int)dx] = cell + 1;
+            return true;
+        }
+        // in longs: cell numbers far apart must not overflow the size test
+        long x0 = _w == 0 ? x : Math.Min(_ox, x), z0 = _h == 0 ? z : Math.Min(_oz, z);
+        long x1 = _w == 0 ? x : Math.Max(_ox + _w - 1L, x), z1 = _h == 0 ? z : Math.Max(_oz + _h - 1L, z);
+        // room to spare on every side, in proportion to the size, so a moving crowd widens the window only now and then;
+        // the least room when that much would make it too big
+        long grow = Math.Max(DenseMargin, Math.Max(x1 - x0, z1 - z0) / 2);
+        if (!Fits(x0 - grow, z0 - grow, x1 + grow, z1 + grow)) grow = DenseMargin;
+        x0 -= grow; z0 -= grow; x1 += grow; z1 += grow;
+        if (!Fits(x0, z0, x1, z1)) return false;
+        _ox = (int)x0; _oz = (int)z0; _w = (int)(x1 - x0 + 1); _h = (int)(z1 - z0 + 1);
+        _dense = new int[_w * _h];
+        // every cell inside the new window comes over from the table
+        _outside = 0;
+        for (int p = 0; p < _index.Length; p++)
+        {
+            int other = _index[p];
+            if (other < 0) continue;
+            int cx = (int)(_keys[p] >> 32), cz = (int)_keys[p];
+            uint ux = (uint)(cx - _ox), uz = (uint)(cz - _oz);
+            if (ux < (uint)_w && uz < (uint)_h) _dense[(int)uz * _w + (int)ux] = other + 1;
+            else _outside++;
+        }
+        return true;
+    }
+
+    static bool Fits(long x0, long z0, long x1, long z1) =>
+        (x1 - x0 + 1) * (z1 - z0 + 1) <= MaxDenseCells && x0 >= int.MinValue / 2 && z0 >= int.MinValue / 2 && x1 <= int.MaxValue / 2 && z1 <= int.MaxValue / 2;
 
     void Insert(long key, int i)
     {

@@ -19,7 +19,7 @@ public abstract class Collider : Component
     internal int _poseStamp = -1;    // newest transform stamp along the parent chain at the last refresh
     internal bool _shapeDirty = true;
     internal bool _binned, _oversized;
-    internal int _cx0, _cz0, _cx1, _cz1;
+    internal int _cx0, _cz0, _cell = -1; // the grid cell it is filed in, by number and by the table's index
 
     // cached world shape
     internal Vector3 _worldCenter;
@@ -34,6 +34,26 @@ public abstract class Collider : Component
     /// table lookup. The engine never reads it, and copies made by Instantiate start without it.
     /// </summary>
     public object ownerTag { get; set; }
+
+    [SerializeField] internal int _queryGroup;
+
+    /// <summary>
+    /// Which of 32 query groups the collider is in (0 unless set): a sphere query can hand out the
+    /// colliders of chosen groups before all the others (<see cref="Physics.OverlapSphereGroupsFirst"/>).
+    /// The grid keeps the group with its own copy of the collider's box, so a query sorts by group
+    /// without touching the collider; unlike an object's layer, a change reaches the grid at once.
+    /// </summary>
+    public int queryGroup
+    {
+        get => _queryGroup;
+        set
+        {
+            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "Query groups are 0 to 31");
+            if (value == _queryGroup) return;
+            _queryGroup = value;
+            if (_registered) PhysicsWorld.Regroup(this);
+        }
+    }
 
     public bool isTrigger { get => _isTrigger; set => _isTrigger = value; }
 

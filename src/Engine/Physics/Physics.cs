@@ -39,7 +39,18 @@ public static class Physics
     /// order, for callers that stop early. Does not allocate.
     /// </summary>
     public static void OverlapSphere<T>(Vector3 position, float radius, ref T visitor, int layerMask = AllLayers) where T : struct, IOverlapVisitor =>
-        PhysicsWorld.OverlapSphere(position, radius, layerMask, ref visitor);
+        PhysicsWorld.OverlapSphere(position, radius, layerMask, 0, ref visitor);
+
+    /// <summary>
+    /// The same colliders as <see cref="OverlapSphere{T}(Vector3, float, ref T, int)"/>, but those whose
+    /// <see cref="Collider.queryGroup"/> is in the mask <paramref name="firstGroups"/> come first (in world
+    /// order among themselves), then all the others (in world order): a caller after colliders of a few
+    /// groups meets them before any other, and once it is handed a collider of another group it has seen
+    /// every one of them. Does not allocate.
+    /// </summary>
+    public static void OverlapSphereGroupsFirst<T>(Vector3 position, float radius, int firstGroups, ref T visitor, int layerMask = AllLayers)
+        where T : struct, IOverlapVisitor =>
+        PhysicsWorld.OverlapSphere(position, radius, layerMask, firstGroups, ref visitor);
 
     /// <summary>Every collider whose shape touches the sphere, in world order (allocates the array).</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers)

@@ -9,7 +9,8 @@ namespace Engine;
 /// The registry of colliders and bodies, the uniform grid behind the sphere query, and the step
 /// that moves bodies. Colliders sit in slots in the order they were enabled (a removed one leaves a
 /// hole until the holes are many, then the slots are packed). The grid keeps each collider in the
-/// one square cell on the ground plane (x, z) that holds the centre of its world box; a query widens
+/// one square cell on the ground plane (x, z) that holds the centre of its world box, as a copy of
+/// its box, shape and query group that the cell holds in its own memory; a query widens
 /// its sphere by the largest half-size of a binned box and walks only the cells that reach, in rings
 /// outward from the centre's cell (nearest colliders first), each cell's colliders kept in enabling
 /// order, and ends as soon as the caller has what it wants: no query scans the world. Colliders are
@@ -30,9 +31,6 @@ internal static class PhysicsWorld
     // colliders walks two flat arrays and the transforms instead of every collider
     static Transform[] _transforms = new Transform[256];
     static int[] _stamps = new int[256];
-    static Footprint[] _footprints = new Footprint[256]; // the boxes on the ground plane alone: most misses end on these 16 bytes
-
-    struct Footprint { public float minX, minZ, maxX, maxZ; }
 
     // the cells that hold binned colliders: a query clips its cells to them, so a huge sphere costs the world's cells, not its own
     static int _bx0 = int.MaxValue, _bz0 = int.MaxValue, _bx1 = int.MinValue, _bz1 = int.MinValue;
@@ -101,7 +99,6 @@ internal static class PhysicsWorld
                 Array.Resize(ref _shapes, _slots.Length);
                 Array.Resize(ref _transforms, _slots.Length);
                 Array.Resize(ref _stamps, _slots.Length);
-                Array.Resize(ref _footprints, _slots.Length);
             }
         }
         c._registered = true;
@@ -112,6 +109,7 @@ internal static class PhysicsWorld
         _transforms[_slotCount] = xf;
         _slots[_slotCount++] = c; // always at the end, so slot order is enabling order
         _live++;
+        _cells.Reserve(_live);
         c._poseStamp = -1;
         c.Refresh();
     }
@@ -229,7 +227,6 @@ internal static class PhysicsWorld
     {
         int slot = c._slot;
         _stamps[slot] = c._poseStamp;
-        _footprints[slot] = new Footprint { minX = c._aabbMin.X, minZ = c._aabbMin.Z, maxX = c._aabbMax.X, maxZ = c._aabbMax.Z };
         ref var shape = ref _shapes[slot];
         shape.min = c._aabbMin;
         shape.max = c._aabbMax;
@@ -252,7 +249,11 @@ internal static class PhysicsWorld
         if (c._binned)
         {
             if (!fits && c._oversized) return;
-            if (fits && !c._oversized && x == c._cx0 && z == c._cz0) return; // still in its cell
+            if (fits && !c._oversized && x == c._cx0 && z == c._cz0)
+            {
+                _cells.Update(c._cell, EntryOf(c, slot)); // still in its cell: only its copy of the box changes
+                return;
+            }
             Unbin(c);
         }
         c._binned = true;
@@ -270,7 +271,24 @@ internal static class PhysicsWorld
         if (z < _bz0) _bz0 = z;
         if (x > _bx1) _bx1 = x;
         if (z > _bz1) _bz1 = z;
-        _cells.Add(x, z, slot);
+        c._cell = _cells.Add(x, z, EntryOf(c, slot));
+    }
+
+    static CellTable.Entry EntryOf(Collider c, int slot)
+    {
+        ref var shape = ref _shapes[slot];
+        return new CellTable.Entry
+        {
+            minX = c._aabbMin.X, minZ = c._aabbMin.Z, maxX = c._aabbMax.X, maxZ = c._aabbMax.Z,
+            minY = c._aabbMin.Y, maxY = c._aabbMax.Y, slot = slot, groupBit = 1 << c._queryGroup,
+            a = shape.a, b = shape.b, radius = shape.radius, kind = shape.kind,
+        };
+    }
+
+    /// <summary>A registered collider changed its query group: its copy in the grid follows.</summary>
+    internal static void Regroup(Collider c)
+    {
+        if (c._binned && !c._oversized) _cells.Update(c._cell, EntryOf(c, c._slot));
     }
 
     static void Unbin(Collider c)
@@ -278,26 +296,27 @@ internal static class PhysicsWorld
         if (!c._binned) return;
         c._binned = false;
         if (c._oversized) { _oversized.Remove(c._slot); return; }
-        _cells.Remove(c._cx0, c._cz0, c._slot);
+        _cells.Remove(c._cell, c._slot);
+        c._cell = -1;
     }
 
     // ---------------------------------------------------------------- queries
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool InMask(Collider c, int layerMask) => layerMask == ~0 || (layerMask & (1 << (c.gameObject.layer & 31))) != 0;
 
-    /// <summary>Whether the sphere may touch the slot's shape: its box on the ground plane first, then the whole box.</summary>
+    /// <summary>The sphere against the ground-plane part of a box, as one vector: a first cut that the exact test follows.</summary>
     /// <remarks>
     /// Without branches: <paramref name="q"/> is (x, z, x, z) of the centre and <paramref name="flip"/> (1, 1, -1, -1),
     /// so the lanes hold how far the centre lies below each minimum and above each maximum; at most one of each
     /// pair is positive, so the sum of squares of the positive ones is the squared distance on the ground plane.
     /// </remarks>
-    static bool NearBox(Footprint[] footprints, Shape[] shapes, int s, Vector3 p, Vector128<float> q, Vector128<float> flip, float r2)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool NearBox(ref CellTable.Entry e, Vector128<float> q, Vector128<float> flip, float r2)
     {
-        var v = Vector128.LoadUnsafe(ref Unsafe.As<Footprint, float>(ref footprints[s]));
+        var v = Vector128.LoadUnsafe(ref Unsafe.As<CellTable.Entry, float>(ref e));
         var m = Vector128.MaxNative((v - q) * flip, Vector128<float>.Zero);
-        if (Vector128.Dot(m, m) > r2) return false;
-        ref var shape = ref shapes[s];
-        return Vector3.DistanceSquared(p, Vector3.Clamp(p, shape.min, shape.max)) <= r2;
+        return Vector128.Dot(m, m) <= r2;
     }
 
     /// <summary>The same test as <see cref="Collider.Overlaps"/>, on the flat copy of the shape where it can.</summary>
@@ -324,7 +343,7 @@ internal static class PhysicsWorld
     {
         if (max <= 0) { Sync(); return 0; }
         var sink = new ArraySink { results = results, max = max, grow = grow };
-        OverlapSphere(p, radius, layerMask, ref sink);
+        OverlapSphere(p, radius, layerMask, 0, ref sink);
         results = sink.results;
         return sink.n;
     }
@@ -336,7 +355,18 @@ internal static class PhysicsWorld
         public int n, max;
         public bool grow;
 
-        public bool Visit(Collider c) => Emit(ref results, ref n, max, grow, c);
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Visit(Collider c)
+        {
+            // the usual hit, into a plain Collider[] with room, stored in place; the rest through the full path
+            var r = results;
+            if ((uint)n < (uint)r.Length && r.GetType() == typeof(Collider[]))
+            {
+                Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(r), n++) = c;
+                return n < max;
+            }
+            return Emit(ref results, ref n, max, grow, c);
+        }
     }
 
     /// <summary>
@@ -345,97 +375,158 @@ internal static class PhysicsWorld
     /// World order: the colliders too large for the grid first, in enabling order; then the cells the
     /// sphere's box covers, ring by ring outward from the centre's cell (rows in ascending z, a row
     /// in ascending x), each collider at the first of its cells, in enabling order within a cell.
+    /// With <paramref name="firstGroups"/> (a mask of query groups, 0 for none) the colliders of those
+    /// groups come first, in world order, and then all the others, in world order.
     /// </summary>
-    internal static void OverlapSphere<T>(Vector3 p, float radius, int layerMask, ref T visitor) where T : struct, IOverlapVisitor
+    internal static void OverlapSphere<T>(Vector3 p, float radius, int layerMask, int firstGroups, ref T visitor) where T : struct, IOverlapVisitor
     {
         Sync();
         if (!(radius >= 0f) || float.IsNaN(p.X) || float.IsNaN(p.Y) || float.IsNaN(p.Z)) return;
-        float r2 = radius * radius;
-        // the margin (half a percent of the radius) must dwarf the rounding of the exact test, which grows with the coordinates
-        float sureR2 = radius >= 1e-3f * Collider.MaxAbs(p) ? r2 * 0.99f : -1f;
-        var shapes = _shapes;
-        var footprints = _footprints;
-        var slots = _slots;
-        var q = Vector128.Create(p.X, p.Z, p.X, p.Z);
-        var flip = Vector128.Create(1f, 1f, -1f, -1f);
-        for (int i = 0; i < _oversized.Count; i++)
+        var query = new Query(p, radius);
+        if (firstGroups == 0 || firstGroups == ~0) query.Walk(layerMask, ~0, ref visitor);
+        else if (query.Walk(layerMask, firstGroups, ref visitor)) query.Walk(layerMask, ~firstGroups, ref visitor);
+    }
+
+    /// <summary>One sphere and the cells it covers, walked once for each set of query groups it hands out.</summary>
+    readonly struct Query
+    {
+        readonly Vector3 p;
+        readonly float r2, sureR2;
+        readonly Vector128<float> q, flip;
+        readonly int x0, x1, z0, z1, cx, cz, kMin, kMax;
+        readonly bool any;
+
+        public Query(Vector3 p, float radius)
         {
-            int s = _oversized[i];
-            if (!NearBox(footprints, shapes, s, p, q, flip, r2)) continue;
-            var c = slots[s];
-            if (!InMask(c, layerMask) || !Touches(ref shapes[s], s, p, r2, sureR2)) continue;
-            if (!visitor.Visit(c)) return;
+            this.p = p;
+            r2 = radius * radius;
+            // the margin (half a percent of the radius) must dwarf the rounding of the exact test, which grows with the coordinates
+            sureR2 = radius >= 1e-3f * Collider.MaxAbs(p) ? r2 * 0.99f : -1f;
+            q = Vector128.Create(p.X, p.Z, p.X, p.Z);
+            flip = Vector128.Create(1f, 1f, -1f, -1f);
+            x0 = x1 = z0 = z1 = cx = cz = kMin = kMax = 0;
+            any = false;
+            if (_bx1 < _bx0) return; // nothing binned
+
+            // the cells whose colliders may reach the sphere, clipped to the cells that hold anything (in floats first: the radius may be huge)
+            float reach = radius + _widen;
+            float fx0 = MathF.Max(MathF.Floor((p.X - reach) / CellSize), _bx0), fx1 = MathF.Min(MathF.Floor((p.X + reach) / CellSize), _bx1);
+            float fz0 = MathF.Max(MathF.Floor((p.Z - reach) / CellSize), _bz0), fz1 = MathF.Min(MathF.Floor((p.Z + reach) / CellSize), _bz1);
+            if (!(fx0 <= fx1 && fz0 <= fz1)) return;
+            any = true;
+            x0 = (int)fx0; x1 = (int)fx1; z0 = (int)fz0; z1 = (int)fz1;
+            // the centre's cell, held near the clipped cells so the ring numbers stay small for a centre far outside them
+            const float Margin = 1 << 20;
+            cx = (int)Math.Clamp(MathF.Floor(p.X / CellSize), x0 - Margin, x1 + Margin);
+            cz = (int)Math.Clamp(MathF.Floor(p.Z / CellSize), z0 - Margin, z1 + Margin);
+            kMin = Math.Max(Gap(cx, x0, x1), Gap(cz, z0, z1));
+            kMax = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
         }
-        if (_bx1 < _bx0) return; // nothing binned
 
-        // the cells whose colliders may reach the sphere, clipped to the cells that hold anything (in floats first: the radius may be huge)
-        float reach = radius + _widen;
-        float fx0 = MathF.Max(MathF.Floor((p.X - reach) / CellSize), _bx0), fx1 = MathF.Min(MathF.Floor((p.X + reach) / CellSize), _bx1);
-        float fz0 = MathF.Max(MathF.Floor((p.Z - reach) / CellSize), _bz0), fz1 = MathF.Min(MathF.Floor((p.Z + reach) / CellSize), _bz1);
-        if (!(fx0 <= fx1 && fz0 <= fz1)) return;
-        int x0 = (int)fx0, x1 = (int)fx1, z0 = (int)fz0, z1 = (int)fz1;
-        // the centre's cell, held near the clipped cells so the ring numbers stay small for a centre far outside them
-        const float Margin = 1 << 20;
-        int cx = (int)Math.Clamp(MathF.Floor(p.X / CellSize), x0 - Margin, x1 + Margin);
-        int cz = (int)Math.Clamp(MathF.Floor(p.Z / CellSize), z0 - Margin, z1 + Margin);
-        int kMin = Math.Max(Gap(cx, x0, x1), Gap(cz, z0, z1));
-        int kMax = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
-        // a cell is walked only when its square, widened by the largest half-size, meets the sphere's circle
-        float reach2 = float.IsFinite(reach) ? reach * reach : float.PositiveInfinity;
-
-        for (int k = kMin; k <= kMax; k++)
+        /// <summary>Hands out the hits on the layers of <paramref name="mask"/> in the query groups of <paramref name="groups"/>; false when the visitor is done.</summary>
+        public bool Walk<T>(int mask, int groups, ref T visitor) where T : struct, IOverlapVisitor
         {
-            int rowLo = Math.Max(z0, cz - k), rowHi = Math.Min(z1, cz + k);
-            for (int z = rowLo; z <= rowHi; z++)
+            var shapes = _shapes;
+            var slots = _slots;
+            var oversized = _oversized;
+            for (int i = 0; i < oversized.Count; i++)
             {
-                float dz = Outside(p.Z, z);
-                if (z == cz - k || z == cz + k)
+                int s = oversized[i];
+                ref var shape = ref shapes[s];
+                if (Vector3.DistanceSquared(p, Vector3.Clamp(p, shape.min, shape.max)) > r2) continue;
+                var c = slots[s];
+                if ((groups & (1 << c._queryGroup)) == 0 || !Touches(ref shape, s, p, r2, sureR2) || !InMask(c, mask)) continue;
+                if (!visitor.Visit(c)) return false;
+            }
+            if (!any) return true;
+
+            for (int k = kMin; k <= kMax; k++)
+            {
+                int rowLo = Math.Max(z0, cz - k), rowHi = Math.Min(z1, cz + k);
+                for (int z = rowLo; z <= rowHi; z++)
                 {
-                    // a whole row of the ring
-                    int xa = Math.Max(x0, cx - k), xb = Math.Min(x1, cx + k);
-                    for (int x = xa; x <= xb; x++)
-                        if (!VisitCell(x, z, dz, reach2, p, r2, sureR2, layerMask, q, flip, ref visitor)) return;
-                }
-                else
-                {
-                    // the ring's two ends of this row
-                    if (cx - k >= x0 && cx - k <= x1 && !VisitCell(cx - k, z, dz, reach2, p, r2, sureR2, layerMask, q, flip, ref visitor)) return;
-                    if (k > 0 && cx + k >= x0 && cx + k <= x1 && !VisitCell(cx + k, z, dz, reach2, p, r2, sureR2, layerMask, q, flip, ref visitor)) return;
+                    // a whole row of the ring at its top and bottom, else the row's two ends: left, then right
+                    bool whole = z == cz - k || z == cz + k;
+                    int step = whole ? 1 : 2 * k;
+                    int xa = whole ? Math.Max(x0, cx - k) : cx - k, xb = whole ? Math.Min(x1, cx + k) : cx + k;
+                    for (int x = xa; x <= xb; x += step)
+                    {
+                        if (x < x0 || x > x1) continue;
+                        if (!VisitCell(x, z, mask, groups, ref visitor)) return false;
+                    }
                 }
             }
+            return true;
+        }
+
+        /// <summary>Tests the colliders of one cell in enabling order; false when the visitor is done.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        bool VisitCell<T>(int x, int z, int mask, int groups, ref T visitor) where T : struct, IOverlapVisitor
+        {
+            int cell = _cells.Find(x, z);
+            if (cell < 0) return true;
+            var entries = _cells.Entries(cell, out int n);
+            if (n == 0) return true;
+            ref var box = ref _cells.BoundsOf(cell);
+            if ((box.groups & groups) == 0 || !Near2(ref Unsafe.As<CellTable.CellBox, float>(ref box))) return true;
+            if (Within(box.minX, box.maxX, p.X, box.minY, box.maxY, p.Y, box.minZ, box.maxZ, p.Z))
+            {
+                // the whole cell inside the sphere: every collider in it is a hit
+                for (int i = 0; i < n; i++)
+                {
+                    ref var e = ref entries[i];
+                    if ((e.groupBit & groups) == 0) continue;
+                    var c = _slots[e.slot];
+                    if (!InMask(c, mask)) continue;
+                    if (!visitor.Visit(c)) return false;
+                }
+                return true;
+            }
+            for (int i = 0; i < n; i++)
+            {
+                ref var e = ref entries[i];
+                if ((e.groupBit & groups) == 0 || !NearBox(ref e, q, flip, r2) || !TouchesEntry(ref e)) continue;
+                var c = _slots[e.slot];
+                if (!InMask(c, mask)) continue;
+                if (!visitor.Visit(c)) return false;
+            }
+            return true;
+        }
+
+        /// <summary>Whether a box lies whole inside the sphere, with room to spare for rounding.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        bool Within(float minX, float maxX, float px, float minY, float maxY, float py, float minZ, float maxZ, float pz)
+        {
+            float fx = MathF.Max(MathF.Abs(minX - px), MathF.Abs(maxX - px));
+            float fy = MathF.Max(MathF.Abs(minY - py), MathF.Abs(maxY - py));
+            float fz = MathF.Max(MathF.Abs(minZ - pz), MathF.Abs(maxZ - pz));
+            return fx * fx + fy * fy + fz * fz <= sureR2;
+        }
+
+        /// <summary>Whether the sphere reaches a ground-plane box (four floats from <paramref name="box"/> on).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        bool Near2(ref float box)
+        {
+            var m = Vector128.MaxNative((Vector128.LoadUnsafe(ref box) - q) * flip, Vector128<float>.Zero);
+            return Vector128.Dot(m, m) <= r2;
+        }
+
+        /// <summary>The exact test on the cell's copy of the shape; a box whole inside the sphere needs none.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        bool TouchesEntry(ref CellTable.Entry e)
+        {
+            if (Within(e.minX, e.maxX, p.X, e.minY, e.maxY, p.Y, e.minZ, e.maxZ, p.Z)) return true;
+            return e.kind switch
+            {
+                SphereShape => Vector3.DistanceSquared(SphereCollider.Closest(e.a, e.radius, p), p) <= r2,
+                CapsuleShape => Vector3.DistanceSquared(CapsuleCollider.Closest(e.a, e.b, e.radius, p), p) <= r2,
+                _ => _slots[e.slot].Overlaps(p, r2),
+            };
         }
     }
 
     /// <summary>How many cells <paramref name="c"/> lies outside the range [lo, hi].</summary>
     static int Gap(int c, int lo, int hi) => c < lo ? lo - c : c > hi ? c - hi : 0;
-
-    /// <summary>How far <paramref name="v"/> lies outside the cell <paramref name="cell"/> along one axis.</summary>
-    static float Outside(float v, int cell)
-    {
-        float lo = cell * CellSize;
-        return v < lo ? lo - v : MathF.Max(v - (lo + CellSize), 0f);
-    }
-
-    /// <summary>Tests the colliders of one cell in enabling order; false when the visitor is done.</summary>
-    static bool VisitCell<T>(int x, int z, float dz, float reach2, Vector3 p, float r2, float sureR2, int layerMask,
-        Vector128<float> q, Vector128<float> flip, ref T visitor) where T : struct, IOverlapVisitor
-    {
-        float dx = Outside(p.X, x);
-        if (dx * dx + dz * dz > reach2) return true;
-        if (!_cells.TryGet(x, z, out var cell, out int n)) return true;
-        var shapes = _shapes;
-        var footprints = _footprints;
-        var slots = _slots;
-        for (int i = 0; i < n; i++)
-        {
-            int s = cell[i];
-            if (!NearBox(footprints, shapes, s, p, q, flip, r2)) continue;
-            var c = slots[s];
-            if (!InMask(c, layerMask) || !Touches(ref shapes[s], s, p, r2, sureR2)) continue;
-            if (!visitor.Visit(c)) return false;
-        }
-        return true;
-    }
 
     /// <summary>Adds a hit; false once the buffer holds <paramref name="max"/>.</summary>
     static bool Emit(ref Collider[] results, ref int n, int max, bool grow, Collider c)

@@ -36,6 +36,27 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
     public static readonly int SPEED_HASH = Animator.StringToHash("Speed");
     public static readonly int RANDOM_HASH = Animator.StringToHash("Random");
 
+    /// <summary>
+    /// The query groups of the two sides' colliders (the registry and <see cref="Init"/> put them there;
+    /// scenery stays in group 0): a unit's sphere query hands out everything outside its own side's
+    /// group first, so its own side never uses up its lookups, and once it meets its own side there is
+    /// nothing left that it could keep.
+    /// </summary>
+    public const int PLAYER_UNITS_GROUP = 1, ENEMY_UNITS_GROUP = 2;
+
+    /// <summary>The query group of a side: a group of its own for every side (Player 1, Enemy 2, and so on).</summary>
+    public static int QueryGroupOf(DefendableGroup group) => (uint)group < 30 ? (int)group + PLAYER_UNITS_GROUP : 31;
+
+    static readonly List<Collider> _colliderScratch = new();
+
+    /// <summary>Puts every collider of the unit's own object in its side's query group.</summary>
+    internal static void FileColliders(GameObject go, DefendableGroup group, List<Collider> colliders)
+    {
+        go.GetComponents(colliders);
+        int queryGroup = QueryGroupOf(group);
+        for (int i = 0; i < colliders.Count; i++) colliders[i].queryGroup = queryGroup;
+    }
+
     const float REMOVE_AFTER_DEATH = 4f;
     const float CHASE_REFRESH = 0.1f;
     const float STOPPING_DISTANCE = 0.2f;
@@ -198,6 +219,8 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
             agent.updateRotation = false;
         }
         Group = param.group;
+        FileColliders(gameObject, param.group, _colliderScratch);
+        _colliderScratch.Clear();
         aIManager = param.aiManager;
         Health = maxHealth;
         if (agent)
@@ -303,6 +326,27 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
 
     public abstract IEnumerable<IDefendable> TargetDefendables { get; }
 
+    /// <summary>
+    /// The slot that <see cref="TargetDefendables"/> shows, for the kinds that show it unchanged, so the
+    /// selectors read one field where they would walk a sequence; null for a kind that names its
+    /// targets its own way.
+    /// </summary>
+    internal virtual TargetSlot ShownTargetSlot => null;
+
+    static readonly Dictionary<Type, bool> _showsSlot = new();
+
+    /// <summary>Whether this unit's kind leaves <see cref="TargetDefendables"/> as <paramref name="declaredBy"/> wrote it.</summary>
+    protected bool KeepsTargetsOf(Type declaredBy)
+    {
+        var type = GetType();
+        if (!_showsSlot.TryGetValue(type, out bool keeps))
+        {
+            var getter = type.GetProperty(nameof(TargetDefendables), typeof(IEnumerable<IDefendable>))?.GetMethod;
+            _showsSlot[type] = keeps = getter != null && getter.DeclaringType == declaredBy;
+        }
+        return keeps;
+    }
+
     /// <summary>The first unit of a target sequence, or null; a list is read by index, so the usual case allocates nothing.</summary>
     internal static IDefendable FirstOf(IEnumerable<IDefendable> targets)
     {
@@ -323,7 +367,7 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         var target = FirstOf(TargetDefendables);
         if (target != null && target.Alive)
         {
-            var targetCollider = target.gameObject.GetComponent<Collider>();
+            var targetCollider = ColliderOf(target);
             if (targetCollider && Vector3.Distance(position, targetCollider.ClosestPoint(position)) < maxAttackDistance)
                 _enemiesInRangeList.Add(target);
         }
@@ -333,35 +377,58 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         int lookLimit = Math.Max(1, maxEnemySelectToCheckInRange - afterDirect);
         int keepLimit = Math.Max(1, maxEnemyInRange - afterDirect);
         // the hits come one by one, so the query ends with the last one looked at instead of finding
-        // every collider in a long range (a buffer of the lookup limit would hold the same first ones)
+        // every collider in a long range (a buffer of the lookup limit would hold the same first ones);
         // what every hit is compared with is read once: nothing the query does can change it
         var manager = DefendableManager;
+        int ownGroup = 1 << QueryGroupOf(Group);
         var look = new RangeLook
         {
             registry = manager ? manager : null,
             side = Group,
+            ownGroup = ownGroup,
             found = _enemiesInRangeList,
             lookLimit = lookLimit,
             keepLimit = keepLimit,
         };
-        Physics.OverlapSphere(position, maxAttackDistance, ref look);
+        // the unit's own side comes last: it can never be kept, so it need not use up lookups
+        Physics.OverlapSphereGroupsFirst(position, maxAttackDistance, ~ownGroup, ref look);
 
         UpdateState();
     }
 
-    /// <summary>Takes the hits in world order: each counts against the lookup limit, the living opponents among them go into the range list.</summary>
+    // the target's collider, looked up when the target changes rather than every step
+    IDefendable _colliderOwner;
+    Collider _ownerCollider;
+
+    Collider ColliderOf(IDefendable target)
+    {
+        if (!ReferenceEquals(target, _colliderOwner) || !_ownerCollider)
+        {
+            _colliderOwner = target;
+            _ownerCollider = target.gameObject.GetComponent<Collider>();
+        }
+        return _ownerCollider;
+    }
+
+    /// <summary>
+    /// Takes the hits in query order: each counts against the lookup limit, the living opponents among
+    /// them go into the range list. The query hands out the unit's own side's group last, and every
+    /// collider of a unit is in its side's group, so the first hit in it ends the look: no later hit
+    /// could be kept.
+    /// </summary>
     struct RangeLook : IOverlapVisitor
     {
         public DefendableManager registry;
         public DefendableGroup side;
+        public int ownGroup;
         public List<IDefendable> found;
         public int lookLimit, keepLimit, looked, kept;
 
         public bool Visit(Collider collider)
         {
+            if ((ownGroup & (1 << collider.queryGroup)) != 0) return false;
             var other = OwnerOf(registry, collider);
             looked++;
-            // the side first: most hits of a long range are the unit's own side, and both are plain reads
             if (other != null && other.Group != side && other.Alive)
             {
                 found.Add(other);

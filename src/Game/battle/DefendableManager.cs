@@ -15,6 +15,9 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
     readonly List<IDefendable> _defendableList = new();
     readonly Dictionary<Collider, IDefendable> _colliderVsDefendablesDict = new(ReferenceEqualityComparer.Instance);
     readonly List<Collider> _colliderScratch = new();
+    // the listed units of each side (Player, Enemy) in list order, kept at registration and at each death,
+    // so a side is copied or counted without walking the other
+    readonly List<IDefendable>[] _sides = { new(), new() };
     System.Collections.ObjectModel.ReadOnlyCollection<IDefendable> _readOnlyList;
 
     public event Action<IDefendable> OnDefendableDie;
@@ -42,9 +45,11 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
         if (param.Defendables != null) _defendableList.AddRange(param.Defendables);
         foreach (var unit in _defendableList)
         {
+            if ((uint)unit.Group < 2) _sides[(int)unit.Group].Add(unit);
             unit.DefendableManager = this;
             unit.OnDie += _onDie;
-            unit.gameObject.GetComponents(_colliderScratch);
+            // every registered unit's colliders are in its side's query group, which the units' sphere queries rely on
+            Defendable.FileColliders(unit.gameObject, unit.Group, _colliderScratch);
             foreach (var collider in _colliderScratch)
             {
                 if (!_colliderVsDefendablesDict.TryAdd(collider, unit))
@@ -65,7 +70,7 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
     void DefendableOnDie(IDefendable unit)
     {
         unit.OnDie -= _onDie;
-        _defendableList.Remove(unit);
+        if (_defendableList.Remove(unit) && (uint)unit.Group < 2) _sides[(int)unit.Group].Remove(unit);
         OnDefendableDie?.Invoke(unit);
     }
 
@@ -95,6 +100,11 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
     internal void CopyActiveDefendables(DefendableGroup groupName, List<IDefendable> results)
     {
         results.Clear();
+        if ((uint)groupName < 2)
+        {
+            results.AddRange(_sides[(int)groupName]);
+            return;
+        }
         for (int i = 0; i < _defendableList.Count; i++)
             if (_defendableList[i].Group == groupName) results.Add(_defendableList[i]);
     }
@@ -102,6 +112,7 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
     /// <summary>How many listed units one side has.</summary>
     public int CountActive(DefendableGroup groupName)
     {
+        if ((uint)groupName < 2) return _sides[(int)groupName].Count;
         int n = 0;
         for (int i = 0; i < _defendableList.Count; i++)
             if (_defendableList[i].Group == groupName) n++;

@@ -31,6 +31,10 @@ public abstract class RangedDefendable : Defendable
 
     public override IEnumerable<IDefendable> TargetDefendables => _target.Sequence;
 
+    bool? _keepsTargets;
+
+    internal override TargetSlot ShownTargetSlot => (_keepsTargets ??= KeepsTargetsOf(typeof(RangedDefendable))) ? _target : null;
+
     protected override void StartChasingCor() => ChaseTarget();
 
     /// <summary>Makes a projectile at the spawn point and throws it at the opponent's aim point; null without a projectile template.</summary>

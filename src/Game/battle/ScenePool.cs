@@ -12,6 +12,8 @@ public static class ScenePool
     internal sealed class Member : Component
     {
         public GameObject template;
+        /// <summary>The free copies of its template, so handing back looks nothing up.</summary>
+        internal Stack<GameObject> free;
     }
 
     static readonly Dictionary<GameObject, Stack<GameObject>> _free = new(ReferenceEqualityComparer.Instance);
@@ -33,8 +35,16 @@ public static class ScenePool
         }
         var copy = EngineObject.Instantiate(template, position, rotation);
         copy.SetActive(false);
-        copy.AddComponent<Member>().template = template;
+        Mark(copy, template);
         return copy;
+    }
+
+    static void Mark(GameObject copy, GameObject template)
+    {
+        var member = copy.AddComponent<Member>();
+        member.template = template;
+        if (!_free.TryGetValue(template, out var stack)) _free.Add(template, stack = new Stack<GameObject>());
+        member.free = stack;
     }
 
     /// <summary>Makes copies of <paramref name="template"/> ahead, inactive, until <paramref name="count"/> wait for use.</summary>
@@ -46,7 +56,7 @@ public static class ScenePool
         {
             var copy = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
             copy.SetActive(false);
-            copy.AddComponent<Member>().template = template;
+            Mark(copy, template);
             stack.Push(copy);
         }
     }
@@ -62,7 +72,7 @@ public static class ScenePool
             return;
         }
         go.SetActive(false);
-        if (!_free.TryGetValue(member.template, out var stack)) _free.Add(member.template, stack = new Stack<GameObject>());
-        stack.Push(go);
+        // a copy outlives no engine reset (the reset destroys it), so its template's stack is still the pool's
+        member.free.Push(go);
     }
 }

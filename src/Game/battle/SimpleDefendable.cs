@@ -19,6 +19,10 @@ public class SimpleDefendable : Defendable
 
     public override IEnumerable<IDefendable> TargetDefendables => _target.Sequence;
 
+    bool? _keepsTargets;
+
+    internal override TargetSlot ShownTargetSlot => (_keepsTargets ??= KeepsTargetsOf(typeof(SimpleDefendable))) ? _target : null;
+
     protected override void FixedUpdate()
     {
         base.FixedUpdate();

@@ -352,4 +352,28 @@ public class AnimatorTests
         host.Step();
         Assert.Equal(0, a.GetCurrentAnimatorStateInfo(0).shortNameHash);
     }
+
+    [Theory]
+    // few parameters are found by a scan, many through the controller's table: the same answers either way
+    [InlineData(0)]
+    [InlineData(30)]
+    public void A_condition_on_a_parameter_added_after_its_transition_works_once_the_parameter_exists(int extraParameters)
+    {
+        var host = new HeadlessHost(0.125f);
+        var c = new AnimatorController("Late");
+        for (int i = 0; i < extraParameters; i++) c.AddParameter("Filler" + i, AnimatorControllerParameterType.Float);
+        var idle = c.AddState("Idle", 1f, loop: true);
+        var run = c.AddState("Run", 1f, loop: true);
+        idle.AddTransition(run).AddCondition(AnimatorConditionMode.Greater, 0.5f, "Speed");
+        var a = MakeAnimator(c);
+        host.Step();
+        host.Step();
+        Assert.Equal("Idle", Current(a)); // no such parameter yet: the condition does not hold
+
+        c.AddParameter("Speed", AnimatorControllerParameterType.Float);
+        a.SetFloat(Animator.StringToHash("Speed"), 1f);
+        Assert.Equal(1f, a.GetFloat("Speed"));
+        host.Step();
+        Assert.Equal("Run", Current(a));
+    }
 }

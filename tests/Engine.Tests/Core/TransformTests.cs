@@ -63,4 +63,36 @@ public class TransformTests
         Near(parent.TransformPoint(new Vector3(0, 0, 1)), adopted.position);
         Near(new Vector3(0, 0, 1), parent.InverseTransformPoint(adopted.position));
     }
+
+    [Theory]
+    // a holder at the origin under a moved root, a moved holder, and a holder that moved and came back
+    [InlineData("identity")]
+    [InlineData("moved")]
+    [InlineData("moved-back-before-children")]
+    [InlineData("moved-back-with-children")]
+    public void World_placement_through_identity_and_moved_holders_matches_the_matrices(string holderCase)
+    {
+        new HeadlessHost();
+        var root = new GameObject("root").transform;
+        root.localPosition = new Vector3(5, 1, -2);
+        root.localRotation = Quat.Euler(0, 90, 0);
+        var holder = new GameObject("holder").transform;
+        if (holderCase == "moved" || holderCase == "moved-back-before-children") holder.localPosition = new Vector3(0, 0, 3);
+        if (holderCase == "moved-back-before-children") holder.localPosition = Vector3.Zero;
+        holder.SetParent(root, false);
+        var leaf = new GameObject("leaf").transform;
+        leaf.SetParent(holder, false);
+        leaf.localPosition = new Vector3(1, 0, 2);
+        if (holderCase == "moved-back-with-children")
+        {
+            holder.localPosition = new Vector3(0, 2, 0);
+            holder.localPosition = Vector3.Zero;
+        }
+        var expected = Vector3.Transform(Vector3.Zero, leaf.localToWorldMatrix);
+        Assert.True(Vector3.Distance(expected, leaf.position) < 1e-5f, $"{leaf.position} vs {expected}");
+        Assert.True(Vector3.Distance(expected, holder.TransformPoint(leaf.localPosition)) < 1e-5f);
+        // and the other way: a world position set on the leaf reads back
+        leaf.position = new Vector3(2, 2, 2);
+        Assert.True(Vector3.Distance(new Vector3(2, 2, 2), leaf.position) < 1e-5f);
+    }
 }

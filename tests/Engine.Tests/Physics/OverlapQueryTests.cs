@@ -72,6 +72,7 @@ public class OverlapQueryTests
                     else if (roll < 0.40) { c.gameObject.SetActive(!c.gameObject.activeSelf); Toggle(enabledOrder, c, c.enabled && c.gameObject.activeInHierarchy); }
                     else if (roll < 0.42) { EngineObject.DestroyImmediate(c.gameObject); enabledOrder.Remove(c); }
                     else if (roll < 0.45 && c is SphereCollider s) s.radius = Range(rng, 0.1f, 2f);
+                    else if (roll < 0.55) c.queryGroup = rng.Next(0, 4); // regrouped where it stands, enabled or not
                 }
                 if (rng.NextDouble() < 0.5) parents[rng.Next(parents.Count)].rotation = RandomRotation(rng);
 
@@ -93,6 +94,13 @@ public class OverlapQueryTests
                         Vector3.Distance(FreshClosestPoint(c, center), center) <= radius)
                         .OrderBy(c => WorldOrder(c, center, radius)).ToList(); // stable: enabling order within a cell
                     Assert.Equal(expected.Take(buffer.Length).ToList(), buffer.Take(n).ToList());
+                    // with first groups: those groups' hits in world order, then the others in world order
+                    int first = 1 << rng.Next(0, 4) | 1 << rng.Next(0, 4);
+                    var ordered = expected.Where(c => (first & (1 << c.queryGroup)) != 0)
+                        .Concat(expected.Where(c => (first & (1 << c.queryGroup)) == 0)).ToList();
+                    var collect = new Collect { hits = new List<Collider>(), stopAfter = rng.Next(1, 40) };
+                    Engine.Physics.OverlapSphereGroupsFirst(center, radius, first, ref collect, mask);
+                    Assert.Equal(ordered.Take(collect.stopAfter).ToList(), collect.hits);
                     if (n > 0) nonEmpty++;
                     if (expected.Count > buffer.Length) truncated++;
                 }
@@ -144,6 +152,43 @@ public class OverlapQueryTests
         Assert.Equal("cab", Query(8));
     }
 
+    /// <summary>
+    /// Cells far apart cannot all sit in one dense index: the far ones are found through the table
+    /// behind it (nearer ones widen the index), also after colliders trade places between the two,
+    /// and a crowd that empties a cell and fills another is still found whole.
+    /// </summary>
+    [Theory]
+    [InlineData(300f)]
+    [InlineData(3e5f)]
+    [InlineData(-2e6f)]
+    public void Colliders_in_cells_far_apart_are_found_near_and_far_as_they_move(float far)
+    {
+        new HeadlessHost(0.02f);
+        Collider At(string name, Vector3 p)
+        {
+            var go = new GameObject(name);
+            go.transform.position = p;
+            return go.AddComponent<SphereCollider>();
+        }
+        var home = At("home", new Vector3(1f, 0f, 1f));
+        var away = At("away", new Vector3(far, 0f, -far));
+        var crowd = Enumerable.Range(0, 40).Select(i => At("c" + i, new Vector3(10f + 0.05f * i, 0f, 10f))).ToList();
+        string Near(Vector3 p, float r) => string.Join(",", Engine.Physics.OverlapSphere(p, r).Select(c => c.name));
+
+        Assert.Equal("home", Near(new Vector3(1f, 0f, 1f), 1f));
+        Assert.Equal("away", Near(new Vector3(far, 0f, -far), 1f));
+        Assert.Equal(string.Join(",", crowd.Select(c => c.name)), Near(new Vector3(11f, 0f, 10f), 2f));
+
+        away.transform.position = new Vector3(2f, 0f, 1f); // from the far cell into the home one
+        home.transform.position = new Vector3(far + 1f, 0f, -far);
+        Assert.Equal("away", Near(new Vector3(1.5f, 0f, 1f), 1f));
+        Assert.Equal("home", Near(new Vector3(far + 1f, 0f, -far), 0.5f));
+
+        foreach (var c in crowd) c.transform.position += new Vector3(-30f, 0f, 0f); // the whole crowd to another cell
+        Assert.Empty(Engine.Physics.OverlapSphere(new Vector3(11f, 0f, 10f), 2f));
+        Assert.Equal(string.Join(",", crowd.Select(c => c.name)), Near(new Vector3(-19f, 0f, 10f), 2f));
+    }
+
     [Fact]
     public void A_sphere_far_larger_than_the_world_finds_everything_and_one_far_outside_finds_nothing()
     {
@@ -190,6 +235,19 @@ public class OverlapQueryTests
     /// Where a collider comes in world order: -1 for a box too big for the cells, else the cell of its
     /// box's centre, by ring around the centre's cell, then row (z), then x.
     /// </summary>
+    /// <summary>Keeps the hits it is handed and ends the query after a given number.</summary>
+    struct Collect : IOverlapVisitor
+    {
+        public List<Collider> hits;
+        public int stopAfter;
+
+        public bool Visit(Collider collider)
+        {
+            hits.Add(collider);
+            return hits.Count < stopAfter;
+        }
+    }
+
     static (int ring, int z, int x) WorldOrder(Collider c, Vector3 center, float radius)
     {
         const float size = PhysicsWorld.CellSize;

@@ -37,10 +37,14 @@ public class RegistryAndSelectorTests
 
         var seen = new List<(IDefendable unit, int enemiesLeft, bool listed)>();
         f.registry.OnDefendableDie += d => seen.Add((d, f.registry.GetActiveDefendables(DefendableGroup.Enemy).Count(), f.registry.GetAllDefendables().Contains(d)));
+        var counted = new List<(int players, int enemies)>();
+        f.registry.OnDefendableDie += _ => counted.Add((f.registry.CountActive(DefendableGroup.Player), f.registry.CountActive(DefendableGroup.Enemy)));
+        Assert.Equal((2, 2), (f.registry.CountActive(DefendableGroup.Player), f.registry.CountActive(DefendableGroup.Enemy)));
         e1.Damage(1000f, null);
         e1.Damage(1000f, null);
 
         Assert.Equal(new[] { ((IDefendable)e1, 1, false) }, seen);
+        Assert.Equal(new[] { (2, 1) }, counted); // the kept counts agree with the list, already lower in the handler
         Assert.Equal(new IDefendable[] { p1, p2, e2 }, f.registry.GetAllDefendables());
         // the dead unit's disabled collider still maps to it
         Assert.Same(e1, f.registry.GetDefendableByCollider(e1.GetComponent<Collider>()));
@@ -144,6 +148,36 @@ public class RegistryAndSelectorTests
         Assert.Equal(30f - 10f - 4f, ai.Score(near, Vector3.Zero), 4);
         Assert.Equal(30f - 10f, ai.Score(far, Vector3.Zero), 4);
         Assert.Same(far, ai.RequestForOpponent(asker));
+    }
+
+    /// <summary>
+    /// The sequence an opponent shows holds its target dead or alive, whatever its kind: a fallen
+    /// target still crowds it, and the opponent still counts as after it, ahead of a better score.
+    /// </summary>
+    [Theory]
+    [InlineData(UnitKind.Warrior)]
+    [InlineData(UnitKind.Archer)]
+    [InlineData(UnitKind.Catapult)]
+    public void An_opponents_target_crowds_it_and_is_answered_by_it_also_after_dying(UnitKind kind)
+    {
+        var f = new BattleFixture();
+        var asker = f.Spawn("p", BattleFixture.Melee(damage: 10f), Vector3.Zero, DefendableGroup.Player);
+        var ally = f.Spawn("p", BattleFixture.Melee(damage: 20f), new Vector3(0, 0, 4), DefendableGroup.Player);
+        var better = f.Spawn("e", BattleFixture.Melee(damage: 100f), new Vector3(4, 0, 2), DefendableGroup.Enemy);
+        var tuning = kind switch { UnitKind.Archer => BattleFixture.Archer(damage: 30f), UnitKind.Catapult => BattleFixture.Catapult(damage: 30f), _ => BattleFixture.Melee(damage: 30f) };
+        var opponent = f.Spawn("e", tuning, new Vector3(4, 0, 0), DefendableGroup.Enemy);
+        f.Register();
+        var ai = Selector(f, DefendableGroup.Player, damage: 1, normalize: 0.5f);
+        float alone = ai.Score(opponent, Vector3.Zero);
+
+        opponent.ChasedTarget = ally;
+        Assert.Equal(alone - 10f, ai.Score(opponent, Vector3.Zero), 4); // 20 x 0.5
+        ally.Damage(1000f, null);
+        Assert.Equal(alone - 10f, ai.Score(opponent, Vector3.Zero), 4);
+        Assert.Same(opponent, ai.RequestForOpponent(ally)); // after the fallen ally, ahead of the better score
+        Assert.Same(better, ai.RequestForOpponent(asker));
+        opponent.ChasedTarget = asker;
+        Assert.Same(opponent, ai.RequestForOpponent(asker));
     }
 
     [Theory]
