@@ -194,7 +194,7 @@ internal sealed unsafe class Impostors : IDisposable
     }
 
     // a look not drawn for this long (its battle is over, its units gone) gives back its sheet and its hold on the models
-    const int EvictAfterFrames = 600;
+    internal static int EvictAfterFrames = 600; // tests shorten it
     readonly List<(Engine.Mesh, Engine.Mesh, Engine.Material)> _unused = new();
 
     void Evict(int frame)

@@ -45,12 +45,19 @@ public class FarCopyLifetimeTests
         r.farModel = far;
         r.sharedMaterial = new Material(Color.red) { unlit = true };
 
-        using var host = new RaylibHost(new RaylibHostOptions { frames = 800, msaa = false });
-        if (!host.Open(out var why)) { _out.WriteLine("Window test skipped: " + why); return; }
-        var watch = new GameObject("Watch").AddComponent<Watch>();
-        watch.unit = unit;
-        watch.host = host;
-        Assert.Equal(0, host.Run());
+        Watch watch;
+        int keep = Engine.RaylibBackend.Rendering.Impostors.EvictAfterFrames;
+        Engine.RaylibBackend.Rendering.Impostors.EvictAfterFrames = 20; // the session's hold, shortened
+        try
+        {
+            using var host = new RaylibHost(new RaylibHostOptions { frames = 100, msaa = false });
+            if (!host.Open(out var why)) { _out.WriteLine("Window test skipped: " + why); return; }
+            watch = new GameObject("Watch").AddComponent<Watch>();
+            watch.unit = unit;
+            watch.host = host;
+            Assert.Equal(0, host.Run());
+        }
+        finally { Engine.RaylibBackend.Rendering.Impostors.EvictAfterFrames = keep; }
         Assert.Equal(1, watch.sheetsWhileDrawn);
         Assert.Equal(0, watch.sheetsAtEnd);
     }
