@@ -35,6 +35,13 @@ public static class ArmyPlacement
         return gridCentre + (cell - gridCentre) * spread + offset * spread;
     }
 
+    /// <summary>The spread of the battle <paramref name="data"/> starts at <paramref name="perSide"/> soldiers a cell side, 1 without data.</summary>
+    public static float SpreadFor(StartUpGameData data, int perSide)
+    {
+        if (data == null || perSide <= 1) return 1f;
+        return Spread(perSide, WidestRadius(ResourceManager.GetDefendableById, new[] { data.PlayerDefendableMap, data.EnemyDefendableMap }));
+    }
+
     /// <summary>Radius of the widest soldier on the maps (0 for empty maps or kinds without an agent).</summary>
     public static float WidestRadius(Func<string, Model.IDefendable> lookup, IEnumerable<string[,]> maps)
     {

@@ -26,8 +26,8 @@ public class BattleHud : MonoBehaviour
     public Text RedCount => _redCount;
 
     // two rows narrow enough to sit right of the level label at the top centre: the speed buttons,
-    // then the two counts with a word on the other controls
-    const float BUTTON_W = 58f, BUTTON_H = 40f, GAP = 6f, PAD = 8f, COUNT_W = 72f, ROW2_H = 30f;
+    // then the two counts (room for four digits: a mass battle has up to 1600 a side) with a word on the other controls
+    const float BUTTON_W = 58f, BUTTON_H = 40f, GAP = 6f, PAD = 8f, COUNT_W = 92f, ROW2_H = 30f;
 
     /// <summary>The strip's second line: what else the keys and the mouse do during play.</summary>
     public const string HINT = "Keys 1-6 speed · H health bars · wheel zoom · click a unit to follow · Home view";

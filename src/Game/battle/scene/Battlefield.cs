@@ -25,16 +25,19 @@ public static class Battlefield
 
     /// <summary>
     /// Builds the scenery as a child of the grid's object, so it lies under the cells wherever the
-    /// grid is placed.
+    /// grid is placed. A mass battle whose armies stand spread about the grid's centre by
+    /// <paramref name="spread"/> gets a field laid out as far apart (cells, road, fences, the clear
+    /// ring and the scenery beyond), its things keeping their own size.
     /// </summary>
-    public static GameObject Build(GroupMap grid)
+    public static GameObject Build(GroupMap grid, float spread = 1f)
     {
+        if (!(spread >= 1f) || !float.IsFinite(spread)) spread = 1f;
         var root = new GameObject("Battlefield");
         root.transform.SetParent(grid.transform, false);
         var cells = grid.mapLocalPositions;
-        AddMesh(root, "Ground", BuildGround(cells));
-        AddMesh(root, "Scenery", BuildScenery(cells, seed: 7));
-        BuildWindmill(root.transform, WINDMILL);
+        AddMesh(root, "Ground", BuildGround(cells, spread));
+        AddMesh(root, "Scenery", BuildScenery(cells, seed: 7, spread));
+        BuildWindmill(root.transform, WINDMILL * spread);
         return root;
     }
 
@@ -80,22 +83,23 @@ public static class Battlefield
     }
 
     /// <summary>The cell rectangle of one half, in grid-local x: [min, max].</summary>
-    static (float min, float max) HalfX(Vector3[,] cells, bool enemy)
+    static (float min, float max) HalfX(Vector3[,] cells, bool enemy, float spread)
     {
         int half = GroupMap.MAP_SIZE.x / 2;
         float first = cells[enemy ? half : 0, 0].X;
         float last = cells[enemy ? GroupMap.MAP_SIZE.x - 1 : half - 1, 0].X;
-        return (first - GroupMap.UNIT_SIZE.X * 0.5f, last + GroupMap.UNIT_SIZE.X * 0.5f);
+        return ((first - GroupMap.UNIT_SIZE.X * 0.5f) * spread, (last + GroupMap.UNIT_SIZE.X * 0.5f) * spread);
     }
 
-    static Mesh BuildGround(Vector3[,] cells)
+    static Mesh BuildGround(Vector3[,] cells, float spread)
     {
         var b = new MeshBuilder();
-        b.Add(PrimitiveType.Cube, new Vector3(0, -0.25f, 0), new Vector3(GROUND_HALF_X * 2, 0.5f, GROUND_HALF_Z * 2), Grass);
+        b.Add(PrimitiveType.Cube, new Vector3(0, -0.25f, 0), new Vector3(GROUND_HALF_X * 2 * spread, 0.5f, GROUND_HALF_Z * 2 * spread), Grass);
 
-        float halfZ = GroupMap.MAP_SIZE.y * GroupMap.UNIT_SIZE.Y * 0.5f;
-        var (pMin, pMax) = HalfX(cells, false);
-        var (eMin, eMax) = HalfX(cells, true);
+        float halfZ = GroupMap.MAP_SIZE.y * GroupMap.UNIT_SIZE.Y * 0.5f * spread;
+        float cellX = GroupMap.UNIT_SIZE.X * spread, cellZ = GroupMap.UNIT_SIZE.Y * spread;
+        var (pMin, pMax) = HalfX(cells, false, spread);
+        var (eMin, eMax) = HalfX(cells, true, spread);
 
         // the gap between the halves, a little longer than the field so it reads as a road
         float gapW = eMin - pMax;
@@ -106,38 +110,40 @@ public static class Battlefield
         {
             for (int i = 0; i <= GroupMap.MAP_SIZE.x / 2; i++)
             {
-                float x = min + i * GroupMap.UNIT_SIZE.X;
+                float x = min + i * cellX;
                 b.Add(PrimitiveType.Cube, new Vector3(x, 0.012f, 0), new Vector3(LINE_WIDTH, 0.01f, halfZ * 2 + LINE_WIDTH), GridLine);
             }
             for (int j = 0; j <= GroupMap.MAP_SIZE.y; j++)
             {
-                float z = -halfZ + j * GroupMap.UNIT_SIZE.Y;
+                float z = -halfZ + j * cellZ;
                 b.Add(PrimitiveType.Cube, new Vector3((min + max) * 0.5f, 0.012f, z), new Vector3(max - min + LINE_WIDTH, 0.01f, LINE_WIDTH), GridLine);
             }
         }
         return b.Build("Ground");
     }
 
-    static Mesh BuildScenery(Vector3[,] cells, int seed)
+    static Mesh BuildScenery(Vector3[,] cells, int seed, float spread)
     {
         var rng = new System.Random(seed);
-        float R(float a, float c) => a + (float)rng.NextDouble() * (c - a);
+        // places spread with the field; the things themselves keep their size
+        float R(float a, float c) => (a + (float)rng.NextDouble() * (c - a)) * spread;
+        float S(float a, float c) => a + (float)rng.NextDouble() * (c - a);
         var b = new MeshBuilder();
 
         // keep clear of the field and of the camera's usual view line on the near side
-        bool Clear(float x, float z) => MathF.Abs(x) > 26f || MathF.Abs(z) > 15f;
+        bool Clear(float x, float z) => MathF.Abs(x) > 26f * spread || MathF.Abs(z) > 15f * spread;
 
         int trees = 0;
         for (int guard = 0; trees < 120 && guard < 4000; guard++)
         {
             float x = R(-70f, 70f), z = R(-50f, 60f);
             // a clear ring round the field for the intro's flights and the camera's usual view
-            if (MathF.Abs(x) < 50f && MathF.Abs(z) < 26f) continue;
-            if (z < -15f && MathF.Abs(x) < 50f) continue;
-            if (Vector2.Distance(new Vector2(x, z), new Vector2(WINDMILL.X, WINDMILL.Z)) < 8f) continue;
+            if (MathF.Abs(x) < 50f * spread && MathF.Abs(z) < 26f * spread) continue;
+            if (z < -15f * spread && MathF.Abs(x) < 50f * spread) continue;
+            if (Vector2.Distance(new Vector2(x, z), new Vector2(WINDMILL.X, WINDMILL.Z) * spread) < 8f) continue;
             // far trees are seen as silhouettes: one cone does
-            bool far = z > 40f || MathF.Abs(x) > 62f;
-            Tree(b, new Vector3(x, 0, z), R(0.8f, 1.4f), rng.NextDouble() < 0.5 ? Leaves : LeavesLight, far);
+            bool far = z > 40f * spread || MathF.Abs(x) > 62f * spread;
+            Tree(b, new Vector3(x, 0, z), S(0.8f, 1.4f), rng.NextDouble() < 0.5 ? Leaves : LeavesLight, far);
             trees++;
         }
 
@@ -147,17 +153,17 @@ public static class Battlefield
             float x = R(-60f, 60f), z = R(-40f, 45f);
             if (!Clear(x, z)) continue;
             rocks++;
-            float s = R(0.5f, 1.6f);
+            float s = S(0.5f, 1.6f);
             // two tilted boxes read as a faceted boulder at a fraction of a sphere's triangles
             var c = rng.NextDouble() < 0.5 ? Rock : RockDark;
-            b.Add(PrimitiveType.Cube, new Vector3(x, s * 0.2f, z), Quat.Euler(R(-15, 15), R(0, 360), R(-15, 15)), new Vector3(s * 1.2f, s * 0.6f, s * 0.9f), c);
-            b.Add(PrimitiveType.Cube, new Vector3(x + s * 0.15f, s * 0.3f, z), Quat.Euler(R(20, 40), R(0, 360), R(20, 40)), new Vector3(s * 0.7f, s * 0.6f, s * 0.7f), c);
+            b.Add(PrimitiveType.Cube, new Vector3(x, s * 0.2f, z), Quat.Euler(S(-15, 15), S(0, 360), S(-15, 15)), new Vector3(s * 1.2f, s * 0.6f, s * 0.9f), c);
+            b.Add(PrimitiveType.Cube, new Vector3(x + s * 0.15f, s * 0.3f, z), Quat.Euler(S(20, 40), S(0, 360), S(20, 40)), new Vector3(s * 0.7f, s * 0.6f, s * 0.7f), c);
         }
 
         // banners at the field's corners, in the colour of the side that stands there
-        float bz = GroupMap.MAP_SIZE.y * GroupMap.UNIT_SIZE.Y * 0.5f + 1.5f;
-        var (pMin, _) = HalfX(cells, false);
-        var (_, eMax) = HalfX(cells, true);
+        float bz = GroupMap.MAP_SIZE.y * GroupMap.UNIT_SIZE.Y * 0.5f * spread + 1.5f;
+        var (pMin, _) = HalfX(cells, false, spread);
+        var (_, eMax) = HalfX(cells, true, spread);
         foreach (var (x, c) in new[] { (pMin - 1.5f, Blue), (eMax + 1.5f, Red) })
             foreach (var z in new[] { -bz, bz })
                 Banner(b, new Vector3(x, 0, z), c, x < 0 ? 1f : -1f);

@@ -27,30 +27,33 @@ public static class GameScene
 
         var gridGo = new GameObject("GroupMap");
         var grid = gridGo.AddComponent<GroupMap>();
-        Battlefield.Build(grid);
+        // a mass battle's armies stand spread about the field's centre: the field, the camera's box and the intro spread with them
+        float spread = ArmyPlacement.SpreadFor(GameManager.StartUpGameData, BattleSettings.SoldiersPerCellSide);
+        Battlefield.Build(grid, spread);
 
         var defendableManager = new GameObject("DefendableManager").AddComponent<DefendableManager>();
         var playerAi = new GameObject("PlayerAIManager").AddComponent<AIManager>();
         var enemyAi = new GameObject("EnemyAIManager").AddComponent<AIManager>();
 
         var rigGo = new GameObject("CameraRig");
-        rigGo.transform.SetPositionAndRotation(RIG_POSITION, Quat.Euler(RIG_ANGLES));
+        var home = RIG_POSITION * spread;
+        rigGo.transform.SetPositionAndRotation(home, Quat.Euler(RIG_ANGLES));
         // above the placement screen's camera when the battlefield is laid over it for viewing
         rigGo.AddComponent<Camera>().depth = 1f;
         var rig = rigGo.AddComponent<CameraController>();
         // the box covers the field (x +-21, z +-10) and a margin round it, never the scenery beyond;
         // low enough for the closest zoom, high and far enough back to take in the whole field
-        rig.XBound = FIELD_BOX_X;
-        rig.YBound = FIELD_BOX_Y;
-        rig.ZBound = FIELD_BOX_Z;
+        rig.XBound = FIELD_BOX_X * spread;
+        rig.YBound = new Vector2(FIELD_BOX_Y.X, FIELD_BOX_Y.Y * spread);
+        rig.ZBound = FIELD_BOX_Z * spread;
         rig.PitchBound = new Vector2(15f, 80f);
-        rig.ZoomRange = new Vector2(4f, 36f);
-        rig.MaxSpeed = 15f;
+        rig.ZoomRange = new Vector2(4f, 36f * spread);
+        rig.MaxSpeed = 15f * spread;
         rig.ForwardOffsetAngle = -RIG_ANGLES.X;
         // about 50 degrees across a 400 pixel drag: quick, but a unit can still be aimed at
         rig.YawSpeed = 0.12f;
         rig.PitchSpeed = 0.1f;
-        rig.SetHome(RIG_POSITION, Quat.Euler(RIG_ANGLES));
+        rig.SetHome(home, Quat.Euler(RIG_ANGLES));
 
         var (joyStick, dragPanel) = BuildControls();
         rig.JoyStick = joyStick;
@@ -59,7 +62,7 @@ public static class GameScene
         var introGo = new GameObject("IntroController");
         var intro = introGo.AddComponent<IntroController>();
         intro.CameraController = rig;
-        intro.Paths = BuildPaths(introGo.transform);
+        intro.Paths = BuildPaths(introGo.transform, spread);
 
         // the controls are the base map: hidden while the intro flies, back for the battle
         var ui = BattleScreensBuilder.Build(joyStick.transform.root.gameObject);
@@ -143,7 +146,7 @@ public static class GameScene
         },
     };
 
-    static CustomPath[] BuildPaths(Transform parent)
+    static CustomPath[] BuildPaths(Transform parent, float spread)
     {
         var paths = new CustomPath[PATHS.Length];
         for (int i = 0; i < PATHS.Length; i++)
@@ -151,8 +154,10 @@ public static class GameScene
             var go = new GameObject($"IntroPath{i}");
             go.transform.SetParent(parent, false);
             var path = go.AddComponent<CustomPath>();
-            foreach (var (at, look, speed) in PATHS[i])
+            foreach (var (pathAt, pathLook, pathSpeed) in PATHS[i])
             {
+                // spread like the armies, in the same time
+                var (at, look, speed) = (pathAt * spread, pathLook * spread, pathSpeed * spread);
                 var point = new GameObject($"Point{path.Points.Count}").transform;
                 point.SetParent(go.transform, false);
                 point.SetPositionAndRotation(at, Quat.LookRotation(look - at, Vec.Up));

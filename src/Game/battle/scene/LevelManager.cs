@@ -130,8 +130,7 @@ public class LevelManager : MonoBehaviour
         var created = new List<IDefendable>();
         var parent = _defendableManager.transform;
         int perSide = SoldiersPerCellSide;
-        float spread = ArmyPlacement.Spread(perSide, ArmyPlacement.WidestRadius(ResourceManager.GetDefendableById,
-            new[] { _startUpGameData.PlayerDefendableMap, _startUpGameData.EnemyDefendableMap }));
+        float spread = ArmyPlacement.SpreadFor(_startUpGameData, perSide);
         var centre = _groupMap.transform.position;
 
         void Build(string[,] map, bool enemy)
