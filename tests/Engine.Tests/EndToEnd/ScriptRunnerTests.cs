@@ -15,7 +15,9 @@ public class ScriptRunnerTests
     static ScriptRunner Play(string script, HeadlessHost host)
     {
         var runner = new ScriptRunner(PlayScript.Parse(script, "t.play"));
-        for (int i = 0; i < 200_000 && !runner.finished && !Application.quitRequested; i++)
+        // bounded by wall time, not frames: a step's time-out also waits for the wall clock, and empty frames are quick
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (!runner.finished && !Application.quitRequested && wall.Elapsed.TotalSeconds < 60)
         {
             runner.BeforeFrame();
             host.Step();
