@@ -91,9 +91,52 @@ public class Transform : Component, IEnumerable<Transform>
     public int childCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Changed(); } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; Changed(); } }
+    // a write of the value already held (bit for bit) changes nothing, so it is no change: a unit that
+    // turns to face an opponent standing where it stood leaves physics nothing to re-bin
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (Same(value, _localPosition)) return;
+            _localPosition = value;
+            Changed();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (Same(q, _localRotation)) return;
+            _localRotation = q;
+            Changed();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            if (Same(value, _localScale)) return;
+            _localScale = value;
+            Changed();
+        }
+    }
+
+    static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public Vector3 localEulerAngles
     {

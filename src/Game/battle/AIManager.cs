@@ -81,7 +81,7 @@ public class AIManager : MonoBehaviour, IAIManager, IInitializable<AIManager.Ini
     // both read the overridable target sequence; the kinds of this game hand out a list view, read by index without allocating
     static bool IsAfter(IDefendable opponent, IDefendable asker)
     {
-        if (opponent is Defendable { ShownTargetSlot: { } slot }) return ReferenceEquals(slot.Value, asker);
+        if (opponent is Defendable { ShownSlot: { } slot }) return ReferenceEquals(slot.Value, asker);
         var targets = opponent.TargetDefendables;
         if (targets == null) return false;
         if (targets is IReadOnlyList<IDefendable> list)
@@ -98,7 +98,7 @@ public class AIManager : MonoBehaviour, IAIManager, IInitializable<AIManager.Ini
     static float Crowding(IDefendable opponent)
     {
         // the sum over a sequence of at most one unit, added up the same way
-        if (opponent is Defendable { ShownTargetSlot: { } slot }) return slot.Value is { } target ? 0f + target.DamageValue : 0f;
+        if (opponent is Defendable { ShownSlot: { } slot }) return slot.Value is { } target ? 0f + target.DamageValue : 0f;
         var targets = opponent.TargetDefendables;
         return targets != null ? SumOfDamage(targets) : SumOfDamage(opponent.EnemiesInRange);
     }

@@ -333,6 +333,24 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
     /// </summary>
     internal virtual TargetSlot ShownTargetSlot => null;
 
+    // what ShownTargetSlot says depends on the kind alone, so it is asked once
+    TargetSlot _shownSlot;
+    bool _shownSlotKnown;
+
+    /// <summary><see cref="ShownTargetSlot"/>, read once: the per-step readers take the slot from a field.</summary>
+    internal TargetSlot ShownSlot
+    {
+        get
+        {
+            if (!_shownSlotKnown)
+            {
+                _shownSlot = ShownTargetSlot;
+                _shownSlotKnown = true;
+            }
+            return _shownSlot;
+        }
+    }
+
     static readonly Dictionary<Type, bool> _showsSlot = new();
 
     /// <summary>Whether this unit's kind leaves <see cref="TargetDefendables"/> as <paramref name="declaredBy"/> wrote it.</summary>
@@ -364,7 +382,8 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         var position = transform.position;
 
         // the direct test reads the overridable sequence, as the selectors do; the kinds of this game hand out a list view
-        var target = FirstOf(TargetDefendables);
+        var slot = ShownSlot;
+        var target = slot != null ? slot.Value : FirstOf(TargetDefendables);
         if (target != null && target.Alive)
         {
             var targetCollider = ColliderOf(target);
