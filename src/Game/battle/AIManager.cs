@@ -103,9 +103,13 @@ public class AIManager : MonoBehaviour, IAIManager, IInitializable<AIManager.Ini
         float threat = opponent.DamageValue;
         float crowding = Crowding(opponent);
         float distance = Vector3.Distance(askerPosition, opponent.transform.position);
-        return (threat - crowding * _factorToNormalizeDamage * _weightForDamage
-                - distance * _factorToUniteDistance * _weightForDistance) * opponent.SelectionForAttackFactor;
+        return Combine(threat, crowding, distance, opponent.SelectionForAttackFactor);
     }
+
+    /// <summary>The score from its terms, the one place the sum is made, so every reader gets the same bits.</summary>
+    internal float Combine(float threat, float crowding, float distance, float factor) =>
+        (threat - crowding * _factorToNormalizeDamage * _weightForDamage
+         - distance * _factorToUniteDistance * _weightForDistance) * factor;
 
     // both read the overridable target sequence; the kinds of this game hand out a list view, read by index without allocating
     static bool IsAfter(IDefendable opponent, IDefendable asker)

@@ -391,14 +391,24 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
     {
         get
         {
-            var type = GetType();
-            if (!_plainScore.TryGetValue(type, out bool plain))
-            {
-                plain = DeclaredHere(type, nameof(DamageValue)) && DeclaredHere(type, nameof(SelectionForAttackFactor)) && DeclaredHere(type, nameof(Group));
-                _plainScore[type] = plain;
-            }
-            return plain && ShownSlot != null;
+            if (_scoresPlainlyKnown) return _scoresPlainly;
+            _scoresPlainly = KindScoresPlainly();
+            _scoresPlainlyKnown = true;
+            return _scoresPlainly;
         }
+    }
+
+    bool _scoresPlainly, _scoresPlainlyKnown;
+
+    bool KindScoresPlainly()
+    {
+        var type = GetType();
+        if (!_plainScore.TryGetValue(type, out bool plain))
+        {
+            plain = DeclaredHere(type, nameof(DamageValue)) && DeclaredHere(type, nameof(SelectionForAttackFactor)) && DeclaredHere(type, nameof(Group));
+            _plainScore[type] = plain;
+        }
+        return plain && ShownSlot != null;
     }
 
     static bool DeclaredHere(Type type, string property) =>

@@ -26,6 +26,8 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
     IDefendable[] _registered = Array.Empty<IDefendable>();
     readonly SideGrid[] _grids = { new(), new() };
     bool _searchable = true;
+    // the lowest and highest threat of any registered unit, editor-set values: what a target can add to the crowding of its pursuer
+    float _threatLo, _threatHi;
 
     /// <summary>A collider's entry in the table, also kept on the collider: every unit's range pass looks its hits up.</summary>
     sealed class Owner
@@ -60,6 +62,12 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
                 d.Registered(this, order, unit.Group);
                 // the opponent search keeps the side's positions while none of them moves
                 unit.transform.WatchPosition();
+            }
+            else _searchable = false;
+            if (unit is Defendable { ScoresPlainly: true } && float.IsFinite(unit.DamageValue))
+            {
+                _threatLo = MathF.Min(_threatLo, unit.DamageValue);
+                _threatHi = MathF.Max(_threatHi, unit.DamageValue);
             }
             else _searchable = false;
             unit.DefendableManager = this;
@@ -134,7 +142,7 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
     {
         if (!_searchable || !initialized || (uint)side >= 2) return null;
         var grid = _grids[(int)side];
-        grid.Ensure(this, _sides[(int)side], _registered);
+        grid.Ensure(this, _sides[(int)side], _threatLo, _threatHi);
         return grid.Usable ? grid : null;
     }
 

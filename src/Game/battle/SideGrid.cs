@@ -2,30 +2,35 @@ namespace Game;
 
 /// <summary>
 /// The listed units of one side on a grid of the ground plane, with bounds of their score terms per
-/// cell, so an opponent request can look outward from the asker and stop where no farther unit
-/// could beat the best found. A score is (threat - crowding x a - distance x b) x factor; with b and
-/// every factor above 0 it falls as the distance grows, and threat x factor, the factor and the
-/// crowding (the threat of whatever a unit is after, or 0) are bounded per cell. Rebuilt when a
-/// listed unit may have moved (<see cref="Transform.WatchedMoves"/>), when a slot took a unit the
-/// bounds do not cover (<see cref="TargetSlot.OddWrites"/>), and at every new frame and step: the
-/// threat and the factor are editor-set values, read again at each build. A unit that dies after a
-/// build stays in the grid and is passed over.
+/// cell, so an opponent request can look at the opponents near the asker first and pass over every
+/// cell whose best possible score cannot beat the best found. A score is (threat - crowding x a -
+/// distance x b) x factor; with b and every factor above 0 it falls as the distance grows, and
+/// threat x factor, the factor and the crowding (the threat of whatever a unit is after, or 0) are
+/// bounded per cell: the search takes the nearest cells, then the others from the highest threat
+/// down, and ends where not even a cell at no distance could score better. Rebuilt when a listed unit may have moved (<see cref="Transform.WatchedMoves"/>),
+/// when a slot took a unit the bounds do not cover (<see cref="TargetSlot.OddWrites"/>), and at every
+/// new frame and step: threats and factors are editor-set values, read again at each build. A unit
+/// that dies after a build stays in the grid and is passed over.
 /// </summary>
 internal sealed class SideGrid
 {
-    const float CELL = 4f;
+    // cells hold a few units each, and there are never more than this many
+    const float UNITS_PER_CELL = 8f;
     const int MAX_CELLS = 32 * 32;
 
     Defendable[] _units = new Defendable[64];
     Vector3[] _positions = new Vector3[64];
-    int[] _cellOf = new int[64];
+    float[] _threats = new float[64], _factors = new float[64];
+    int[] _cellOf = new int[64], _items = new int[64];
     int _count;
 
     // room for the most cells a grid may have, so a side that spreads out makes no new arrays mid-battle
-    readonly int[] _cellStart = new int[MAX_CELLS + 1], _fill = new int[MAX_CELLS];
+    readonly int[] _cellStart = new int[MAX_CELLS + 1], _fill = new int[MAX_CELLS], _occupied = new int[MAX_CELLS], _seen = new int[MAX_CELLS];
     readonly float[] _cellMaxThreat = new float[MAX_CELLS], _cellMinFactor = new float[MAX_CELLS], _cellMaxFactor = new float[MAX_CELLS];
-    int[] _items = new int[64];
-    int _nx, _nz;
+    // the occupied cells by their highest threat x factor, highest first, and those keys negated
+    readonly int[] _byThreat = new int[MAX_CELLS];
+    readonly float[] _threatKeys = new float[MAX_CELLS];
+    int _nx, _nz, _occupiedCount, _search;
     float _x0, _z0, _cell;
 
     float _maxThreat, _minFactor, _maxFactor;   // over the side: threat x factor, and the factor
@@ -38,7 +43,7 @@ internal sealed class SideGrid
     List<IDefendable> _builtFrom;
 
     /// <summary>Brings the grid up to date with <paramref name="side"/>, the registry's list of the side.</summary>
-    public void Ensure(DefendableManager registry, List<IDefendable> side, IReadOnlyList<IDefendable> registered)
+    public void Ensure(DefendableManager registry, List<IDefendable> side, float threatLo, float threatHi)
     {
         if (ReferenceEquals(_builtFrom, side) && _watched == Transform.WatchedMoves && _odd == TargetSlot.OddWrites
             && _frame == Time.frameCount && _fixed == Time.fixedFrameCount)
@@ -48,33 +53,28 @@ internal sealed class SideGrid
         _odd = TargetSlot.OddWrites;
         _frame = Time.frameCount;
         _fixed = Time.fixedFrameCount;
-        Usable = Build(registry, side, registered);
+        Usable = Build(registry, side, threatLo, threatHi);
     }
 
-    bool Build(DefendableManager registry, List<IDefendable> side, IReadOnlyList<IDefendable> registered)
+    bool Build(DefendableManager registry, List<IDefendable> side, float threatLo, float threatHi)
     {
         _count = 0;
+        _occupiedCount = 0;
         int n = side.Count;
         if (_units.Length < n)
         {
             int size = Math.Max(n, _units.Length * 2);
             _units = new Defendable[size];
             _positions = new Vector3[size];
+            _threats = new float[size];
+            _factors = new float[size];
             _cellOf = new int[size];
             _items = new int[size];
         }
         Array.Clear(_units);
 
-        // any target a listed unit may hold: 0, a unit of the registry, or what a slot holds now
-        float lo = 0f, hi = 0f;
-        for (int i = 0; i < registered.Count; i++)
-        {
-            if (registered[i] is not Defendable r || !r.ScoresPlainly) return false;
-            float t = r.DamageValue;
-            if (!float.IsFinite(t)) return false;
-            lo = MathF.Min(lo, t);
-            hi = MathF.Max(hi, t);
-        }
+        // any target a listed unit may hold: none (0), a unit of the registry, or what a slot holds now
+        float lo = MathF.Min(0f, threatLo), hi = MathF.Max(0f, threatHi);
 
         float maxThreat = float.NegativeInfinity, minFactor = float.PositiveInfinity, maxFactor = float.NegativeInfinity;
         float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
@@ -83,10 +83,10 @@ internal sealed class SideGrid
             if (side[i] is not Defendable u || !u.ScoresPlainly || !ReferenceEquals(u.RegisteredIn, registry) || !u.Listed) return false;
             float factor = u.SelectionForAttackFactor, threat = u.DamageValue;
             if (!(factor > 0f) || !float.IsFinite(factor) || !float.IsFinite(threat)) return false;
-            var target = u.ShownSlot.Value;
-            if (target != null)
+            var slot = u.ShownSlot;
+            if (slot.Value != null)
             {
-                float t = target.DamageValue;
+                float t = slot.Crowding;
                 if (!float.IsFinite(t)) return false;
                 lo = MathF.Min(lo, t);
                 hi = MathF.Max(hi, t);
@@ -95,6 +95,8 @@ internal sealed class SideGrid
             if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return false;
             _units[i] = u;
             _positions[i] = p;
+            _threats[i] = threat;
+            _factors[i] = factor;
             maxThreat = MathF.Max(maxThreat, threat * factor);
             minFactor = MathF.Min(minFactor, factor);
             maxFactor = MathF.Max(maxFactor, factor);
@@ -113,16 +115,18 @@ internal sealed class SideGrid
             return true;
         }
 
-        // cells of CELL, wider when the side spreads so far that the grid would grow past its cap
-        _cell = CELL;
-        float spanX = maxX - minX, spanZ = maxZ - minZ;
-        while ((Math.Floor(spanX / (double)_cell) + 1) * (Math.Floor(spanZ / (double)_cell) + 1) > MAX_CELLS) _cell *= 2f;
+        // cells of a few units each on the ground the side covers, wider where the grid would grow past its cap
+        double spanX = (double)maxX - minX, spanZ = (double)maxZ - minZ;
+        _cell = (float)Math.Max(0.5, Math.Sqrt(Math.Max(spanX, 1.0) * Math.Max(spanZ, 1.0) * UNITS_PER_CELL / n));
+        while ((Math.Floor(spanX / _cell) + 1) * (Math.Floor(spanZ / _cell) + 1) > MAX_CELLS) _cell *= 2f;
         _x0 = minX;
         _z0 = minZ;
         _nx = (int)(spanX / _cell) + 1;
         _nz = (int)(spanZ / _cell) + 1;
         int cells = _nx * _nz;
         Array.Clear(_cellStart, 0, cells + 1);
+        Array.Clear(_seen, 0, cells);
+        _search = 0;
         for (int c = 0; c < cells; c++)
         {
             _cellMaxThreat[c] = float.NegativeInfinity;
@@ -136,18 +140,23 @@ internal sealed class SideGrid
             int cz = Math.Clamp((int)((p.Z - _z0) / _cell), 0, _nz - 1);
             int c = cz * _nx + cx;
             _cellOf[i] = c;
-            _cellStart[c + 1]++;
-            var u = _units[i];
-            float factor = u.SelectionForAttackFactor;
-            _cellMaxThreat[c] = MathF.Max(_cellMaxThreat[c], u.DamageValue * factor);
+            if (_cellStart[c + 1]++ == 0) _occupied[_occupiedCount++] = c;
+            float factor = _factors[i];
+            _cellMaxThreat[c] = MathF.Max(_cellMaxThreat[c], _threats[i] * factor);
             _cellMinFactor[c] = MathF.Min(_cellMinFactor[c], factor);
             _cellMaxFactor[c] = MathF.Max(_cellMaxFactor[c], factor);
         }
         for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
-        // registry order within each cell
         var fill = _fill;
         for (int c = 0; c < cells; c++) fill[c] = _cellStart[c];
         for (int i = 0; i < n; i++) _items[fill[_cellOf[i]]++] = i;
+        for (int i = 0; i < _occupiedCount; i++)
+        {
+            int c = _occupied[i];
+            _byThreat[i] = c;
+            _threatKeys[i] = -_cellMaxThreat[c];
+        }
+        Array.Sort(_threatKeys, _byThreat, 0, _occupiedCount);
         return true;
     }
 
@@ -162,70 +171,92 @@ internal sealed class SideGrid
         if (!Usable || !(distanceWeight > 0f) || !float.IsFinite(distanceWeight) || !float.IsFinite(crowdWeight)) return false;
         if (!float.IsFinite(asker.X) || !float.IsFinite(asker.Z) || !float.IsFinite(asker.Y)) return false;
         if (_count == 0) return true;
+        double fx = Math.Floor((asker.X - _x0) / _cell), fz = Math.Floor((asker.Z - _z0) / _cell);
+        if (Math.Abs(fx) > 1e6 || Math.Abs(fz) > 1e6) return false;
 
-        double a = crowdWeight, b = distanceWeight;
-        double sideBound = _maxThreat + CrowdSlack(a, _minFactor, _maxFactor);
-        double cx0 = Math.Floor((asker.X - _x0) / _cell), cz0 = Math.Floor((asker.Z - _z0) / _cell);
-        if (Math.Abs(cx0) > 1e6 || Math.Abs(cz0) > 1e6) return false;
-        int cx = (int)cx0, cz = (int)cz0;
+        var search = new Search
+        {
+            selector = selector, asker = asker, bestScore = float.MinValue, bestOrder = int.MaxValue,
+            b = distanceWeight, crowdMost = Math.Max(-(double)crowdWeight * _crowdLo, -(double)crowdWeight * _crowdHi),
+        };
+        if (++_search == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            _search = 1;
+        }
+
+        // the nearest cells first, ring by ring, until one has given a unit: a score to beat
+        int cx = (int)fx, cz = (int)fz;
         int kMin = Math.Max(Gap(cx, _nx), Gap(cz, _nz));
         int kMax = Math.Max(Math.Max(cx, _nx - 1 - cx), Math.Max(cz, _nz - 1 - cz));
-
-        float bestScore = float.MinValue;
-        int bestOrder = int.MaxValue;
-        Defendable chosen = null;
-        for (int k = kMin; k <= kMax; k++)
+        for (int k = kMin; k <= kMax && search.chosen == null; k++)
         {
-            if (chosen != null)
-            {
-                // every cell from this ring on lies at least k - 1 cells away along one axis
-                double near = Math.Max(0, k - 1) * (double)_cell;
-                if (Below(sideBound - b * _minFactor * near, bestScore, b, near)) break;
-            }
             int zLo = Math.Max(0, cz - k), zHi = Math.Min(_nz - 1, cz + k);
-            for (int z = zLo; z <= zHi; z++)
+            for (int z = zLo; z <= zHi && search.chosen == null; z++)
             {
                 bool whole = z == cz - k || z == cz + k;
-                int step = whole ? 1 : 2 * k;
+                int step = whole || k == 0 ? 1 : 2 * k;
                 int xa = whole ? Math.Max(0, cx - k) : cx - k, xb = whole ? Math.Min(_nx - 1, cx + k) : cx + k;
-                for (int x = xa; x <= xb; x += Math.Max(1, step))
-                {
-                    if (x < 0 || x >= _nx) continue;
-                    int c = z * _nx + x;
-                    int from = _cellStart[c], to = _cellStart[c + 1];
-                    if (from == to) continue;
-                    if (chosen != null)
-                    {
-                        double d = CellDistance(asker, x, z);
-                        double bound = _cellMaxThreat[c] + CrowdSlack(a, _cellMinFactor[c], _cellMaxFactor[c]) - b * _cellMinFactor[c] * d;
-                        if (Below(bound, bestScore, b, d)) continue;
-                    }
-                    for (int j = from; j < to; j++)
-                    {
-                        var u = _units[_items[j]];
-                        if (!u.Listed) continue;
-                        float score = selector.Score(u, asker);
-                        int order = u.RegistryOrder;
-                        if (score > bestScore || (score == bestScore && chosen != null && order < bestOrder))
-                        {
-                            bestScore = score;
-                            bestOrder = order;
-                            chosen = u;
-                        }
-                    }
-                }
+                for (int x = xa; x <= xb && search.chosen == null; x += step)
+                    if (x >= 0 && x < _nx) Visit(z * _nx + x, ref search);
             }
         }
-        best = chosen;
+
+        // then the other cells from the highest threat down, each unless its bound cannot beat the best,
+        // until not even a cell at no distance could
+        double a = crowdWeight, b = distanceWeight;
+        double slack = CrowdSlack(a, _minFactor, _maxFactor);
+        for (int i = 0; i < _occupiedCount; i++)
+        {
+            int c = _byThreat[i];
+            if (search.chosen != null && Below(_cellMaxThreat[c] + slack, search.bestScore, b, 0)) break;
+            if (_seen[c] == _search) continue;
+            double d = CellDistance(asker, c % _nx, c / _nx);
+            double bound = _cellMaxThreat[c] + CrowdSlack(a, _cellMinFactor[c], _cellMaxFactor[c]) - b * _cellMinFactor[c] * d;
+            if (search.chosen != null && Below(bound, search.bestScore, b, d)) continue;
+            Visit(c, ref search);
+        }
+        best = search.chosen;
         return true;
     }
 
-    /// <summary>The most the crowding term can add to a score: -a x factor x crowding at the corners of their ranges.</summary>
-    double CrowdSlack(double a, double minFactor, double maxFactor)
+    struct Search
     {
-        return Math.Max(Math.Max(-a * minFactor * _crowdLo, -a * minFactor * _crowdHi),
-            Math.Max(-a * maxFactor * _crowdLo, -a * maxFactor * _crowdHi));
+        public AIManager selector;
+        public Vector3 asker;
+        public float bestScore;
+        public int bestOrder;
+        public Defendable chosen;
+        public double b, crowdMost; // the distance weight, and the most the crowding term adds per unit of factor
     }
+
+    void Visit(int c, ref Search s)
+    {
+        _seen[c] = _search;
+        for (int j = _cellStart[c], to = _cellStart[c + 1]; j < to; j++)
+        {
+            int i = _items[j];
+            float distance = Vector3.Distance(s.asker, _positions[i]);
+            // a unit whose score cannot beat the best whatever it is after is passed over without looking at it
+            if (s.chosen != null && Below(_factors[i] * (_threats[i] + s.crowdMost - s.b * distance), s.bestScore, s.b, distance)) continue;
+            var u = _units[i];
+            if (!u.Listed) continue;
+            // the terms as the selector's own score reads them: the same values, summed in the same place
+            float score = s.selector.Combine(_threats[i], u.ShownSlot.Crowding, distance, _factors[i]);
+            int order = u.RegistryOrder;
+            if (score > s.bestScore || (score == s.bestScore && s.chosen != null && order < s.bestOrder))
+            {
+                s.bestScore = score;
+                s.bestOrder = order;
+                s.chosen = u;
+            }
+        }
+    }
+
+    /// <summary>The most the crowding term can add to a score: -a x factor x crowding at the corners of their ranges.</summary>
+    double CrowdSlack(double a, double minFactor, double maxFactor) =>
+        Math.Max(Math.Max(-a * minFactor * _crowdLo, -a * minFactor * _crowdHi),
+            Math.Max(-a * maxFactor * _crowdLo, -a * maxFactor * _crowdHi));
 
     /// <summary>Whether a bound lies below the best score by more than float rounding of the score could account for.</summary>
     bool Below(double bound, float best, double b, double distance)

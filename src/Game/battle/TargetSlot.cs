@@ -26,6 +26,9 @@ internal sealed class TargetSlot
         _view = new ReadOnlyCollection<IDefendable>(_one);
     }
 
+    /// <summary>The threat of the unit in the slot (0 when empty), as the crowding term of the owner's score.</summary>
+    public float Crowding { get; private set; }
+
     public IDefendable Value
     {
         get => _value;
@@ -35,6 +38,8 @@ internal sealed class TargetSlot
             (_value as Defendable)?.RemovePursuer(_owner);
             _value = value;
             _one[0] = value;
+            // the crowding the selectors read, summed as they sum a sequence of one; a unit's threat is an editor-set value
+            Crowding = value != null ? 0f + value.DamageValue : 0f;
             if (value is Defendable unit) unit.AddPursuer(_owner);
             if (value != null && (value is not Defendable d || d.RegisteredIn == null || !ReferenceEquals(d.RegisteredIn, _owner.RegisteredIn)))
                 OddWrites++;
