@@ -360,6 +360,7 @@ public static class Runtime
             case GameObject go:
                 DestroyTree(go);
                 go.transform._parent?._children.Remove(go.transform);
+                if (go.transform._parent != null) go.transform.MovedUnseen();
                 go.transform._parent = null;
                 break;
             case Transform:

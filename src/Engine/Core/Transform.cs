@@ -65,6 +65,32 @@ public class Transform : Component, IEnumerable<Transform>
         _moveRound++;
     }
 
+    // transforms whose world position someone keeps an index of, and those above them: a change that can
+    // move a watched transform in the world (its own position, or any placement above it) bumps one counter
+    internal bool _positionWatched, _aboveWatched;
+    static int _watchedMoves;
+
+    /// <summary>
+    /// Counts the changes that may have moved a transform marked by <see cref="WatchPosition"/> in the
+    /// world: while it stands still, every watched transform is where it was. Every placement write
+    /// goes through this class's setters, which count.
+    /// </summary>
+    public static int WatchedMoves => _watchedMoves;
+
+    /// <summary>Marks this transform as one whose world position <see cref="WatchedMoves"/> answers for.</summary>
+    public void WatchPosition()
+    {
+        _positionWatched = true;
+        for (var p = _parent; p != null; p = p._parent) p._aboveWatched = true;
+        _watchedMoves++;
+    }
+
+    /// <summary>Called where a watched transform may leave its place other than through a setter (taken off its parent).</summary>
+    internal void MovedUnseen()
+    {
+        if (_positionWatched || _aboveWatched) _watchedMoves++;
+    }
+
     /// <summary>Marks this transform as carrying a collider, and every one above it.</summary>
     internal void WatchForColliders()
     {
@@ -91,9 +117,55 @@ public class Transform : Component, IEnumerable<Transform>
     public int childCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Changed(); } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; Changed(); } }
+    // a write of the value already held (bit for bit) changes nothing, so it is no change: a unit that
+    // turns to face an opponent standing where it stood leaves physics nothing to re-bin
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (Same(value, _localPosition)) return;
+            _localPosition = value;
+            if (_positionWatched || _aboveWatched) _watchedMoves++;
+            Changed();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (Same(q, _localRotation)) return;
+            _localRotation = q;
+            if (_aboveWatched) _watchedMoves++;
+            Changed();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            if (Same(value, _localScale)) return;
+            _localScale = value;
+            if (_aboveWatched) _watchedMoves++;
+            Changed();
+        }
+    }
+
+    static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public Vector3 localEulerAngles
     {
@@ -238,6 +310,11 @@ public class Transform : Component, IEnumerable<Transform>
         // the new parents now sit above whatever colliders sit here
         if (_carriesColliders || _aboveColliders)
             for (var p = _parent; p != null; p = p._parent) p._aboveColliders = true;
+        if (_positionWatched || _aboveWatched)
+        {
+            for (var p = _parent; p != null; p = p._parent) p._aboveWatched = true;
+            _watchedMoves++;
+        }
         Changed();
         Runtime.RefreshActivity(gameObject);
     }
@@ -288,6 +365,9 @@ public class Transform : Component, IEnumerable<Transform>
         t.RecheckIdentity();
         t._carriesColliders |= _carriesColliders;
         t._aboveColliders |= _aboveColliders;
+        t._positionWatched |= _positionWatched;
+        t._aboveWatched |= _aboveWatched;
+        MovedUnseen();
         if (_carriesColliders) _carrierReplaced = true; // physics keeps the transforms of its colliders
         t._parent = _parent;
         t._children.AddRange(_children);

@@ -21,6 +21,10 @@ public static class Input
     // a long burst of one key is not worth replaying over many frames
     const int MAX_PENDING = 4;
     static readonly bool[] _keyDown = new bool[(int)KeyCode.Count], _keyUp = new bool[(int)KeyCode.Count];
+    // presses and releases waiting in all keys, and whether the last frame showed any key edge: a frame
+    // with neither leaves every key's flags as they are, so it need not walk the key codes
+    static int _keysPending;
+    static bool _keyEdgesShown;
     static readonly System.Text.StringBuilder _pendingText = new();
     static Vector2 _pendingScroll;
 
@@ -83,7 +87,9 @@ public static class Input
 
     static void Count(int[] pending, int k)
     {
-        if (pending[k] < MAX_PENDING) pending[k]++;
+        if (pending[k] >= MAX_PENDING) return;
+        pending[k]++;
+        _keysPending++;
     }
 
     public static void AddText(string text) => _pendingText.Append(text);
@@ -97,13 +103,19 @@ public static class Input
             _pendingDown[i] = _pendingUp[i] = false;
         }
         bool any = false;
-        for (int i = 0; i < _keyDown.Length; i++)
+        if (_keysPending > 0 || _keyEdgesShown)
         {
-            _keyDown[i] = _keyPendingDown[i] > 0;
-            _keyUp[i] = _keyPendingUp[i] > 0;
-            if (_keyDown[i]) _keyPendingDown[i]--;
-            if (_keyUp[i]) _keyPendingUp[i]--;
-            any |= _keyDown[i];
+            bool edges = false;
+            for (int i = 0; i < _keyDown.Length; i++)
+            {
+                _keyDown[i] = _keyPendingDown[i] > 0;
+                _keyUp[i] = _keyPendingUp[i] > 0;
+                if (_keyDown[i]) { _keyPendingDown[i]--; _keysPending--; }
+                if (_keyUp[i]) { _keyPendingUp[i]--; _keysPending--; }
+                any |= _keyDown[i];
+                edges |= _keyDown[i] | _keyUp[i];
+            }
+            _keyEdgesShown = edges;
         }
         anyKeyDown = any || _down[0];
         inputString = _pendingText.Length == 0 ? "" : _pendingText.ToString();
@@ -116,6 +128,8 @@ public static class Input
     {
         Array.Clear(_held); Array.Clear(_pendingDown); Array.Clear(_pendingUp); Array.Clear(_down); Array.Clear(_up);
         Array.Clear(_keyHeld); Array.Clear(_keyPendingDown); Array.Clear(_keyPendingUp); Array.Clear(_keyDown); Array.Clear(_keyUp);
+        _keysPending = 0;
+        _keyEdgesShown = false;
         _pendingText.Clear();
         _pendingScroll = Vector2.Zero;
         mousePosition = Vector2.Zero;

@@ -40,7 +40,36 @@ public class AIManager : MonoBehaviour, IAIManager, IInitializable<AIManager.Ini
     {
         var registry = DefendableManager;
         if (!registry) return null;
-        registry.CopyActiveDefendables(Group.GetOpponent(), _snapshot);
+        var side = Group.GetOpponent();
+        // the same answer as the scan below, from the opponents near the asker: those after it first,
+        // then an outward search that stops where no farther opponent could score better
+        if (defendable is Defendable asker && ReferenceEquals(asker.RegisteredIn, registry) && registry.SearchGrid(side) is { } grid)
+        {
+            var after = FirstPursuer(asker, registry, side);
+            if (after != null) return after;
+            if (grid.TryBest(this, asker.transform.position, _factorToNormalizeDamage * _weightForDamage,
+                    _factorToUniteDistance * _weightForDistance, out var best))
+                return best;
+        }
+        return ScanSide(defendable, registry, side);
+    }
+
+    /// <summary>The earliest registered listed unit of <paramref name="side"/> whose slot holds the asker.</summary>
+    static Defendable FirstPursuer(Defendable asker, DefendableManager registry, DefendableGroup side)
+    {
+        Defendable first = null;
+        for (var p = asker.FirstPursuer; p != null; p = p.NextPursuer)
+        {
+            if (!p.Listed || !ReferenceEquals(p.RegisteredIn, registry) || p.RegisteredSide != side) continue;
+            if (first == null || p.RegistryOrder < first.RegistryOrder) first = p;
+        }
+        return first;
+    }
+
+    /// <summary>The answer from every listed opponent in registry order: the scan the search above stands in for.</summary>
+    internal IDefendable ScanSide(IDefendable defendable, DefendableManager registry, DefendableGroup side)
+    {
+        registry.CopyActiveDefendables(side, _snapshot);
 
         // retaliation first: the earliest registered opponent already after the asker
         for (int i = 0; i < _snapshot.Count; i++)
@@ -74,14 +103,18 @@ public class AIManager : MonoBehaviour, IAIManager, IInitializable<AIManager.Ini
         float threat = opponent.DamageValue;
         float crowding = Crowding(opponent);
         float distance = Vector3.Distance(askerPosition, opponent.transform.position);
-        return (threat - crowding * _factorToNormalizeDamage * _weightForDamage
-                - distance * _factorToUniteDistance * _weightForDistance) * opponent.SelectionForAttackFactor;
+        return Combine(threat, crowding, distance, opponent.SelectionForAttackFactor);
     }
+
+    /// <summary>The score from its terms, the one place the sum is made, so every reader gets the same bits.</summary>
+    internal float Combine(float threat, float crowding, float distance, float factor) =>
+        (threat - crowding * _factorToNormalizeDamage * _weightForDamage
+         - distance * _factorToUniteDistance * _weightForDistance) * factor;
 
     // both read the overridable target sequence; the kinds of this game hand out a list view, read by index without allocating
     static bool IsAfter(IDefendable opponent, IDefendable asker)
     {
-        if (opponent is Defendable { ShownTargetSlot: { } slot }) return ReferenceEquals(slot.Value, asker);
+        if (opponent is Defendable { ShownSlot: { } slot }) return ReferenceEquals(slot.Value, asker);
         var targets = opponent.TargetDefendables;
         if (targets == null) return false;
         if (targets is IReadOnlyList<IDefendable> list)
@@ -98,7 +131,7 @@ public class AIManager : MonoBehaviour, IAIManager, IInitializable<AIManager.Ini
     static float Crowding(IDefendable opponent)
     {
         // the sum over a sequence of at most one unit, added up the same way
-        if (opponent is Defendable { ShownTargetSlot: { } slot }) return slot.Value is { } target ? 0f + target.DamageValue : 0f;
+        if (opponent is Defendable { ShownSlot: { } slot }) return slot.Value is { } target ? 0f + target.DamageValue : 0f;
         var targets = opponent.TargetDefendables;
         return targets != null ? SumOfDamage(targets) : SumOfDamage(opponent.EnemiesInRange);
     }

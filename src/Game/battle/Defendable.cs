@@ -333,6 +333,102 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
     /// </summary>
     internal virtual TargetSlot ShownTargetSlot => null;
 
+    // what ShownTargetSlot says depends on the kind alone, so it is asked once
+    TargetSlot _shownSlot;
+    bool _shownSlotKnown;
+
+    // the units whose shown slot holds this unit (the opponents after it), in no particular order: a
+    // chain through the pursuers themselves, as each is after one unit at a time, so it costs no memory
+    Defendable _firstPursuer, _nextPursuer, _previousPursuer;
+
+    /// <summary>The first of the units whose slot holds this unit; follow <see cref="NextPursuer"/>.</summary>
+    internal Defendable FirstPursuer => _firstPursuer;
+    internal Defendable NextPursuer => _nextPursuer;
+
+    internal void AddPursuer(Defendable pursuer)
+    {
+        pursuer._previousPursuer = null;
+        pursuer._nextPursuer = _firstPursuer;
+        if (_firstPursuer != null) _firstPursuer._previousPursuer = pursuer;
+        _firstPursuer = pursuer;
+    }
+
+    internal void RemovePursuer(Defendable pursuer)
+    {
+        if (pursuer._previousPursuer != null) pursuer._previousPursuer._nextPursuer = pursuer._nextPursuer;
+        else if (ReferenceEquals(_firstPursuer, pursuer)) _firstPursuer = pursuer._nextPursuer;
+        if (pursuer._nextPursuer != null) pursuer._nextPursuer._previousPursuer = pursuer._previousPursuer;
+        pursuer._nextPursuer = pursuer._previousPursuer = null;
+    }
+
+    /// <summary>The registry that took this unit last, its place in that registry's order, and whether it is still listed there.</summary>
+    internal DefendableManager RegisteredIn { get; private set; }
+    internal int RegistryOrder { get; private set; }
+    internal bool Listed { get; private set; }
+    /// <summary>The side the registry filed this unit under.</summary>
+    internal DefendableGroup RegisteredSide { get; private set; }
+
+    internal void Registered(DefendableManager registry, int order, DefendableGroup side)
+    {
+        RegisteredIn = registry;
+        RegistryOrder = order;
+        RegisteredSide = side;
+        Listed = true;
+    }
+
+    internal void Unlisted(DefendableManager registry)
+    {
+        if (ReferenceEquals(RegisteredIn, registry)) Listed = false;
+    }
+
+    static readonly Dictionary<Type, bool> _plainScore = new();
+
+    /// <summary>
+    /// Whether a selector may read this unit's score terms from their fields: its kind shows its slot
+    /// unchanged and keeps this class's threat, selection factor and side.
+    /// </summary>
+    internal bool ScoresPlainly
+    {
+        get
+        {
+            if (_scoresPlainlyKnown) return _scoresPlainly;
+            _scoresPlainly = KindScoresPlainly();
+            _scoresPlainlyKnown = true;
+            return _scoresPlainly;
+        }
+    }
+
+    bool _scoresPlainly, _scoresPlainlyKnown;
+
+    bool KindScoresPlainly()
+    {
+        var type = GetType();
+        if (!_plainScore.TryGetValue(type, out bool plain))
+        {
+            plain = DeclaredHere(type, nameof(DamageValue)) && DeclaredHere(type, nameof(SelectionForAttackFactor)) && DeclaredHere(type, nameof(Group));
+            _plainScore[type] = plain;
+        }
+        return plain && ShownSlot != null;
+    }
+
+    static bool DeclaredHere(Type type, string property) =>
+        type.GetProperty(property, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public)?.GetMethod?.GetBaseDefinition().DeclaringType == typeof(Defendable)
+        && type.GetProperty(property, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public)?.GetMethod?.DeclaringType == typeof(Defendable);
+
+    /// <summary><see cref="ShownTargetSlot"/>, read once: the per-step readers take the slot from a field.</summary>
+    internal TargetSlot ShownSlot
+    {
+        get
+        {
+            if (!_shownSlotKnown)
+            {
+                _shownSlot = ShownTargetSlot;
+                _shownSlotKnown = true;
+            }
+            return _shownSlot;
+        }
+    }
+
     static readonly Dictionary<Type, bool> _showsSlot = new();
 
     /// <summary>Whether this unit's kind leaves <see cref="TargetDefendables"/> as <paramref name="declaredBy"/> wrote it.</summary>
@@ -364,7 +460,8 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         var position = transform.position;
 
         // the direct test reads the overridable sequence, as the selectors do; the kinds of this game hand out a list view
-        var target = FirstOf(TargetDefendables);
+        var slot = ShownSlot;
+        var target = slot != null ? slot.Value : FirstOf(TargetDefendables);
         if (target != null && target.Alive)
         {
             var targetCollider = ColliderOf(target);

@@ -22,6 +22,13 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
 
     public event Action<IDefendable> OnDefendableDie;
 
+    // every unit ever registered, in registration order, and each side on a grid for the opponent search
+    IDefendable[] _registered = Array.Empty<IDefendable>();
+    readonly SideGrid[] _grids = { new(), new() };
+    bool _searchable = true;
+    // the lowest and highest threat of any registered unit, editor-set values: what a target can add to the crowding of its pursuer
+    float _threatLo, _threatHi;
+
     /// <summary>A collider's entry in the table, also kept on the collider: every unit's range pass looks its hits up.</summary>
     sealed class Owner
     {
@@ -43,9 +50,26 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
         if (initialized) return;
         _onDie ??= DefendableOnDie;
         if (param.Defendables != null) _defendableList.AddRange(param.Defendables);
-        foreach (var unit in _defendableList)
+        _registered = _defendableList.ToArray();
+        for (int order = 0; order < _registered.Length; order++)
         {
+            var unit = _registered[order];
             if ((uint)unit.Group < 2) _sides[(int)unit.Group].Add(unit);
+            if (unit is Defendable d)
+            {
+                // a unit listed twice would leave its first place at its death, which the order kept here cannot tell
+                if (ReferenceEquals(d.RegisteredIn, this)) _searchable = false;
+                d.Registered(this, order, unit.Group);
+                // the opponent search keeps the side's positions while none of them moves
+                unit.transform.WatchPosition();
+            }
+            else _searchable = false;
+            if (unit is Defendable { ScoresPlainly: true } && float.IsFinite(unit.DamageValue))
+            {
+                _threatLo = MathF.Min(_threatLo, unit.DamageValue);
+                _threatHi = MathF.Max(_threatHi, unit.DamageValue);
+            }
+            else _searchable = false;
             unit.DefendableManager = this;
             unit.OnDie += _onDie;
             // every registered unit's colliders are in its side's query group, which the units' sphere queries rely on
@@ -71,6 +95,7 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
     {
         unit.OnDie -= _onDie;
         if (_defendableList.Remove(unit) && (uint)unit.Group < 2) _sides[(int)unit.Group].Remove(unit);
+        (unit as Defendable)?.Unlisted(this);
         OnDefendableDie?.Invoke(unit);
     }
 
@@ -107,6 +132,18 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
         }
         for (int i = 0; i < _defendableList.Count; i++)
             if (_defendableList[i].Group == groupName) results.Add(_defendableList[i]);
+    }
+
+    /// <summary>
+    /// The grid of one side's listed units for an outward search, up to date; null when the side cannot
+    /// be searched that way (a unit of another make, a unit listed twice), and the caller scans it.
+    /// </summary>
+    internal SideGrid SearchGrid(DefendableGroup side)
+    {
+        if (!_searchable || !initialized || (uint)side >= 2) return null;
+        var grid = _grids[(int)side];
+        grid.Ensure(this, _sides[(int)side], _threatLo, _threatHi);
+        return grid.Usable ? grid : null;
     }
 
     /// <summary>How many listed units one side has.</summary>

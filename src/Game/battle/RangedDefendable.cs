@@ -15,7 +15,9 @@ public abstract class RangedDefendable : Defendable
         _arrowSpawnPoint = spawnPoint;
     }
 
-    readonly TargetSlot _target = new();
+    readonly TargetSlot _target;
+
+    protected RangedDefendable() => _target = new TargetSlot(this);
 
     public IDefendable TargetDefendable
     {

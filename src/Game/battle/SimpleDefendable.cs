@@ -3,7 +3,9 @@ namespace Game;
 /// <summary>A melee unit: chases its opponent and strikes the one in front of it; the hit lands half an idle length later.</summary>
 public class SimpleDefendable : Defendable
 {
-    readonly TargetSlot _target = new();
+    readonly TargetSlot _target;
+
+    public SimpleDefendable() => _target = new TargetSlot(this);
 
     public IDefendable TargetDefendable
     {

@@ -95,4 +95,36 @@ public class TransformTests
         leaf.position = new Vector3(2, 2, 2);
         Assert.True(Vector3.Distance(new Vector3(2, 2, 2), leaf.position) < 1e-5f);
     }
+
+    [Fact]
+    public void The_watch_counts_every_change_that_can_move_a_watched_transform_and_no_other()
+    {
+        new HeadlessHost();
+        var holder = new GameObject("holder").transform;
+        var unit = new GameObject("unit").transform;
+        unit.SetParent(holder, false);
+        var part = new GameObject("part").transform;
+        part.SetParent(unit, false);
+        var other = new GameObject("other").transform;
+        unit.WatchPosition();
+
+        (string what, Action change, bool moves)[] cases =
+        {
+            ("its own position", () => unit.position = new Vector3(1, 0, 2), true),
+            ("the same position again", () => unit.position = new Vector3(1, 0, 2), false),
+            ("its own turn", () => unit.rotation = Quat.Euler(0, 40, 0), false),
+            ("a part below it", () => part.localPosition = new Vector3(0, 1, 0), false),
+            ("an unrelated object", () => other.position = new Vector3(5, 5, 5), false),
+            ("the holder's turn", () => holder.rotation = Quat.Euler(0, 90, 0), true),
+            ("the holder's scale", () => holder.localScale = new Vector3(2, 2, 2), true),
+            ("the holder's position", () => holder.position = new Vector3(0, 0, 3), true),
+            ("a new parent", () => unit.SetParent(other, true), true),
+        };
+        foreach (var (what, change, moves) in cases)
+        {
+            int before = Transform.WatchedMoves;
+            change();
+            Assert.True(moves == (Transform.WatchedMoves != before), what);
+        }
+    }
 }

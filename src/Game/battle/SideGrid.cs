@@ -1,0 +1,278 @@
+namespace Game;
+
+/// <summary>
+/// The listed units of one side on a grid of the ground plane, with bounds of their score terms per
+/// cell, so an opponent request can look at the opponents near the asker first and pass over every
+/// cell whose best possible score cannot beat the best found. A score is (threat - crowding x a -
+/// distance x b) x factor; with b and every factor above 0 it falls as the distance grows, and
+/// threat x factor, the factor and the crowding (the threat of whatever a unit is after, or 0) are
+/// bounded per cell: the search takes the nearest cells, then the others from the highest threat
+/// down, and ends where not even a cell at no distance could score better. Rebuilt when a listed unit may have moved (<see cref="Transform.WatchedMoves"/>),
+/// when a slot took a unit the bounds do not cover (<see cref="TargetSlot.OddWrites"/>), and at every
+/// new frame and step: threats and factors are editor-set values, read again at each build. A unit
+/// that dies after a build stays in the grid and is passed over.
+/// </summary>
+internal sealed class SideGrid
+{
+    // cells hold a few units each, and there are never more than this many
+    const float UNITS_PER_CELL = 8f;
+    const int MAX_CELLS = 32 * 32;
+
+    Defendable[] _units = new Defendable[64];
+    Vector3[] _positions = new Vector3[64];
+    float[] _threats = new float[64], _factors = new float[64];
+    int[] _cellOf = new int[64], _items = new int[64];
+    int _count;
+
+    // room for the most cells a grid may have, so a side that spreads out makes no new arrays mid-battle
+    readonly int[] _cellStart = new int[MAX_CELLS + 1], _fill = new int[MAX_CELLS], _occupied = new int[MAX_CELLS], _seen = new int[MAX_CELLS];
+    readonly float[] _cellMaxThreat = new float[MAX_CELLS], _cellMinFactor = new float[MAX_CELLS], _cellMaxFactor = new float[MAX_CELLS];
+    // the occupied cells by their highest threat x factor, highest first, and those keys negated
+    readonly int[] _byThreat = new int[MAX_CELLS];
+    readonly float[] _threatKeys = new float[MAX_CELLS];
+    int _nx, _nz, _occupiedCount, _search;
+    float _x0, _z0, _cell;
+
+    float _maxThreat, _minFactor, _maxFactor;   // over the side: threat x factor, and the factor
+    float _crowdLo, _crowdHi;                   // what a crowding term can be: 0 or a threat of a possible target
+
+    /// <summary>Every unit of the side can be scored from the grid; otherwise requests scan the side.</summary>
+    public bool Usable { get; private set; }
+
+    int _watched = -1, _odd = -1, _frame = -1, _fixed = -1;
+    List<IDefendable> _builtFrom;
+
+    /// <summary>Brings the grid up to date with <paramref name="side"/>, the registry's list of the side.</summary>
+    public void Ensure(DefendableManager registry, List<IDefendable> side, float threatLo, float threatHi)
+    {
+        if (ReferenceEquals(_builtFrom, side) && _watched == Transform.WatchedMoves && _odd == TargetSlot.OddWrites
+            && _frame == Time.frameCount && _fixed == Time.fixedFrameCount)
+            return;
+        _builtFrom = side;
+        _watched = Transform.WatchedMoves;
+        _odd = TargetSlot.OddWrites;
+        _frame = Time.frameCount;
+        _fixed = Time.fixedFrameCount;
+        Usable = Build(registry, side, threatLo, threatHi);
+    }
+
+    bool Build(DefendableManager registry, List<IDefendable> side, float threatLo, float threatHi)
+    {
+        _count = 0;
+        _occupiedCount = 0;
+        int n = side.Count;
+        if (_units.Length < n)
+        {
+            int size = Math.Max(n, _units.Length * 2);
+            _units = new Defendable[size];
+            _positions = new Vector3[size];
+            _threats = new float[size];
+            _factors = new float[size];
+            _cellOf = new int[size];
+            _items = new int[size];
+        }
+        Array.Clear(_units);
+
+        // any target a listed unit may hold: none (0), a unit of the registry, or what a slot holds now
+        float lo = MathF.Min(0f, threatLo), hi = MathF.Max(0f, threatHi);
+
+        float maxThreat = float.NegativeInfinity, minFactor = float.PositiveInfinity, maxFactor = float.NegativeInfinity;
+        float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
+        for (int i = 0; i < n; i++)
+        {
+            if (side[i] is not Defendable u || !u.ScoresPlainly || !ReferenceEquals(u.RegisteredIn, registry) || !u.Listed) return false;
+            float factor = u.SelectionForAttackFactor, threat = u.DamageValue;
+            if (!(factor > 0f) || !float.IsFinite(factor) || !float.IsFinite(threat)) return false;
+            var slot = u.ShownSlot;
+            if (slot.Value != null)
+            {
+                float t = slot.Crowding;
+                if (!float.IsFinite(t)) return false;
+                lo = MathF.Min(lo, t);
+                hi = MathF.Max(hi, t);
+            }
+            var p = u.transform.position;
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return false;
+            _units[i] = u;
+            _positions[i] = p;
+            _threats[i] = threat;
+            _factors[i] = factor;
+            maxThreat = MathF.Max(maxThreat, threat * factor);
+            minFactor = MathF.Min(minFactor, factor);
+            maxFactor = MathF.Max(maxFactor, factor);
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
+        }
+        _count = n;
+        _crowdLo = lo;
+        _crowdHi = hi;
+        _maxThreat = maxThreat;
+        _minFactor = minFactor;
+        _maxFactor = maxFactor;
+        if (n == 0)
+        {
+            _nx = _nz = 0;
+            return true;
+        }
+
+        // cells of a few units each on the ground the side covers, wider where the grid would grow past its cap
+        double spanX = (double)maxX - minX, spanZ = (double)maxZ - minZ;
+        _cell = (float)Math.Max(0.5, Math.Sqrt(Math.Max(spanX, 1.0) * Math.Max(spanZ, 1.0) * UNITS_PER_CELL / n));
+        while ((Math.Floor(spanX / _cell) + 1) * (Math.Floor(spanZ / _cell) + 1) > MAX_CELLS) _cell *= 2f;
+        _x0 = minX;
+        _z0 = minZ;
+        _nx = (int)(spanX / _cell) + 1;
+        _nz = (int)(spanZ / _cell) + 1;
+        int cells = _nx * _nz;
+        Array.Clear(_cellStart, 0, cells + 1);
+        Array.Clear(_seen, 0, cells);
+        _search = 0;
+        for (int c = 0; c < cells; c++)
+        {
+            _cellMaxThreat[c] = float.NegativeInfinity;
+            _cellMinFactor[c] = float.PositiveInfinity;
+            _cellMaxFactor[c] = float.NegativeInfinity;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var p = _positions[i];
+            int cx = Math.Clamp((int)((p.X - _x0) / _cell), 0, _nx - 1);
+            int cz = Math.Clamp((int)((p.Z - _z0) / _cell), 0, _nz - 1);
+            int c = cz * _nx + cx;
+            _cellOf[i] = c;
+            if (_cellStart[c + 1]++ == 0) _occupied[_occupiedCount++] = c;
+            float factor = _factors[i];
+            _cellMaxThreat[c] = MathF.Max(_cellMaxThreat[c], _threats[i] * factor);
+            _cellMinFactor[c] = MathF.Min(_cellMinFactor[c], factor);
+            _cellMaxFactor[c] = MathF.Max(_cellMaxFactor[c], factor);
+        }
+        for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
+        var fill = _fill;
+        for (int c = 0; c < cells; c++) fill[c] = _cellStart[c];
+        for (int i = 0; i < n; i++) _items[fill[_cellOf[i]]++] = i;
+        for (int i = 0; i < _occupiedCount; i++)
+        {
+            int c = _occupied[i];
+            _byThreat[i] = c;
+            _threatKeys[i] = -_cellMaxThreat[c];
+        }
+        Array.Sort(_threatKeys, _byThreat, 0, _occupiedCount);
+        return true;
+    }
+
+    /// <summary>
+    /// The unit with the best score for an asker at <paramref name="asker"/>, as the scan of the whole
+    /// side would find it (ties to the earliest registered); false when the score does not fall with
+    /// distance for these weights, and the side must be scanned.
+    /// </summary>
+    public bool TryBest(AIManager selector, Vector3 asker, float crowdWeight, float distanceWeight, out IDefendable best)
+    {
+        best = null;
+        if (!Usable || !(distanceWeight > 0f) || !float.IsFinite(distanceWeight) || !float.IsFinite(crowdWeight)) return false;
+        if (!float.IsFinite(asker.X) || !float.IsFinite(asker.Z) || !float.IsFinite(asker.Y)) return false;
+        if (_count == 0) return true;
+        double fx = Math.Floor((asker.X - _x0) / _cell), fz = Math.Floor((asker.Z - _z0) / _cell);
+        if (Math.Abs(fx) > 1e6 || Math.Abs(fz) > 1e6) return false;
+
+        var search = new Search
+        {
+            selector = selector, asker = asker, bestScore = float.MinValue, bestOrder = int.MaxValue,
+            b = distanceWeight, crowdMost = Math.Max(-(double)crowdWeight * _crowdLo, -(double)crowdWeight * _crowdHi),
+        };
+        if (++_search == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            _search = 1;
+        }
+
+        // the nearest cells first, ring by ring, until one has given a unit: a score to beat
+        int cx = (int)fx, cz = (int)fz;
+        int kMin = Math.Max(Gap(cx, _nx), Gap(cz, _nz));
+        int kMax = Math.Max(Math.Max(cx, _nx - 1 - cx), Math.Max(cz, _nz - 1 - cz));
+        for (int k = kMin; k <= kMax && search.chosen == null; k++)
+        {
+            int zLo = Math.Max(0, cz - k), zHi = Math.Min(_nz - 1, cz + k);
+            for (int z = zLo; z <= zHi && search.chosen == null; z++)
+            {
+                bool whole = z == cz - k || z == cz + k;
+                int step = whole || k == 0 ? 1 : 2 * k;
+                int xa = whole ? Math.Max(0, cx - k) : cx - k, xb = whole ? Math.Min(_nx - 1, cx + k) : cx + k;
+                for (int x = xa; x <= xb && search.chosen == null; x += step)
+                    if (x >= 0 && x < _nx) Visit(z * _nx + x, ref search);
+            }
+        }
+
+        // then the other cells from the highest threat down, each unless its bound cannot beat the best,
+        // until not even a cell at no distance could
+        double a = crowdWeight, b = distanceWeight;
+        double slack = CrowdSlack(a, _minFactor, _maxFactor);
+        for (int i = 0; i < _occupiedCount; i++)
+        {
+            int c = _byThreat[i];
+            if (search.chosen != null && Below(_cellMaxThreat[c] + slack, search.bestScore, b, 0)) break;
+            if (_seen[c] == _search) continue;
+            double d = CellDistance(asker, c % _nx, c / _nx);
+            double bound = _cellMaxThreat[c] + CrowdSlack(a, _cellMinFactor[c], _cellMaxFactor[c]) - b * _cellMinFactor[c] * d;
+            if (search.chosen != null && Below(bound, search.bestScore, b, d)) continue;
+            Visit(c, ref search);
+        }
+        best = search.chosen;
+        return true;
+    }
+
+    struct Search
+    {
+        public AIManager selector;
+        public Vector3 asker;
+        public float bestScore;
+        public int bestOrder;
+        public Defendable chosen;
+        public double b, crowdMost; // the distance weight, and the most the crowding term adds per unit of factor
+    }
+
+    void Visit(int c, ref Search s)
+    {
+        _seen[c] = _search;
+        for (int j = _cellStart[c], to = _cellStart[c + 1]; j < to; j++)
+        {
+            int i = _items[j];
+            float distance = Vector3.Distance(s.asker, _positions[i]);
+            // a unit whose score cannot beat the best whatever it is after is passed over without looking at it
+            if (s.chosen != null && Below(_factors[i] * (_threats[i] + s.crowdMost - s.b * distance), s.bestScore, s.b, distance)) continue;
+            var u = _units[i];
+            if (!u.Listed) continue;
+            // the terms as the selector's own score reads them: the same values, summed in the same place
+            float score = s.selector.Combine(_threats[i], u.ShownSlot.Crowding, distance, _factors[i]);
+            int order = u.RegistryOrder;
+            if (score > s.bestScore || (score == s.bestScore && s.chosen != null && order < s.bestOrder))
+            {
+                s.bestScore = score;
+                s.bestOrder = order;
+                s.chosen = u;
+            }
+        }
+    }
+
+    /// <summary>The most the crowding term can add to a score: -a x factor x crowding at the corners of their ranges.</summary>
+    double CrowdSlack(double a, double minFactor, double maxFactor) =>
+        Math.Max(Math.Max(-a * minFactor * _crowdLo, -a * minFactor * _crowdHi),
+            Math.Max(-a * maxFactor * _crowdLo, -a * maxFactor * _crowdHi));
+
+    /// <summary>Whether a bound lies below the best score by more than float rounding of the score could account for.</summary>
+    bool Below(double bound, float best, double b, double distance)
+    {
+        double scale = 1.0 + Math.Abs(best) + Math.Abs(_maxThreat) + Math.Abs(CrowdSlack(1.0, _minFactor, _maxFactor)) * 4 + b * _maxFactor * (distance + _cell);
+        return bound + 1e-4 * scale < best;
+    }
+
+    /// <summary>Distance on the ground plane from <paramref name="p"/> to cell (x, z), a little short so rounding never overstates it.</summary>
+    double CellDistance(Vector3 p, int x, int z)
+    {
+        double lx = _x0 + x * (double)_cell, hx = lx + _cell, lz = _z0 + z * (double)_cell, hz = lz + _cell;
+        double dx = p.X < lx ? lx - p.X : p.X > hx ? p.X - hx : 0;
+        double dz = p.Z < lz ? lz - p.Z : p.Z > hz ? p.Z - hz : 0;
+        return Math.Max(0, Math.Sqrt(dx * dx + dz * dz) - 1e-3 * _cell);
+    }
+
+    static int Gap(int c, int n) => c < 0 ? -c : c > n - 1 ? c - (n - 1) : 0;
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Tests.battle;
+
+/// <summary>
+/// The selector answers from the opponents near the asker (those after it, then an outward search
+/// that stops where no farther one could score better); these crowds check that it gives exactly
+/// what the scan of the whole side gives, ties and fallen units included.
+/// </summary>
+public class OpponentSearchTests
+{
+    static AIManager Selector(BattleFixture f, DefendableGroup side, float distance, float damage, float unite, float normalize)
+    {
+        var ai = new GameObject("ai").AddComponent<AIManager>();
+        ai._weightForDistance = distance;
+        ai._weightForDamage = damage;
+        ai._factorToUniteDistance = unite;
+        ai._factorToNormalizeDamage = normalize;
+        ai.registryOverride = f.registry;
+        ai.Init(new AIManager.InitParams { DefendableGroup = side });
+        return ai;
+    }
+
+    static UnitTuning Tuning(System.Random rng, bool ties)
+    {
+        float damage = ties ? 10f * rng.Next(1, 4) : 5f + (float)rng.NextDouble() * 55f;
+        var t = rng.Next(3) switch
+        {
+            0 => BattleFixture.Archer(damage: damage),
+            1 => BattleFixture.Catapult(damage: damage),
+            _ => BattleFixture.Melee(damage: damage),
+        };
+        t.selectionForAttackFactor = ties ? 1f : 0.3f + (float)rng.NextDouble() * 1.5f;
+        if (rng.Next(4) == 0) t.specialDamages = new[] { new AttackDamage("e", damage * 2f) };
+        return t;
+    }
+
+    static Vector3 Place(System.Random rng, bool ties, float spread) => ties
+        ? new Vector3(rng.Next(-6, 7) * 2f, 0f, rng.Next(-6, 7) * 2f)
+        : new Vector3((float)(rng.NextDouble() * 2 - 1) * spread, rng.Next(5) == 0 ? (float)rng.NextDouble() : 0f, (float)(rng.NextDouble() * 2 - 1) * spread);
+
+    [Theory]
+    // seed, ties (positions on a lattice, equal damage), spread of the field, distance weight, crowding weight
+    [InlineData(1, false, 30f, 1f, 1f)]
+    [InlineData(2, false, 80f, 1f, 1f)]
+    [InlineData(3, true, 0f, 1f, 1f)]
+    [InlineData(4, false, 20f, 0.2f, 2f)]
+    [InlineData(5, false, 200f, 3f, 0.5f)]
+    [InlineData(6, true, 0f, 0.5f, -1f)]
+    [InlineData(7, false, 40f, 1f, -2f)]
+    [InlineData(8, false, 10f, 5f, 1f)]
+    public void Over_random_crowds_the_answer_is_the_whole_side_scans(int seed, bool ties, float spread, float distance, float crowding)
+    {
+        var rng = new System.Random(seed);
+        for (int round = 0; round < 12; round++)
+        {
+            var f = new BattleFixture(seed: seed);
+            int players = rng.Next(1, 40), enemies = rng.Next(1, 60);
+            for (int i = 0; i < players; i++) f.Spawn("p", Tuning(rng, ties), Place(rng, ties, spread), DefendableGroup.Player);
+            for (int i = 0; i < enemies; i++) f.Spawn("e", Tuning(rng, ties), Place(rng, ties, spread), DefendableGroup.Enemy);
+            f.Register();
+            var units = f.units;
+            foreach (var u in units)
+                if (rng.Next(3) != 0) u.ChasedTarget = units[rng.Next(units.Count)];
+            foreach (var u in units)
+                if (rng.Next(6) == 0) u.Damage(1e6f, null);
+
+            var ais = new[]
+            {
+                Selector(f, DefendableGroup.Player, distance, crowding, 1f, 0.5f),
+                Selector(f, DefendableGroup.Enemy, distance, crowding, 1f, 0.5f),
+            };
+            for (int pass = 0; pass < 3; pass++)
+            {
+                foreach (var asker in units)
+                {
+                    var ai = ais[(int)asker.Group];
+                    var side = asker.Group.GetOpponent();
+                    Assert.NotNull(f.registry.SearchGrid(side)); // every factor above 0: the search runs, not the scan
+                    Assert.Same(ai.ScanSide(asker, f.registry, side), ai.RequestForOpponent(asker));
+                }
+                // then some move, turn to other targets or fall, and every unit asks again
+                foreach (var u in units)
+                {
+                    if (rng.Next(4) == 0) u.transform.position = Place(rng, ties, spread);
+                    if (rng.Next(5) == 0) u.ChasedTarget = rng.Next(3) == 0 ? null : units[rng.Next(units.Count)];
+                    if (rng.Next(10) == 0) u.Damage(1e6f, null);
+                }
+            }
+        }
+    }
+
+    [Theory]
+    // a factor or weight that keeps the score from falling with distance: the side is scanned
+    [InlineData(0f, 1f)]
+    [InlineData(-1f, 1f)]
+    [InlineData(1f, 0f)]
+    [InlineData(1f, -1f)]
+    [InlineData(float.NaN, 1f)]
+    public void A_score_that_does_not_fall_with_distance_is_still_answered_as_the_scan_answers(float factor, float distanceWeight)
+    {
+        var rng = new System.Random(11);
+        var f = new BattleFixture();
+        var asker = f.Spawn("p", BattleFixture.Melee(), Vector3.Zero, DefendableGroup.Player);
+        var odd = f.Spawn("e", BattleFixture.Melee(damage: 30f), new Vector3(40, 0, 0), DefendableGroup.Enemy);
+        for (int i = 0; i < 20; i++) f.Spawn("e", BattleFixture.Melee(damage: 5f + i), Place(rng, false, 30f), DefendableGroup.Enemy);
+        f.Register();
+        odd.selectionForAttackFactor = factor;
+        var ai = Selector(f, DefendableGroup.Player, distanceWeight, 1f, 1f, 0.5f);
+        Assert.Same(ai.ScanSide(asker, f.registry, DefendableGroup.Enemy), ai.RequestForOpponent(asker));
+    }
+
+    [Fact]
+    public void An_opponent_that_turns_on_the_asker_is_answered_first_and_leaves_the_answer_when_it_turns_away()
+    {
+        var f = new BattleFixture();
+        var asker = f.Spawn("p", BattleFixture.Melee(), Vector3.Zero, DefendableGroup.Player);
+        var strong = f.Spawn("e", BattleFixture.Melee(damage: 60f), new Vector3(2, 0, 0), DefendableGroup.Enemy);
+        var first = f.Spawn("e", BattleFixture.Melee(damage: 5f), new Vector3(50, 0, 0), DefendableGroup.Enemy);
+        var second = f.Spawn("e", BattleFixture.Melee(damage: 5f), new Vector3(30, 0, 0), DefendableGroup.Enemy);
+        f.Register();
+        var ai = Selector(f, DefendableGroup.Player, 1f, 1f, 1f, 0.5f);
+        Assert.Same(strong, ai.RequestForOpponent(asker));
+
+        second.ChasedTarget = asker;
+        first.ChasedTarget = asker;
+        Assert.Same(first, ai.RequestForOpponent(asker)); // registered before the other, however far
+        first.ChasedTarget = strong;
+        Assert.Same(second, ai.RequestForOpponent(asker));
+        second.Damage(1e6f, null);
+        Assert.Same(strong, ai.RequestForOpponent(asker));
+    }
+}
