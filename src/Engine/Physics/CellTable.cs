@@ -1,11 +1,14 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
 /// <summary>
 /// The grid's cells by their (x, z) numbers. Each cell keeps its colliders as a packed run of
-/// entries in ascending slot order, each entry a copy of the collider's box, so a query that misses
-/// reads the cell's own memory and nothing else. Cells are found through a dense array over the
+/// entries in ascending slot order, each entry a copy of the collider's box and shape, so a query
+/// that misses reads the cell's own memory and nothing else. A run is kept in blocks of four
+/// entries laid out field by field, so a query tests four entries with each vector operation. Cells are found through a dense array over the
 /// cells in use (one index read; it grows to cover new cells while it stays of a sane size), with a
 /// hash table behind it for cells far outside. Cells are kept once made, so a collider walking from
 /// cell to cell allocates nothing once the cells it crosses exist.
@@ -27,6 +30,51 @@ internal sealed class CellTable
         public int kind;
     }
 
+    /// <summary>Four entries of a run, field by field: lane i of every field is entry i of the block.</summary>
+    internal struct Block
+    {
+        public Vector128<float> minX, minZ, maxX, maxZ, minY, maxY;
+        public Vector128<float> ax, ay, az, bx, by, bz, radius;
+        public Vector128<int> slot, groupBit, kind;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static ref float Lane(ref Vector128<float> v, int lane) => ref Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref v), lane);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static ref int Lane(ref Vector128<int> v, int lane) => ref Unsafe.Add(ref Unsafe.As<Vector128<int>, int>(ref v), lane);
+
+    /// <summary>Entry <paramref name="i"/> of a run.</summary>
+    internal static Entry Get(Block[] run, int i)
+    {
+        ref var b = ref run[i >> 2];
+        int l = i & 3;
+        return new Entry
+        {
+            minX = Lane(ref b.minX, l), minZ = Lane(ref b.minZ, l), maxX = Lane(ref b.maxX, l), maxZ = Lane(ref b.maxZ, l),
+            minY = Lane(ref b.minY, l), maxY = Lane(ref b.maxY, l),
+            a = new Vector3(Lane(ref b.ax, l), Lane(ref b.ay, l), Lane(ref b.az, l)),
+            b = new Vector3(Lane(ref b.bx, l), Lane(ref b.by, l), Lane(ref b.bz, l)),
+            radius = Lane(ref b.radius, l), slot = Lane(ref b.slot, l), groupBit = Lane(ref b.groupBit, l), kind = Lane(ref b.kind, l),
+        };
+    }
+
+    static void Set(Block[] run, int i, in Entry e)
+    {
+        ref var b = ref run[i >> 2];
+        int l = i & 3;
+        Lane(ref b.minX, l) = e.minX; Lane(ref b.minZ, l) = e.minZ; Lane(ref b.maxX, l) = e.maxX; Lane(ref b.maxZ, l) = e.maxZ;
+        Lane(ref b.minY, l) = e.minY; Lane(ref b.maxY, l) = e.maxY;
+        Lane(ref b.ax, l) = e.a.X; Lane(ref b.ay, l) = e.a.Y; Lane(ref b.az, l) = e.a.Z;
+        Lane(ref b.bx, l) = e.b.X; Lane(ref b.by, l) = e.b.Y; Lane(ref b.bz, l) = e.b.Z;
+        Lane(ref b.radius, l) = e.radius; Lane(ref b.slot, l) = e.slot; Lane(ref b.groupBit, l) = e.groupBit; Lane(ref b.kind, l) = e.kind;
+    }
+
+    static int SlotAt(Block[] run, int i) => Lane(ref run[i >> 2].slot, i & 3);
+
+    /// <summary>Room of a run, in entries.</summary>
+    static int Capacity(Block[] run) => run.Length << 2;
+
     /// <summary>
     /// The box around every entry of a cell (the ground-plane part first), so a query passes a cell it
     /// cannot touch, or takes a cell it holds whole, with one test.
@@ -42,7 +90,7 @@ internal sealed class CellTable
 
     long[] _keys = new long[256];
     int[] _index = NewIndex(256); // table position -> cell, -1 when free
-    Entry[][] _lists = new Entry[64][];
+    Block[][] _lists = new Block[64][];
     int[] _counts = new int[64];
     CellBox[] _bounds = new CellBox[64];
     int _cellCount;
@@ -116,13 +164,13 @@ internal sealed class CellTable
         var list = _lists[cell];
         int n = _counts[cell];
         if (n == 0) return;
-        var b = BoxOf(list[0]);
-        for (int i = 1; i < n; i++) Include(ref b, list[i]);
+        var b = BoxOf(Get(list, 0));
+        for (int i = 1; i < n; i++) Include(ref b, Get(list, i));
         _bounds[cell] = b;
     }
 
-    /// <summary>The entries of a cell, ascending by slot, valid up to <paramref name="count"/>.</summary>
-    public Entry[] Entries(int cell, out int count)
+    /// <summary>The entries of a cell in blocks of four, ascending by slot, valid up to <paramref name="count"/>.</summary>
+    public Block[] Entries(int cell, out int count)
     {
         count = _counts[cell];
         return _lists[cell];
@@ -135,11 +183,11 @@ internal sealed class CellTable
         if (i < 0) i = Make(x, z);
         var list = _lists[i];
         int n = _counts[i];
-        if (n == list.Length) _lists[i] = list = Grow(list, n);
+        if (n == Capacity(list)) _lists[i] = list = Grow(list, n);
         // slots join at the end mostly (enabling order), so the search from the back is short
         int at = n;
-        while (at > 0 && list[at - 1].slot > entry.slot) { list[at] = list[at - 1]; at--; }
-        list[at] = entry;
+        while (at > 0 && SlotAt(list, at - 1) > entry.slot) { Set(list, at, Get(list, at - 1)); at--; }
+        Set(list, at, entry);
         _counts[i] = n + 1;
         Widen(i, entry);
         return i;
@@ -152,7 +200,7 @@ internal sealed class CellTable
         while (lo <= hi)
         {
             int mid = (lo + hi) >> 1;
-            int s = list[mid].slot;
+            int s = SlotAt(list, mid);
             if (s == slot) return mid;
             if (s < slot) lo = mid + 1;
             else hi = mid - 1;
@@ -165,7 +213,7 @@ internal sealed class CellTable
     {
         int at = IndexOf(cell, entry.slot);
         if (at < 0) return;
-        _lists[cell][at] = entry;
+        Set(_lists[cell], at, entry);
         Fit(cell);
     }
 
@@ -175,7 +223,7 @@ internal sealed class CellTable
         if (at < 0) return;
         var list = _lists[cell];
         int n = _counts[cell];
-        Array.Copy(list, at + 1, list, at, n - at - 1);
+        for (int i = at; i < n - 1; i++) Set(list, i, Get(list, i + 1));
         _counts[cell] = n - 1;
         if (n == 1) Release(cell); // everyone has moved on: the room goes to the next cell that fills, so marching armies allocate nothing
         Fit(cell);
@@ -184,18 +232,20 @@ internal sealed class CellTable
     const int FirstCapacity = 4;
 
     // runs of entries no cell holds, by capacity (FirstCapacity << i), for the cells that fill next
-    readonly List<Entry[]>[] _spares = new List<Entry[]>[24];
+    readonly List<Block[]>[] _spares = new List<Block[]>[24];
 
-    void Spare(Entry[] list)
+    static Block[] NewRun(int capacity) => new Block[(capacity + 3) >> 2];
+
+    void Spare(Block[] list)
     {
-        if (list.Length < FirstCapacity) return;
-        int size = System.Numerics.BitOperations.Log2((uint)(list.Length / FirstCapacity));
+        if (Capacity(list) < FirstCapacity) return;
+        int size = System.Numerics.BitOperations.Log2((uint)(Capacity(list) / FirstCapacity));
         if (size >= _spares.Length) return;
-        (_spares[size] ??= new List<Entry[]>()).Add(list);
+        (_spares[size] ??= new List<Block[]>()).Add(list);
     }
 
     /// <summary>A run with room for at least <paramref name="capacity"/> entries: a spare one if one is big enough and not too big.</summary>
-    Entry[] Take(int capacity)
+    Block[] Take(int capacity)
     {
         int first = System.Numerics.BitOperations.Log2((uint)(capacity / FirstCapacity));
         // at most 16 times the room asked for, so a few colliders do not sit on the room a crowd needs
@@ -207,7 +257,7 @@ internal sealed class CellTable
             spares.RemoveAt(spares.Count - 1);
             return list;
         }
-        return new Entry[capacity];
+        return NewRun(capacity);
     }
 
     const int ReserveRun = FirstCapacity * 8;
@@ -221,20 +271,20 @@ internal sealed class CellTable
     /// </summary>
     public void Reserve(int colliders)
     {
-        for (; _reservedSmall < colliders / 2; _reservedSmall++) Spare(new Entry[FirstCapacity]);
+        for (; _reservedSmall < colliders / 2; _reservedSmall++) Spare(NewRun(FirstCapacity));
         while (_reserved < 2L * colliders)
         {
             // bigger runs for bigger crowds, as a crowded cell of a big battle holds more
             int run = (int)Math.Max(ReserveRun, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)colliders / 8));
-            Spare(new Entry[run]);
+            Spare(NewRun(run));
             _reserved += run;
         }
     }
 
-    Entry[] Grow(Entry[] list, int n)
+    Block[] Grow(Block[] list, int n)
     {
-        var bigger = Take(list.Length == 0 ? FirstCapacity : list.Length * 2);
-        Array.Copy(list, bigger, n);
+        var bigger = Take(list.Length == 0 ? FirstCapacity : Capacity(list) * 2);
+        Array.Copy(list, bigger, (n + 3) >> 2);
         Spare(list);
         return bigger;
     }
@@ -243,7 +293,7 @@ internal sealed class CellTable
     void Release(int cell)
     {
         Spare(_lists[cell]);
-        _lists[cell] = Array.Empty<Entry>();
+        _lists[cell] = Array.Empty<Block>();
     }
 
     int Make(int x, int z)
@@ -256,7 +306,7 @@ internal sealed class CellTable
             Array.Resize(ref _counts, i * 2);
             Array.Resize(ref _bounds, i * 2);
         }
-        _lists[i] = Array.Empty<Entry>();
+        _lists[i] = Array.Empty<Block>();
         _counts[i] = 0;
         Insert(Key(x, z), i);
         if (!Cover(x, z, i)) _outside++;

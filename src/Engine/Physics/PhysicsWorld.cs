@@ -305,20 +305,6 @@ internal static class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool InMask(Collider c, int layerMask) => layerMask == ~0 || (layerMask & (1 << (c.gameObject.layer & 31))) != 0;
 
-    /// <summary>The sphere against the ground-plane part of a box, as one vector: a first cut that the exact test follows.</summary>
-    /// <remarks>
-    /// Without branches: <paramref name="q"/> is (x, z, x, z) of the centre and <paramref name="flip"/> (1, 1, -1, -1),
-    /// so the lanes hold how far the centre lies below each minimum and above each maximum; at most one of each
-    /// pair is positive, so the sum of squares of the positive ones is the squared distance on the ground plane.
-    /// </remarks>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static bool NearBox(ref CellTable.Entry e, Vector128<float> q, Vector128<float> flip, float r2)
-    {
-        var v = Vector128.LoadUnsafe(ref Unsafe.As<CellTable.Entry, float>(ref e));
-        var m = Vector128.MaxNative((v - q) * flip, Vector128<float>.Zero);
-        return Vector128.Dot(m, m) <= r2;
-    }
-
     /// <summary>The same test as <see cref="Collider.Overlaps"/>, on the flat copy of the shape where it can.</summary>
     static bool Touches(ref Shape s, int slot, Vector3 p, float r2, float sureR2)
     {
@@ -393,6 +379,8 @@ internal static class PhysicsWorld
         readonly Vector3 p;
         readonly float r2, sureR2;
         readonly Vector128<float> q, flip;
+        // the centre and the limits, one in each lane, for the tests of four entries at once
+        readonly Vector128<float> px, py, pz, r2v, sureR2v, radiusV, pMax;
         readonly int x0, x1, z0, z1, cx, cz, kMin, kMax;
         readonly bool any;
 
@@ -404,6 +392,9 @@ internal static class PhysicsWorld
             sureR2 = radius >= 1e-3f * Collider.MaxAbs(p) ? r2 * 0.99f : -1f;
             q = Vector128.Create(p.X, p.Z, p.X, p.Z);
             flip = Vector128.Create(1f, 1f, -1f, -1f);
+            px = Vector128.Create(p.X); py = Vector128.Create(p.Y); pz = Vector128.Create(p.Z);
+            r2v = Vector128.Create(r2); sureR2v = Vector128.Create(sureR2); radiusV = Vector128.Create(radius);
+            pMax = Vector128.Create(Collider.MaxAbs(p));
             x0 = x1 = z0 = z1 = cx = cz = kMin = kMax = 0;
             any = false;
             if (_bx1 < _bx0) return; // nothing binned
@@ -459,38 +450,93 @@ internal static class PhysicsWorld
             return true;
         }
 
-        /// <summary>Tests the colliders of one cell in enabling order; false when the visitor is done.</summary>
+        /// <summary>Tests the colliders of one cell in enabling order, four at a time; false when the visitor is done.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         bool VisitCell<T>(int x, int z, int mask, int groups, ref T visitor) where T : struct, IOverlapVisitor
         {
             int cell = _cells.Find(x, z);
             if (cell < 0) return true;
-            var entries = _cells.Entries(cell, out int n);
+            var blocks = _cells.Entries(cell, out int n);
             if (n == 0) return true;
             ref var box = ref _cells.BoundsOf(cell);
             if ((box.groups & groups) == 0 || !Near2(ref Unsafe.As<CellTable.CellBox, float>(ref box))) return true;
-            if (Within(box.minX, box.maxX, p.X, box.minY, box.maxY, p.Y, box.minZ, box.maxZ, p.Z))
+            // the whole cell inside the sphere: every collider in it is a hit
+            bool whole = Within(box.minX, box.maxX, p.X, box.minY, box.maxY, p.Y, box.minZ, box.maxZ, p.Z);
+            var groupV = Vector128.Create(groups);
+            var slots = _slots;
+            for (int k = 0, left = n; left > 0; k++, left -= 4)
             {
-                // the whole cell inside the sphere: every collider in it is a hit
-                for (int i = 0; i < n; i++)
+                ref var b = ref blocks[k];
+                int lanes = left >= 4 ? 0xF : (1 << left) - 1;
+                lanes &= ~(int)Vector128.Equals(b.groupBit & groupV, Vector128<int>.Zero).ExtractMostSignificantBits();
+                if (lanes == 0) continue;
+                if (!whole && (lanes = Hits(ref b, lanes)) == 0) continue;
+                do
                 {
-                    ref var e = ref entries[i];
-                    if ((e.groupBit & groups) == 0) continue;
-                    var c = _slots[e.slot];
+                    int lane = BitOperations.TrailingZeroCount(lanes);
+                    lanes &= lanes - 1;
+                    var c = slots[b.slot.GetElement(lane)];
                     if (!InMask(c, mask)) continue;
                     if (!visitor.Visit(c)) return false;
-                }
-                return true;
-            }
-            for (int i = 0; i < n; i++)
-            {
-                ref var e = ref entries[i];
-                if ((e.groupBit & groups) == 0 || !NearBox(ref e, q, flip, r2) || !TouchesEntry(ref e)) continue;
-                var c = _slots[e.slot];
-                if (!InMask(c, mask)) continue;
-                if (!visitor.Visit(c)) return false;
+                } while (lanes != 0);
             }
             return true;
+        }
+
+        /// <summary>
+        /// Which of the <paramref name="lanes"/> of a block touch the sphere, one bit each. The vector tests settle
+        /// every lane clear of the boundary: the ground-plane box first, then a box whole inside the sphere, then the
+        /// distance to a sphere's centre or a capsule's segment against the two radii, with a margin far above the
+        /// rounding of either side; a lane within the margin, and a box collider, get the collider's own exact test,
+        /// so the answer is the scan's to the last bit.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        int Hits(ref CellTable.Block b, int lanes)
+        {
+            var zero = Vector128<float>.Zero;
+            // ground plane, summed as the one-vector test of the cell box sums it
+            var mx0 = Vector128.MaxNative(b.minX - px, zero);
+            var mz0 = Vector128.MaxNative(b.minZ - pz, zero);
+            var mx1 = Vector128.MaxNative(px - b.maxX, zero);
+            var mz1 = Vector128.MaxNative(pz - b.maxZ, zero);
+            var ground = (mx0 * mx0 + mz0 * mz0) + (mx1 * mx1 + mz1 * mz1);
+            lanes &= (int)Vector128.LessThanOrEqual(ground, r2v).ExtractMostSignificantBits();
+            if (lanes == 0) return 0;
+
+            var fx = Vector128.MaxNative(Vector128.Abs(b.minX - px), Vector128.Abs(b.maxX - px));
+            var fy = Vector128.MaxNative(Vector128.Abs(b.minY - py), Vector128.Abs(b.maxY - py));
+            var fz = Vector128.MaxNative(Vector128.Abs(b.minZ - pz), Vector128.Abs(b.maxZ - pz));
+            int sure = lanes & (int)Vector128.LessThanOrEqual(fx * fx + fy * fy + fz * fz, sureR2v).ExtractMostSignificantBits();
+            int rest = lanes & ~sure;
+            if (rest == 0) return sure;
+
+            // nearest point of the segment (a sphere's is its centre), as the colliders find it
+            var abx = b.bx - b.ax; var aby = b.by - b.ay; var abz = b.bz - b.az;
+            var apx = px - b.ax; var apy = py - b.ay; var apz = pz - b.az;
+            var l2 = abx * abx + aby * aby + abz * abz;
+            var t = Vector128.MinNative(Vector128.MaxNative((apx * abx + apy * aby + apz * abz) / l2, zero), Vector128<float>.One);
+            t = Vector128.ConditionalSelect(Vector128.GreaterThan(l2, Vector128.Create(1e-12f)), t, zero);
+            var dx = apx - abx * t; var dy = apy - aby * t; var dz = apz - abz * t;
+            var d2 = dx * dx + dy * dy + dz * dz;
+            // a hit when the distance is within both radii; the margin grows with the coordinates and the radii
+            var reach = b.radius + radiusV;
+            var big = Vector128.MaxNative(Vector128.MaxNative(Vector128.MaxNative(Vector128.Abs(b.ax), Vector128.Abs(b.ay)), Vector128.Abs(b.az)),
+                Vector128.MaxNative(Vector128.MaxNative(Vector128.Abs(b.bx), Vector128.Abs(b.by)), Vector128.Abs(b.bz)));
+            var margin = (Vector128.MaxNative(big, pMax) + reach) * Vector128.Create(1e-5f);
+            var inner = reach - margin;
+            var outer = reach + margin;
+            var shaped = ~Vector128.Equals(b.kind, Vector128.Create(Generic)).AsSingle();
+            var hit = Vector128.LessThanOrEqual(d2, inner * inner) & Vector128.GreaterThan(inner, zero) & shaped;
+            var miss = Vector128.GreaterThanOrEqual(d2, outer * outer) & shaped;
+            sure |= rest & (int)hit.ExtractMostSignificantBits();
+            int unsure = rest & ~(int)(hit | miss).ExtractMostSignificantBits();
+            while (unsure != 0)
+            {
+                int lane = BitOperations.TrailingZeroCount(unsure);
+                unsure &= unsure - 1;
+                if (TouchesExactly(ref b, lane)) sure |= 1 << lane;
+            }
+            return sure;
         }
 
         /// <summary>Whether a box lies whole inside the sphere, with room to spare for rounding.</summary>
@@ -511,16 +557,16 @@ internal static class PhysicsWorld
             return Vector128.Dot(m, m) <= r2;
         }
 
-        /// <summary>The exact test on the cell's copy of the shape; a box whole inside the sphere needs none.</summary>
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        bool TouchesEntry(ref CellTable.Entry e)
+        /// <summary>The exact test of one entry of a block, on the shapes the colliders share with the scan.</summary>
+        bool TouchesExactly(ref CellTable.Block b, int lane)
         {
-            if (Within(e.minX, e.maxX, p.X, e.minY, e.maxY, p.Y, e.minZ, e.maxZ, p.Z)) return true;
-            return e.kind switch
+            var a = new Vector3(b.ax.GetElement(lane), b.ay.GetElement(lane), b.az.GetElement(lane));
+            float radius = b.radius.GetElement(lane);
+            return b.kind.GetElement(lane) switch
             {
-                SphereShape => Vector3.DistanceSquared(SphereCollider.Closest(e.a, e.radius, p), p) <= r2,
-                CapsuleShape => Vector3.DistanceSquared(CapsuleCollider.Closest(e.a, e.b, e.radius, p), p) <= r2,
-                _ => _slots[e.slot].Overlaps(p, r2),
+                SphereShape => Vector3.DistanceSquared(SphereCollider.Closest(a, radius, p), p) <= r2,
+                CapsuleShape => Vector3.DistanceSquared(CapsuleCollider.Closest(a, new Vector3(b.bx.GetElement(lane), b.by.GetElement(lane), b.bz.GetElement(lane)), radius, p), p) <= r2,
+                _ => _slots[b.slot.GetElement(lane)].Overlaps(p, r2),
             };
         }
     }
