@@ -501,14 +501,12 @@ internal static class PhysicsWorld
             var mz1 = Vector128.MaxNative(pz - b.maxZ, zero);
             var ground = (mx0 * mx0 + mz0 * mz0) + (mx1 * mx1 + mz1 * mz1);
             lanes &= (int)Vector128.LessThanOrEqual(ground, r2v).ExtractMostSignificantBits();
-            if (lanes == 0) return 0;
 
             var fx = Vector128.MaxNative(Vector128.Abs(b.minX - px), Vector128.Abs(b.maxX - px));
             var fy = Vector128.MaxNative(Vector128.Abs(b.minY - py), Vector128.Abs(b.maxY - py));
             var fz = Vector128.MaxNative(Vector128.Abs(b.minZ - pz), Vector128.Abs(b.maxZ - pz));
             int sure = lanes & (int)Vector128.LessThanOrEqual(fx * fx + fy * fy + fz * fz, sureR2v).ExtractMostSignificantBits();
             int rest = lanes & ~sure;
-            if (rest == 0) return sure;
 
             // nearest point of the segment (a sphere's is its centre), as the colliders find it
             var abx = b.bx - b.ax; var aby = b.by - b.ay; var abz = b.bz - b.az;
