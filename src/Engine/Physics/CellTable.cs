@@ -214,7 +214,38 @@ internal sealed class CellTable
         int at = IndexOf(cell, entry.slot);
         if (at < 0) return;
         Set(_lists[cell], at, entry);
-        Fit(cell);
+        MarkStale(cell);
+    }
+
+    // cells whose boxes no longer fit their entries: fitted once before the next query, however many of their colliders moved
+    int[] _stale = new int[64];
+    bool[] _isStale = new bool[64];
+    int _staleCount;
+
+    void MarkStale(int cell)
+    {
+        if (_isStale[cell]) return;
+        _isStale[cell] = true;
+        if (_staleCount == _stale.Length) Array.Resize(ref _stale, _staleCount * 2);
+        _stale[_staleCount++] = cell;
+    }
+
+    /// <summary>Fits the boxes of the cells whose entries moved or left since the last call.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Refit()
+    {
+        if (_staleCount != 0) RefitStale();
+    }
+
+    void RefitStale()
+    {
+        for (int i = 0; i < _staleCount; i++)
+        {
+            int cell = _stale[i];
+            _isStale[cell] = false;
+            Fit(cell);
+        }
+        _staleCount = 0;
     }
 
     public void Remove(int cell, int slot)
@@ -226,7 +257,7 @@ internal sealed class CellTable
         for (int i = at; i < n - 1; i++) Set(list, i, Get(list, i + 1));
         _counts[cell] = n - 1;
         if (n == 1) Release(cell); // everyone has moved on: the room goes to the next cell that fills, so marching armies allocate nothing
-        Fit(cell);
+        MarkStale(cell);
     }
 
     const int FirstCapacity = 4;
@@ -305,6 +336,7 @@ internal sealed class CellTable
             Array.Resize(ref _lists, i * 2);
             Array.Resize(ref _counts, i * 2);
             Array.Resize(ref _bounds, i * 2);
+            Array.Resize(ref _isStale, i * 2);
         }
         _lists[i] = Array.Empty<Block>();
         _counts[i] = 0;

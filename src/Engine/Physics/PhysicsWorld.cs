@@ -23,6 +23,7 @@ internal static class PhysicsWorld
     internal const float CellSize = 4f; // about one unit's reach: few cells per query, few colliders per cell
     // a box wider than this on either side sits in a list every query checks (ground, walls), so the widening stays small
     internal const float MaxBinnedHalfSize = 2f * CellSize;
+    const float InvCellSize = 1f / CellSize;
 
     static Collider[] _slots = new Collider[256];
     // world shapes by slot, so a query reads one flat array and calls into a collider only for shapes it cannot test itself
@@ -36,7 +37,7 @@ internal static class PhysicsWorld
     static int _bx0 = int.MaxValue, _bz0 = int.MaxValue, _bx1 = int.MinValue, _bz1 = int.MinValue;
     static float _widen; // the largest half-size of a binned box on the ground plane
 
-    const int Generic = 0, SphereShape = 1, CapsuleShape = 2;
+    internal const int Generic = 0, SphereShape = 1, CapsuleShape = 2;
 
     struct Shape
     {
@@ -105,7 +106,11 @@ internal static class PhysicsWorld
         c._slot = _slotCount;
         c._binned = false;
         var xf = c.transform;
-        xf?.WatchForColliders();
+        if (xf != null)
+        {
+            xf.WatchForColliders();
+            xf._soleCollider = xf._colliderCount++ == 0 ? c : null;
+        }
         _transforms[_slotCount] = xf;
         _slots[_slotCount++] = c; // always at the end, so slot order is enabling order
         _live++;
@@ -119,11 +124,23 @@ internal static class PhysicsWorld
         if (!c._registered) return;
         Unbin(c);
         c._registered = false;
+        var xf = c.transform;
+        if (xf != null && xf._colliderCount > 0 && --xf._colliderCount <= 1) xf._soleCollider = xf._colliderCount == 0 ? null : Remaining(xf);
         _slots[c._slot] = null;
         _transforms[c._slot] = null;
         c._slot = -1;
         _live--;
         if (_live == 0) _slotCount = 0;
+    }
+
+    /// <summary>The one registered collider left on a transform's object.</summary>
+    static Collider Remaining(Transform xf)
+    {
+        var components = xf.gameObject?._components;
+        if (components != null)
+            foreach (var k in components)
+                if (k is Collider { _registered: true } c && c.transform == xf) return c;
+        return null;
     }
 
     /// <summary>Closes the holes left by removed colliders, keeping their order, and bins everything again.</summary>
@@ -173,7 +190,11 @@ internal static class PhysicsWorld
             for (int i = 0; i < _slotCount; i++) _transforms[i] = _slots[i]?.transform;
             _dirty = true;
         }
-        if (!_dirty && _syncedChange == Transform._changeCount) return;
+        if (!_dirty && _syncedChange == Transform._changeCount)
+        {
+            _cells.Refit(); // colliders refreshed outside a query leave their cells' boxes to fit
+            return;
+        }
         if (_dirty) for (int i = 0; i < _slotCount; i++) _slots[i]?.Refresh(); // shapes changed too
         else if (!Transform._aboveCollidersMoved)
         {
@@ -181,7 +202,11 @@ internal static class PhysicsWorld
             var moved = Transform._movedCarriers;
             for (int m = 0, count = Transform._movedCarrierCount; m < count; m++)
             {
-                var go = moved[m].gameObject;
+                var t = moved[m];
+                var sole = t._soleCollider;
+                if (sole != null) { sole.Refresh(); continue; }
+                if (t._colliderCount == 0) continue;
+                var go = t.gameObject;
                 if (go == null) continue;
                 var components = go._components;
                 for (int k = 0; k < components.Count; k++)
@@ -206,6 +231,7 @@ internal static class PhysicsWorld
         _syncedChange = Transform._changeCount;
         _dirty = false;
         Transform.ClearMoved();
+        _cells.Refit();
     }
 
     // ---------------------------------------------------------------- grid
@@ -216,7 +242,8 @@ internal static class PhysicsWorld
         x = z = 0;
         halfSize = MathF.Max(hi.X - lo.X, hi.Z - lo.Z) * 0.5f;
         if (!(halfSize <= MaxBinnedHalfSize)) return false; // also NaN
-        float fx = MathF.Floor((lo.X + hi.X) * 0.5f / CellSize), fz = MathF.Floor((lo.Z + hi.Z) * 0.5f / CellSize);
+        // times the inverse of a power of two: the same number as the division
+        float fx = MathF.Floor((lo.X + hi.X) * 0.5f * InvCellSize), fz = MathF.Floor((lo.Z + hi.Z) * 0.5f * InvCellSize);
         if (!(MathF.Abs(fx) < 1e8f && MathF.Abs(fz) < 1e8f)) return false; // keeps the int casts in range
         x = (int)fx;
         z = (int)fz;
@@ -230,20 +257,7 @@ internal static class PhysicsWorld
         ref var shape = ref _shapes[slot];
         shape.min = c._aabbMin;
         shape.max = c._aabbMax;
-        if (c is SphereCollider sphere)
-        {
-            shape.kind = SphereShape;
-            shape.a = shape.b = sphere._worldCenter;
-            shape.radius = sphere._worldRadius;
-        }
-        else if (c is CapsuleCollider capsule)
-        {
-            shape.kind = CapsuleShape;
-            shape.a = capsule._segA;
-            shape.b = capsule._segB;
-            shape.radius = capsule._worldRadius;
-        }
-        else shape.kind = Generic;
+        shape.kind = c.GridShape(out shape.a, out shape.b, out shape.radius);
         bool fits = HomeCell(c._aabbMin, c._aabbMax, out int x, out int z, out float half);
         if (fits && half > _widen) _widen = half;
         if (c._binned)
@@ -401,15 +415,15 @@ internal static class PhysicsWorld
 
             // the cells whose colliders may reach the sphere, clipped to the cells that hold anything (in floats first: the radius may be huge)
             float reach = radius + _widen;
-            float fx0 = MathF.Max(MathF.Floor((p.X - reach) / CellSize), _bx0), fx1 = MathF.Min(MathF.Floor((p.X + reach) / CellSize), _bx1);
-            float fz0 = MathF.Max(MathF.Floor((p.Z - reach) / CellSize), _bz0), fz1 = MathF.Min(MathF.Floor((p.Z + reach) / CellSize), _bz1);
+            float fx0 = MathF.Max(MathF.Floor((p.X - reach) * InvCellSize), _bx0), fx1 = MathF.Min(MathF.Floor((p.X + reach) * InvCellSize), _bx1);
+            float fz0 = MathF.Max(MathF.Floor((p.Z - reach) * InvCellSize), _bz0), fz1 = MathF.Min(MathF.Floor((p.Z + reach) * InvCellSize), _bz1);
             if (!(fx0 <= fx1 && fz0 <= fz1)) return;
             any = true;
             x0 = (int)fx0; x1 = (int)fx1; z0 = (int)fz0; z1 = (int)fz1;
             // the centre's cell, held near the clipped cells so the ring numbers stay small for a centre far outside them
             const float Margin = 1 << 20;
-            cx = (int)Math.Clamp(MathF.Floor(p.X / CellSize), x0 - Margin, x1 + Margin);
-            cz = (int)Math.Clamp(MathF.Floor(p.Z / CellSize), z0 - Margin, z1 + Margin);
+            cx = (int)Math.Clamp(MathF.Floor(p.X * InvCellSize), x0 - Margin, x1 + Margin);
+            cz = (int)Math.Clamp(MathF.Floor(p.Z * InvCellSize), z0 - Margin, z1 + Margin);
             kMin = Math.Max(Gap(cx, x0, x1), Gap(cz, z0, z1));
             kMax = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
         }
