@@ -342,7 +342,9 @@ internal static class PhysicsWorld
     internal static int OverlapSphere(Vector3 p, float radius, int layerMask, ref Collider[] results, int max, bool grow = false)
     {
         if (max <= 0) { Sync(); return 0; }
-        var sink = new ArraySink { results = results, max = max, grow = grow };
+        // a plain Collider[] takes hits in place up to its length (or the limit); a derived array type keeps its checks
+        int room = results.GetType() == typeof(Collider[]) ? Math.Min(results.Length, max) : 0;
+        var sink = new ArraySink { results = results, max = max, grow = grow, room = room };
         OverlapSphere(p, radius, layerMask, 0, ref sink);
         results = sink.results;
         return sink.n;
@@ -352,20 +354,21 @@ internal static class PhysicsWorld
     struct ArraySink : IOverlapVisitor
     {
         public Collider[] results;
-        public int n, max;
+        public int n, max, room;
         public bool grow;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Visit(Collider c)
         {
-            // the usual hit, into a plain Collider[] with room, stored in place; the rest through the full path
-            var r = results;
-            if ((uint)n < (uint)r.Length && r.GetType() == typeof(Collider[]))
+            // the usual hit, into the room the query found in the buffer, stored in place; the rest through the full path
+            if (n < room)
             {
-                Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(r), n++) = c;
+                Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(results), n++) = c;
                 return n < max;
             }
-            return Emit(ref results, ref n, max, grow, c);
+            bool more = Emit(ref results, ref n, max, grow, c);
+            if (grow && results.GetType() == typeof(Collider[])) room = Math.Min(results.Length, max); // a grown buffer
+            return more;
         }
     }
 
@@ -489,7 +492,7 @@ internal static class PhysicsWorld
                 {
                     int lane = BitOperations.TrailingZeroCount(lanes);
                     lanes &= lanes - 1;
-                    var c = slots[b.slot.GetElement(lane)];
+                    var c = slots[Unsafe.Add(ref Unsafe.As<Vector128<int>, int>(ref b.slot), lane)];
                     if (!InMask(c, mask)) continue;
                     if (!visitor.Visit(c)) return false;
                 } while (lanes != 0);

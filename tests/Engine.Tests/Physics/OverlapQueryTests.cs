@@ -94,6 +94,7 @@ public class OverlapQueryTests
                         Vector3.Distance(FreshClosestPoint(c, center), center) <= radius)
                         .OrderBy(c => WorldOrder(c, center, radius)).ToList(); // stable: enabling order within a cell
                     Assert.Equal(expected.Take(buffer.Length).ToList(), buffer.Take(n).ToList());
+                    Assert.Equal(expected, Engine.Physics.OverlapSphere(center, radius, mask)); // every hit, the buffer grown as needed
                     // with first groups: those groups' hits in world order, then the others in world order
                     int first = 1 << rng.Next(0, 4) | 1 << rng.Next(0, 4);
                     var ordered = expected.Where(c => (first & (1 << c.queryGroup)) != 0)
