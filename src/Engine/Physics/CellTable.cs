@@ -91,8 +91,13 @@ internal sealed class CellTable
     long[] _keys = new long[256];
     int[] _index = NewIndex(256); // table position -> cell, -1 when free
     Block[][] _lists = new Block[64][];
-    int[] _counts = new int[64];
-    CellBox[] _bounds = new CellBox[64];
+    // a cell's box and count side by side, so a query reads one place to pass a cell
+    internal struct Head
+    {
+        public CellBox box;
+        public int count;
+    }
+    Head[] _heads = new Head[64];
     int _cellCount;
 
     // the dense window: cell (x, z) inside it is _dense[(z - _oz) * _w + (x - _ox)] - 1 (-1: no cell)
@@ -115,7 +120,7 @@ internal sealed class CellTable
     {
         // the cells stay, emptied: the same field fills them again without allocating; their large runs
         // go back with the others, for wherever the next crowds stand
-        Array.Clear(_counts, 0, _cellCount);
+        for (int i = 0; i < _cellCount; i++) _heads[i].count = 0;
         for (int i = 0; i < _cellCount; i++) Release(i);
     }
 
@@ -140,8 +145,13 @@ internal sealed class CellTable
         }
     }
 
-    /// <summary>The ground-plane box around a cell's entries (meaningless for an empty cell).</summary>
-    public ref CellBox BoundsOf(int cell) => ref _bounds[cell];
+    /// <summary>The box around a cell's entries (meaningless for an empty cell) and their count.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref Head HeadOf(int cell) => ref _heads[cell];
+
+    /// <summary>The entries of a cell in blocks of four, ascending by slot; valid up to the count of its head.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Block[] BlocksOf(int cell) => _lists[cell];
 
     static CellBox BoxOf(in Entry e) => new() { minX = e.minX, minZ = e.minZ, maxX = e.maxX, maxZ = e.maxZ, minY = e.minY, maxY = e.maxY, groups = e.groupBit };
 
@@ -154,26 +164,19 @@ internal sealed class CellTable
 
     void Widen(int cell, in Entry e)
     {
-        if (_counts[cell] == 1) _bounds[cell] = BoxOf(e);
-        else Include(ref _bounds[cell], e);
+        if (_heads[cell].count == 1) _heads[cell].box = BoxOf(e);
+        else Include(ref _heads[cell].box, e);
     }
 
     /// <summary>Recomputes a cell's box after an entry moved within it or left it: a cell holds a few colliders.</summary>
     void Fit(int cell)
     {
         var list = _lists[cell];
-        int n = _counts[cell];
+        int n = _heads[cell].count;
         if (n == 0) return;
         var b = BoxOf(Get(list, 0));
         for (int i = 1; i < n; i++) Include(ref b, Get(list, i));
-        _bounds[cell] = b;
-    }
-
-    /// <summary>The entries of a cell in blocks of four, ascending by slot, valid up to <paramref name="count"/>.</summary>
-    public Block[] Entries(int cell, out int count)
-    {
-        count = _counts[cell];
-        return _lists[cell];
+        _heads[cell].box = b;
     }
 
     /// <summary>Files an entry in the cell numbered (x, z), made if need be; returns the cell.</summary>
@@ -182,13 +185,13 @@ internal sealed class CellTable
         int i = Find(x, z);
         if (i < 0) i = Make(x, z);
         var list = _lists[i];
-        int n = _counts[i];
+        int n = _heads[i].count;
         if (n == Capacity(list)) _lists[i] = list = Grow(list, n);
         // slots join at the end mostly (enabling order), so the search from the back is short
         int at = n;
         while (at > 0 && SlotAt(list, at - 1) > entry.slot) { Set(list, at, Get(list, at - 1)); at--; }
         Set(list, at, entry);
-        _counts[i] = n + 1;
+        _heads[i].count = n + 1;
         Widen(i, entry);
         return i;
     }
@@ -196,7 +199,7 @@ internal sealed class CellTable
     int IndexOf(int cell, int slot)
     {
         var list = _lists[cell];
-        int lo = 0, hi = _counts[cell] - 1;
+        int lo = 0, hi = _heads[cell].count - 1;
         while (lo <= hi)
         {
             int mid = (lo + hi) >> 1;
@@ -253,9 +256,9 @@ internal sealed class CellTable
         int at = IndexOf(cell, slot);
         if (at < 0) return;
         var list = _lists[cell];
-        int n = _counts[cell];
+        int n = _heads[cell].count;
         for (int i = at; i < n - 1; i++) Set(list, i, Get(list, i + 1));
-        _counts[cell] = n - 1;
+        _heads[cell].count = n - 1;
         if (n == 1) Release(cell); // everyone has moved on: the room goes to the next cell that fills, so marching armies allocate nothing
         MarkStale(cell);
     }
@@ -334,12 +337,11 @@ internal sealed class CellTable
         if (i == _lists.Length)
         {
             Array.Resize(ref _lists, i * 2);
-            Array.Resize(ref _counts, i * 2);
-            Array.Resize(ref _bounds, i * 2);
+            Array.Resize(ref _heads, i * 2);
             Array.Resize(ref _isStale, i * 2);
         }
         _lists[i] = Array.Empty<Block>();
-        _counts[i] = 0;
+        _heads[i].count = 0;
         Insert(Key(x, z), i);
         if (!Cover(x, z, i)) _outside++;
         return i;

@@ -473,13 +473,15 @@ internal static class PhysicsWorld
         {
             int cell = _cells.Find(x, z);
             if (cell < 0) return true;
-            var blocks = _cells.Entries(cell, out int n);
+            ref var head = ref _cells.HeadOf(cell);
+            int n = head.count;
             if (n == 0) return true;
-            ref var box = ref _cells.BoundsOf(cell);
+            ref var box = ref head.box;
             if ((box.groups & groups) == 0 || !Near2(ref Unsafe.As<CellTable.CellBox, float>(ref box))) return true;
             // the whole cell inside the sphere: every collider in it is a hit
             bool whole = Within(box.minX, box.maxX, p.X, box.minY, box.maxY, p.Y, box.minZ, box.maxZ, p.Z);
             var groupV = Vector128.Create(groups);
+            var blocks = _cells.BlocksOf(cell);
             var slots = _slots;
             for (int k = 0, left = n; left > 0; k++, left -= 4)
             {
