@@ -477,9 +477,17 @@ internal static class PhysicsWorld
             int n = head.count;
             if (n == 0) return true;
             ref var box = ref head.box;
-            if ((box.groups & groups) == 0 || !Near2(ref Unsafe.As<CellTable.CellBox, float>(ref box))) return true;
-            // the whole cell inside the sphere: every collider in it is a hit
-            bool whole = Within(box.minX, box.maxX, p.X, box.minY, box.maxY, p.Y, box.minZ, box.maxZ, p.Z);
+            if ((box.groups & groups) == 0) return true;
+            // the ground-plane box in one vector: whether the sphere reaches it, and whether the whole cell is inside
+            // the sphere (every collider in it a hit), from the same differences
+            var d = Vector128.LoadUnsafe(ref Unsafe.As<CellTable.CellBox, float>(ref box)) - q;
+            var m = Vector128.MaxNative(d * flip, Vector128<float>.Zero);
+            if (!(Vector128.Dot(m, m) <= r2)) return true;
+            var a = Vector128.Abs(d);
+            var f = Vector128.MaxNative(a, Vector128.Shuffle(a, Vector128.Create(2, 3, 0, 1)));
+            float fx = f.GetElement(0), fz = f.GetElement(1);
+            float fy = MathF.Max(MathF.Abs(box.minY - p.Y), MathF.Abs(box.maxY - p.Y));
+            bool whole = fx * fx + fy * fy + fz * fz <= sureR2;
             var groupV = Vector128.Create(groups);
             var blocks = _cells.BlocksOf(cell);
             var slots = _slots;
