@@ -14,8 +14,9 @@ public static class Program
             case "levels": return LevelsBenchmark.Run(args[1..]);
             case "scale": return ScaleBenchmark.Run(args[1..]);
             case "floor": return FloorBenchmark.Run(args[1..]);
+            case "nav": return NavigationBenchmark.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: bench overlap|battle|scene|levels|scale|floor");
+                Console.Error.WriteLine("usage: bench overlap|battle|scene|levels|scale|floor|nav");
                 return 2;
         }
     }

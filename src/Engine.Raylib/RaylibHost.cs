@@ -30,6 +30,9 @@ public sealed class RaylibHost : IDisposable
     bool _everFocused;
     string _screenshotError;
 
+    /// <summary>The 3D pass of the open window (for tests).</summary>
+    internal SceneRenderer Scene => _scene;
+
     /// <summary>The host whose window is open, for the drawing helpers (textures, fonts).</summary>
     internal static RaylibHost Current { get; private set; }
 
@@ -134,23 +137,26 @@ public sealed class RaylibHost : IDisposable
             frame++;
             bool lastFrame = _options.frames > 0 && frame >= _options.frames;
 
-            Raylib.BeginDrawing();
+            _drewThisFrame = false;
+            _swapThisFrame = 0;
             Runtime.RenderHook = DrawFrame;
             Runtime.Frame(dt);
+            if (!_drewThisFrame) StartDrawing(); // no drawing pass this frame: still show one, so the window answers
             if (lastFrame && _options.screenshotPath != null) WriteScreenshot(_options.screenshotPath);
             driver?.AfterDraw(Capture);
             _audio.Pump();
             double workEnd = clock.Elapsed.TotalSeconds;
-            Raylib.EndDrawing();
-            if (_timeParts) _swapMs.Add((clock.Elapsed.TotalSeconds - workEnd) * 1000.0);
-            // EndDrawing waits for the frame rate; without a target it is all swap work, so count it.
-            // The screenshot frame is left out: encoding the PNG is not drawing.
+            // The frame drawn here is shown at the start of the next one's drawing (see StartDrawing),
+            // so the frame time holds the last frame's swap. Without a target rate that is all swap
+            // work, so count it; with one it is mostly waiting for the rate. The screenshot frame is
+            // left out: encoding the PNG is not drawing.
             if (!(lastFrame && _options.screenshotPath != null))
-                _frameMs.Add(((capture ? clock.Elapsed.TotalSeconds : workEnd) - start) * 1000.0);
+                _frameMs.Add(((workEnd - start) - (capture ? 0.0 : _swapThisFrame / 1000.0)) * 1000.0);
 
             if (lastFrame || (driver != null && driver.Finished)) break;
         }
 
+        ShowPending();
         bool windowClosed = !Application.quitRequested && Raylib.WindowShouldClose();
         if (!Application.quitRequested) Application.Quit();
         if (driver != null) return driver.End(windowClosed);
@@ -176,9 +182,36 @@ public sealed class RaylibHost : IDisposable
         Application.SetBackground(minimized || (_everFocused && !focused));
     }
 
+    /// <summary>
+    /// Shows the frame drawn last time and opens the next. The last frame is shown only now, after
+    /// this frame's simulation: software GL fills its pixels on its own threads, and swapping waits
+    /// for them, so the simulation runs while they paint instead of after.
+    /// </summary>
+    void StartDrawing()
+    {
+        ShowPending();
+        Raylib.BeginDrawing();
+        _pending = true;
+        _drewThisFrame = true;
+    }
+
+    void ShowPending()
+    {
+        if (!_pending) return;
+        double t = _partClock.Elapsed.TotalMilliseconds;
+        Raylib.EndDrawing();
+        _pending = false;
+        _swapThisFrame = _partClock.Elapsed.TotalMilliseconds - t;
+        if (_timeParts) _swapMs.Add(_swapThisFrame);
+    }
+
+    bool _pending, _drewThisFrame;
+    double _swapThisFrame;
+
     /// <summary>The render hook: the 3D world, then the canvases in sort order above it.</summary>
     void DrawFrame()
     {
+        StartDrawing();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // a fault in one pass costs that pass its frame, not the game; each fault is reported once
         double t0 = _partClock.Elapsed.TotalMilliseconds;
@@ -252,8 +285,13 @@ public sealed class RaylibHost : IDisposable
             var lines = _frameMs.Select(ms => ms.ToString("F3", CultureInfo.InvariantCulture));
             File.WriteAllLines(_options.frameLogPath, lines);
             var sorted = _frameMs.Skip(Math.Min(5, _frameMs.Count - 1)).OrderBy(x => x).ToList(); // the first frames warm up caches
+            // what is left of each frame after drawing: the simulation and the rest of the engine's frame
+            // (a frame holds the swap of the one before it, the first none)
+            var rest = new List<double>();
+            for (int i = 0; i < _frameMs.Count && i < _worldMs.Count; i++)
+                rest.Add(_frameMs[i] - _worldMs[i] - (i < _uiMs.Count ? _uiMs[i] : 0) - (i >= 1 && i - 1 < _swapMs.Count ? _swapMs[i - 1] : 0));
             Console.WriteLine(FormattableString.Invariant(
-                $"frames {_frameMs.Count}: median {sorted[sorted.Count / 2]:F2} ms, worst {sorted[^1]:F2} ms (first 5 not counted); medians: 3D pass {Median(_worldMs):F2} ms, canvases {Median(_uiMs):F2} ms, swap {Median(_swapMs):F2} ms, the rest is the simulation"));
+                $"frames {_frameMs.Count}: median {sorted[sorted.Count / 2]:F2} ms, p90 {sorted[(int)(sorted.Count * 0.9)]:F2} ms, worst {sorted[^1]:F2} ms (first 5 not counted); medians: 3D pass {Median(_worldMs):F2} ms, canvases {Median(_uiMs):F2} ms, swap {Median(_swapMs):F2} ms, simulation and the rest {Median(rest):F2} ms"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -34,7 +34,7 @@ internal sealed class LitShader : IDisposable
             vec3 a = instanceTransform[0].xyz, b = instanceTransform[1].xyz, c = instanceTransform[2].xyz;
             vec3 bc = cross(b, c);
             vec3 n = normalize(sign(dot(a, bc)) * (bc * vertexNormal.x + cross(c, a) * vertexNormal.y + cross(a, b) * vertexNormal.z));
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
         #else
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
             gl_Position = mvp * vec4(vertexPosition, 1.0);

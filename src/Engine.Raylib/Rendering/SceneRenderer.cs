@@ -27,18 +27,25 @@ internal sealed class SceneRenderer : IDisposable
     readonly Dictionary<(Engine.Mesh mesh, Engine.Material material), Batch> _batches = new();
     readonly List<(Engine.Mesh, Engine.Material)> _stale = new();
     readonly List<(Engine.Mesh mesh, Engine.Material material, Matrix4x4 world)> _transparent = new();
+    readonly List<(Engine.Mesh mesh, Engine.Material material, Matrix4x4 world)> _direct = new();
+    readonly Impostors _impostors = new();
+    readonly QuadBatch _shadows = new();
+    Raylib_cs.Material _shadowMaterial = Raylib.LoadMaterialDefault();
+    ViewVolume _view;
     int _frame;
     int _sinceFlush;
     // what the main camera needs for choosing far copies; none chosen for other passes
     Vector3 _eye;
     bool _orthographic;
     float _pixelsPerUnit;
-    const float FarCopyBelowPixels = 30f; // on-screen radius under which a mesh's far copy is drawn
+    const float FarCopyBelowPixels = 45f; // on-screen radius under which a mesh's far copy is drawn
     const float FarModelBelowPixels = 40f; // on-screen radius under which a model is drawn as its whole stand-in
+    const int FullModelBudget = 64;        // models drawn in full at most, the largest on screen first, when far ones can be pictures
     bool _culling;
 
     public bool IsValid => _shader.IsValid;
     public MeshCache Meshes => _meshes;
+    internal Impostors Pictures => _impostors;
 
     /// <summary>The whole 3D pass for the window (or the current render target) of the given size.</summary>
     public void DrawWorld(int width, int height)
@@ -58,21 +65,38 @@ internal sealed class SceneRenderer : IDisposable
         var t = cam.transform;
         float aspect = height == 0 ? 1f : width / (float)height;
         float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Max(near + 0.01f, cam.farClipPlane);
+        float fov = Math.Clamp(cam.fieldOfView, 1f, 179f);
         var proj = cam.orthographic
             ? Space.Orthographic(cam.orthographicSize, aspect, near, far)
-            : Space.Perspective(Math.Clamp(cam.fieldOfView, 1f, 179f), aspect, near, far);
-        Begin3D(Space.View(t.position, t.rotation), proj);
+            : Space.Perspective(fov, aspect, near, far);
+        var rotation = t.rotation;
         _eye = t.position;
         _orthographic = cam.orthographic;
         _pixelsPerUnit = cam.orthographic
             ? height / (2f * MathF.Max(1e-4f, cam.orthographicSize))
-            : height / (2f * MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f));
+            : height / (2f * MathF.Tan(fov * 0.5f * MathF.PI / 180f));
+        _view = new ViewVolume(_eye, rotation, cam.orthographic, fov, aspect, cam.orthographicSize, near, far);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        bool impostors = _impostors.IsValid && _shader.IsValid;
+        if (impostors) _impostors.Begin(MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI);
         try
         {
-            DrawRenderers(Renderer.Live);
-            DrawShadows(Renderer.Live);
+            // everything is sorted into batches first: far copies may need photographing, which draws
+            // into their own targets and must happen outside the window's 3D pass
+            Gather(Renderer.LiveLoose, impostors, FarModel.Live);
+            if (impostors) _impostors.Prepare(_shader, _meshes, _frame);
+            Begin3D(Space.View(_eye, rotation), proj);
+            try
+            {
+                // the pictures first, handed over at once: the GL's fill threads paint them while this
+                // thread sets up the full models' triangles
+                if (impostors) { _impostors.Draw(); GlInfo.Flush(); }
+                DrawGathered();
+                DrawShadows();
+            }
+            finally { End3D(); }
         }
-        finally { End3D(); _pixelsPerUnit = 0f; }
+        finally { _pixelsPerUnit = 0f; }
         // the rest of the world fills in while the canvases are built
         Rlgl.DrawRenderBatchActive();
         GlInfo.Flush();
@@ -111,38 +135,177 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Opaque renderers first, then the see-through ones without writing depth. Opaque renderers that
-    /// share a mesh and a material are drawn in one instanced call: a battle is many copies of a few
-    /// unit looks, and on software GL the cost is per call far more than per triangle.
+    /// Draws renderers as the current 3D pass's camera sees them, without choosing far copies: opaque
+    /// first, then the see-through ones without writing depth.
     /// </summary>
     public void DrawRenderers(IReadOnlyList<Renderer> renderers)
     {
+        float ppu = _pixelsPerUnit;
+        _pixelsPerUnit = 0f;
+        try
+        {
+            Gather(renderers, false);
+            DrawGathered();
+        }
+        finally { _pixelsPerUnit = ppu; }
+    }
+
+    /// <summary>
+    /// Sorts the renderers for this frame. Opaque renderers that share a mesh and a material go into one
+    /// instanced call: a battle is many copies of a few unit looks, and on software GL the cost is per
+    /// call far more than per triangle. For the main camera, models out of view are skipped, far ones
+    /// become pictures (or their whole stand-in), and shadows are collected for one call.
+    /// </summary>
+    void Gather(IReadOnlyList<Renderer> renderers, bool impostors, IReadOnlyList<FarModel> models = null)
+    {
         _frame++;
         _transparent.Clear();
-        bool batching = _instanced.IsValid;
+        _shadows.Clear();
+        bool main = _pixelsPerUnit > 0f;
+        _budgeting = main && impostors;
+        _nearCount = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer mr || mr.mesh == null) continue;
-            var world = mr.transform.localToWorldMatrix;
+            var r = renderers[i];
+            if (r is not MeshRenderer mr || mr.mesh == null) { if (main && r.shadowRadius > 0f) AddShadow(r, r.transform.position); continue; }
             var mesh = mr.mesh;
             var group = mr.farModel;
-            if (group != null && _pixelsPerUnit > 0f)
+            Matrix4x4 world;
+            if (group != null && main)
             {
-                if (group._frame != _frame) { group._frame = _frame; group._far = IsSmall(group.radius, world, FarModelBelowPixels); }
-                if (group._far)
+                if (group._frame != _frame) Classify(group);
+                if (group._state == Hidden) continue;
+                if (mr.shadowRadius > 0f) AddShadow(mr, ShadowPoint(mr, group));
+                if (group._state == Far)
                 {
                     if (mr.farWhole == null) continue;
+                    if (impostors && _impostors.Add(mr, group, group._world, _eye, _frame)) continue;
                     mesh = mr.farWhole;
                 }
+                world = mr.transform.localToWorldMatrix;
             }
-            var mat = mr.sharedMaterial;
-            if (mat != null && mat.color.a < 0.999f) { _transparent.Add((mesh, mat, world)); continue; }
-            if (!batching) { Draw(mesh, mat, world); continue; }
-            var key = (ChooseDetail(mesh, world), mat ?? _defaultMaterial);
-            if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch();
-            batch.Add(Space.ModelToGl(world), _frame);
+            else
+            {
+                world = mr.transform.localToWorldMatrix;
+                if (main)
+                {
+                    if (!_view.Sees(world.Translation, mesh.radius * MaxScale(world))) continue;
+                    if (mr.shadowRadius > 0f) AddShadow(mr, world.Translation);
+                }
+            }
+            AddOpaque(mr, mesh, world);
         }
-        if (batching) FlushBatches();
+        if (models != null && main) GatherModels(models, impostors);
+        if (_budgeting) UpdateFullCutoff();
+        else _fullCutoff = 0f;
+    }
+
+    /// <summary>
+    /// The models, decided as wholes: one out of view costs one sphere test, a far one its picture and
+    /// shadow, and only one drawn in full has its parts visited.
+    /// </summary>
+    void GatherModels(IReadOnlyList<FarModel> models, bool impostors)
+    {
+        for (int i = 0; i < models.Count; i++)
+        {
+            var group = models[i];
+            if (group._frame == _frame) continue;
+            Classify(group);
+            if (group._state == Hidden) continue;
+            // a part's shadow or stand-in may be set after it went live: look again now and then
+            if (((_frame + i) & 63) == 0) group.FindParts();
+            if (group._state == Far)
+            {
+                var caster = group._shadowCaster;
+                if (caster != null && caster.shadowRadius > 0f) AddShadow(caster, ShadowPoint(caster, group));
+                var standIn = group._standIn;
+                if (standIn == null || standIn.farWhole == null) continue;
+                if (impostors && _impostors.Add(standIn, group, group._world, _eye, _frame)) continue;
+                AddOpaque(standIn, standIn.farWhole, standIn.transform.localToWorldMatrix);
+                continue;
+            }
+            var parts = group._members;
+            for (int k = 0; k < parts.Count; k++)
+            {
+                var r = parts[k];
+                if (r is not MeshRenderer mr || mr.mesh == null) { if (r.shadowRadius > 0f) AddShadow(r, r.transform.position); continue; }
+                var world = mr.transform.localToWorldMatrix;
+                if (mr.shadowRadius > 0f) AddShadow(mr, world.Translation);
+                AddOpaque(mr, mr.mesh, world);
+            }
+        }
+    }
+
+    static Vector3 ShadowPoint(Renderer r, FarModel group)
+    {
+        var t = r.transform;
+        if (t == group.transform || (t.parent == group.transform && IsIdentity(t))) return group._world.Translation;
+        return t.position;
+    }
+
+    void AddOpaque(MeshRenderer mr, Engine.Mesh mesh, in Matrix4x4 world)
+    {
+        var mat = mr.sharedMaterial;
+        if (mat != null && mat.color.a < 0.999f) { _transparent.Add((mesh, mat, world)); return; }
+        if (!_instanced.IsValid) { _direct.Add((mesh, mat, world)); return; }
+        var key = (ChooseDetail(mesh, world), mat ?? _defaultMaterial);
+        if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch();
+        batch.Add(Space.ModelToGl(world), _frame);
+    }
+
+    const byte Hidden = 0, Far = 1, Near = 2;
+
+    /// <summary>
+    /// With pictures for far copies, only the models largest on screen are drawn in full, up to a
+    /// budget: a mass battle otherwise puts a thousand full models in front of the camera, and software
+    /// GL sets up every triangle on this thread. The size that makes the cut is taken from the frame
+    /// before, so the renderers are walked once.
+    /// </summary>
+    void UpdateFullCutoff()
+    {
+        int n = _nearCount;
+        _nearCount = 0;
+        if (n <= FullModelBudget) { _fullCutoff = 0f; return; }
+        Array.Sort(_nearSizes, 0, n);
+        _fullCutoff = _nearSizes[n - FullModelBudget];
+    }
+
+    float[] _nearSizes = new float[256];
+    int _nearCount;
+    float _fullCutoff;
+    bool _budgeting;
+
+    /// <summary>Once a frame per model: out of view, small enough for its far copy, or drawn in full.</summary>
+    void Classify(FarModel group)
+    {
+        group._frame = _frame;
+        var world = group.transform.localToWorldMatrix;
+        group._world = world;
+        float scale = MaxScale(world);
+        if (!_view.Sees(world.Translation, group.radius * scale)) { group._state = Hidden; group._far = false; return; }
+        group._size = ScreenRadius(group.radius * scale, world.Translation);
+        group._far = group._size < FarModelBelowPixels;
+        if (_budgeting && !group._far)
+        {
+            if (_nearCount == _nearSizes.Length) Array.Resize(ref _nearSizes, _nearCount * 2);
+            _nearSizes[_nearCount++] = group._size;
+            group._far = group._size < _fullCutoff;
+        }
+        group._state = group._far ? Far : Near;
+    }
+
+    static bool IsIdentity(Transform t) =>
+        t.localPosition == Vector3.Zero && t.localRotation == Quaternion.Identity && t.localScale == Vector3.One;
+
+    static float MaxScale(in Matrix4x4 world) =>
+        MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+
+    void DrawGathered()
+    {
+        if (_instanced.IsValid) FlushBatches();
+        foreach (var (mesh, material, world) in _direct) Draw(mesh, material, world);
+        _direct.Clear();
         if (_transparent.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -160,18 +323,16 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Whether something of this radius at this place is under the given radius in pixels for the main camera.</summary>
-    bool IsSmall(float radius, in Matrix4x4 world, float belowPixels)
+    bool IsSmall(float radius, in Matrix4x4 world, float belowPixels) =>
+        ScreenRadius(radius * MaxScale(world), world.Translation) < belowPixels;
+
+    /// <summary>About how many pixels a sphere of this world radius at this place spans from its centre, for the main camera.</summary>
+    float ScreenRadius(float radius, Vector3 at)
     {
-        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-        float size = radius * scale * _pixelsPerUnit;
-        if (!_orthographic)
-        {
-            float d = Vector3.Distance(_eye, world.Translation);
-            if (d <= 1e-3f) return false;
-            size /= d;
-        }
-        return size < belowPixels;
+        float size = radius * _pixelsPerUnit;
+        if (_orthographic) return size;
+        float d = Vector3.Distance(_eye, at);
+        return d <= 1e-3f ? float.MaxValue : size / d;
     }
 
     void FlushBatches()
@@ -227,49 +388,36 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Soft discs: solid in the middle, fading to nothing at the rim; fainter and smaller as the object rises. One textured quad each.</summary>
-    void DrawShadows(IReadOnlyList<Renderer> renderers)
+    /// <summary>Soft discs: solid in the middle, fading to nothing at the rim; fainter and smaller as the object rises. One quad each, all in one call.</summary>
+    void AddShadow(Renderer r, Vector3 p)
     {
+        if (!_view.Sees(new Vector3(p.X, GroundHeight, p.Z), r.shadowRadius)) return;
         var baseColor = RenderSettings.shadowColor;
-        bool any = false;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (r.shadowRadius <= 0f) continue;
-            var p = r.transform.position;
-            float lift = MathF.Max(0f, p.Y - GroundHeight);
-            float fade = Math.Clamp(1f - lift / 6f, 0.25f, 1f);
-            float radius = r.shadowRadius * (0.7f + 0.3f * fade);
-            if (!any)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthMask();
-                Rlgl.DisableBackfaceCulling();
-                _culling = false;
-                Rlgl.SetTexture(_shadowTexture.Id);
-                Rlgl.Begin(DrawMode.Quads);
-                any = true;
-            }
-            var c = Space.ToRl(baseColor.WithAlpha(baseColor.a * fade));
-            var centre = Space.ToGl(new Vector3(p.X, GroundHeight + ShadowLift, p.Z));
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Corner(centre, -radius, -radius, 0, 0);
-            Corner(centre, -radius, radius, 0, 1);
-            Corner(centre, radius, radius, 1, 1);
-            Corner(centre, radius, -radius, 1, 0);
-        }
-        if (!any) return;
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        float lift = MathF.Max(0f, p.Y - GroundHeight);
+        float fade = Math.Clamp(1f - lift / 6f, 0.25f, 1f);
+        float radius = r.shadowRadius * (0.7f + 0.3f * fade);
+        var c = Space.ToRl(baseColor.WithAlpha(baseColor.a * fade));
+        float y = GroundHeight + ShadowLift;
+        // one triangle around the disc (GL space, z mirrored): a crowd's shadows cost one triangle's
+        // set-up each on the drawing thread; the corners beyond the disc are clear and filled off it
+        float x = p.X, z = -p.Z, s = Sqrt3 * radius;
+        _shadows.AddTriangle(new Vector3(x, y, z + 2f * radius), new Vector3(x - s, y, z - radius), new Vector3(x + s, y, z - radius),
+            new Vector2(0.5f, 1.5f), new Vector2(0.5f - Sqrt3 * 0.5f, 0f), new Vector2(0.5f + Sqrt3 * 0.5f, 0f), c);
     }
 
-    static void Corner(Vector3 c, float dx, float dz, float u, float v)
+    static readonly float Sqrt3 = MathF.Sqrt(3f);
+
+    unsafe void DrawShadows()
     {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(c.X + dx, c.Y, c.Z + dz);
+        if (_shadows.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        _culling = false;
+        _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _shadowTexture;
+        _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
+        _shadows.Draw(_shadowMaterial);
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>White with alpha falling from full (inner half) to none at the rim; tinted by the vertex colour.</summary>
@@ -289,6 +437,7 @@ internal sealed class SceneRenderer : IDisposable
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp); // the clear rim reaches the corners of the triangle drawn around it
         return tex;
     }
 
@@ -297,6 +446,8 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
         _shader.Dispose();
         _instanced.Dispose();
+        _impostors.Dispose();
+        _shadows.Dispose();
         Raylib.UnloadTexture(_shadowTexture);
     }
 }

@@ -23,9 +23,12 @@ public abstract class Component : EngineObject
     /// <summary>Set once any component that draws in the immediate-mode pass has been made; until then the pass has nothing to look for.</summary>
     internal static bool _immediateGuiMade;
 
+    /// <summary>Every such component made, in order (destroyed ones are dropped by the pass), so the pass need not walk the scene.</summary>
+    internal static readonly List<Component> _immediateGuis = new();
+
     protected Component()
     {
-        if (this is IImmediateGui) _immediateGuiMade = true;
+        if (this is IImmediateGui) { _immediateGuiMade = true; _immediateGuis.Add(this); }
     }
 
     public GameObject gameObject { get => _gameObject; internal set => _gameObject = value; }

@@ -26,6 +26,23 @@ internal static class ObjectCloner
         public Action<object, object, Dictionary<EngineObject, EngineObject>> Compiled;
     }
     static readonly MethodInfo _memberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic);
+    static readonly Func<object, object> _shallowCopy = _memberwiseClone.CreateDelegate<Func<object, object>>();
+
+    // new instances of a type copied often, made by a compiled constructor call instead of a reflection lookup each time
+    sealed class Factory
+    {
+        public int Uses;
+        public Func<object> Make;
+    }
+    static readonly Dictionary<Type, Factory> _factories = new();
+    static readonly MethodInfo _remap = typeof(ObjectCloner).GetMethod(nameof(Remap), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    // maps of finished copies, kept with their room: a mass battle copies thousands of trees of the same size
+    static readonly Stack<Dictionary<EngineObject, EngineObject>> _maps = new();
+
+    /// <summary>How a value of a type is copied; worked out once per type, the checks are reflection calls.</summary>
+    enum ValueKind : byte { AsIs, Array, List, Record }
+    static readonly Dictionary<Type, ValueKind> _kinds = new();
 
     internal static T Instantiate<T>(T original, Vector3? position, Quaternion? rotation, Transform parent, bool worldPositionStays) where T : EngineObject
     {
@@ -33,10 +50,11 @@ internal static class ObjectCloner
         GameObject srcRoot = original as GameObject ?? (original as Component)?.gameObject
             ?? throw new ArgumentException("Only game objects and components can be instantiated.", nameof(original));
 
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        GameObject cloneRoot;
+        var map = _maps.Count > 0 ? _maps.Pop() : new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        T result;
         using (Runtime.DeferLifecycle())
         {
+            GameObject cloneRoot;
             Scene target = parent != null ? parent.gameObject.scene : Runtime.SceneForNewObjects;
             cloneRoot = CloneTree(srcRoot, target, map);
             cloneRoot.name = srcRoot.name + "(Clone)";
@@ -50,14 +68,18 @@ internal static class ObjectCloner
             Runtime.RefreshActivity(cloneRoot);
             foreach (var (src, dst) in map)
                 if (src is Component sc && dst is Component dc) dc.OnCloned(sc);
+            result = original is GameObject ? (T)(EngineObject)cloneRoot : (T)map[original];
+            // handed back before the held-back Awake calls run: one of them may copy an object in turn
+            map.Clear();
+            _maps.Push(map);
         }
-        return original is GameObject ? (T)(EngineObject)cloneRoot : (T)map[original];
+        return result;
     }
 
     static GameObject CloneTree(GameObject src, Scene scene, Dictionary<EngineObject, EngineObject> map)
     {
         var srcT = src.transform;
-        var t = (Transform)Activator.CreateInstance(srcT.GetType(), true);
+        var t = (Transform)New(srcT.GetType());
         CopyFields(srcT, t, map);
         t.RecheckIdentity();
         t._parent = null;
@@ -66,10 +88,12 @@ internal static class ObjectCloner
         go._activeInHierarchy = false;
         map[src] = go;
         map[srcT] = t;
+        if (go._components.Capacity < src._components.Count) go._components.Capacity = src._components.Count;
+        if (srcT._children.Count > 0) t._children.Capacity = srcT._children.Count;
         foreach (var c in src._components)
         {
             if (c is Transform || c._destroyed) continue;
-            var copy = (Component)Activator.CreateInstance(c.GetType(), true);
+            var copy = (Component)New(c.GetType());
             copy.name = c.name;
             copy.gameObject = go;
             go._components.Add(copy);
@@ -83,6 +107,15 @@ internal static class ObjectCloner
         }
         foreach (var c in go._components) if (c is not Transform) Runtime.ComponentAdded(c);
         return go;
+    }
+
+    /// <summary>A fresh instance of <paramref name="type"/> through its parameterless constructor, public or not.</summary>
+    static object New(Type type)
+    {
+        if (!_factories.TryGetValue(type, out var f)) _factories[type] = f = new Factory();
+        if (f.Make == null && ++f.Uses >= CompileAfter && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor)
+            f.Make = Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
+        return f.Make != null ? f.Make() : Activator.CreateInstance(type, true);
     }
 
     /// <summary>Copies the editor-set fields of <paramref name="src"/> into <paramref name="dst"/>.</summary>
@@ -111,7 +144,10 @@ internal static class ObjectCloner
         foreach (var f in SerializedFields(type))
         {
             Expression value = Expression.Field(s, f);
-            if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
+            // a reference to an engine object only needs re-pointing; what else a field may hold is looked at per value
+            if (typeof(EngineObject).IsAssignableFrom(f.FieldType))
+                value = Expression.Convert(Expression.Call(_remap, value, map), f.FieldType);
+            else if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
                 value = Expression.Convert(Expression.Call(_cloneValue, Expression.Convert(value, typeof(object)), map), f.FieldType);
             body.Add(Expression.Assign(Expression.Field(d, f), value));
         }
@@ -138,6 +174,9 @@ internal static class ObjectCloner
         return arr;
     }
 
+    static EngineObject Remap(EngineObject v, Dictionary<EngineObject, EngineObject> map) =>
+        v is not null && map.TryGetValue(v, out var m) ? m : v;
+
     static object CloneValue(object v, Dictionary<EngineObject, EngineObject> map)
     {
         switch (v)
@@ -148,27 +187,42 @@ internal static class ObjectCloner
             case Delegate: return null;
         }
         var type = v.GetType();
-        if (type.IsPrimitive || type.IsEnum) return v;
-        if (v is Array arr)
+        switch (KindOf(type))
         {
-            var copy = Array.CreateInstance(type.GetElementType()!, arr.Length);
-            for (int i = 0; i < arr.Length; i++) copy.SetValue(CloneValue(arr.GetValue(i), map), i);
-            return copy;
+            case ValueKind.Array:
+            {
+                var arr = (Array)v;
+                var copy = Array.CreateInstance(type.GetElementType()!, arr.Length);
+                for (int i = 0; i < arr.Length; i++) copy.SetValue(CloneValue(arr.GetValue(i), map), i);
+                return copy;
+            }
+            case ValueKind.List:
+            {
+                var src = (IList)v;
+                var copy = (IList)Activator.CreateInstance(type, src.Count)!;
+                foreach (var item in src) copy.Add(CloneValue(item, map));
+                return copy;
+            }
+            case ValueKind.Record:
+            {
+                var copy = _shallowCopy(v);
+                CopyFields(v, copy, map);
+                return copy;
+            }
+            default: return v; // numbers, plain values, shared assets and plain references
         }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var src = (IList)v;
-            var copy = (IList)Activator.CreateInstance(type, src.Count)!;
-            foreach (var item in src) copy.Add(CloneValue(item, map));
-            return copy;
-        }
-        if (type.IsValueType) return v;
-        if (type.IsDefined(typeof(SerializableAttribute), false))
-        {
-            var copy = _memberwiseClone.Invoke(v, null)!;
-            CopyFields(v, copy, map);
-            return copy;
-        }
-        return v; // shared asset or plain reference
+    }
+
+    static ValueKind KindOf(Type type)
+    {
+        if (_kinds.TryGetValue(type, out var kind)) return kind;
+        if (type.IsPrimitive || type.IsEnum) kind = ValueKind.AsIs;
+        else if (type.IsArray) kind = ValueKind.Array;
+        else if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) kind = ValueKind.List;
+        else if (type.IsValueType) kind = ValueKind.AsIs;
+        else if (type.IsDefined(typeof(SerializableAttribute), false)) kind = ValueKind.Record;
+        else kind = ValueKind.AsIs;
+        _kinds[type] = kind;
+        return kind;
     }
 }

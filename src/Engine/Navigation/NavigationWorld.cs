@@ -11,7 +11,8 @@ namespace Engine;
 /// agents that overlap. An agent at rest (stopped, arrived or without a path) is not pushed by
 /// moving agents: they have to go around it. Two moving agents share the push, the less important
 /// one (higher avoidancePriority) taking more. Neighbours come from a uniform grid rebuilt every
-/// step; all buffers are kept between steps.
+/// step: the agents sorted by cell, so each agent meets its neighbours row by row of cells, in
+/// registration order within a cell, whatever the size of the crowd. All buffers are kept between steps.
 /// </summary>
 internal static class NavigationWorld
 {
@@ -30,25 +31,27 @@ internal static class NavigationWorld
     static readonly List<NavMeshAgent> _agents = new();
 
     static Vector2[] _pos = new Vector2[64], _next = new Vector2[64], _desired = new Vector2[64], _steered = new Vector2[64], _vel = new Vector2[64];
-    static float[] _radius = new float[64], _stuck = new float[64];
+    static float[] _radius = new float[64], _stuck = new float[64], _acceleration = new float[64];
     static int[] _priority = new int[64];
     static bool[] _moving = new bool[64], _blocked = new bool[64];
     static int[] _contacts = new int[64 * MaxContacts];
     static int[] _contactCount = new int[64];
-    static int[] _cellNext = new int[64];
-    // the bucket count decides which cells share a bucket, and so the order neighbours are met in
-    const int StartBuckets = 128;
-    static int[] _cellHead = new int[StartBuckets];
+    // the grid: agent indices sorted by cell (x, then z, then index), with their positions and radii copied alongside
+    static int[] _sorted = new int[64], _cellKey = new int[64], _cx = new int[64], _cz = new int[64];
+    static long[] _sortKey = new long[64];
+    static Vector2[] _sortedPos = new Vector2[64];
+    static float[] _sortedRadius = new float[64];
+    static int[] _cellStart = new int[256], _cellFill = new int[256];
     static float _cellSize = 1f;
-    static readonly int[] _visit = new int[9];
+    // dense grid: cells of the crowd's box plus a border, (x - _minX) * _rows + (z - _minZ); else rows found by search
+    static bool _dense;
+    static int _minX, _minZ, _rows, _count;
 
     internal static int AgentCount => _agents.Count;
 
     internal static void Reset()
     {
         _agents.Clear();
-        // a bigger crowd earlier in the process must not change how the next one steers
-        if (_cellHead.Length != StartBuckets) _cellHead = new int[StartBuckets];
         NavMesh.Reset();
     }
 
@@ -64,8 +67,6 @@ internal static class NavigationWorld
         if (!a._registered) return;
         a._registered = false;
         _agents.Remove(a);
-        // the crowd is gone (its scene was left): the next one steers as in a fresh process
-        if (_agents.Count == 0 && _cellHead.Length != StartBuckets) _cellHead = new int[StartBuckets];
     }
 
     static void Ensure(int n)
@@ -80,20 +81,26 @@ internal static class NavigationWorld
             Array.Resize(ref _vel, size);
             Array.Resize(ref _radius, size);
             Array.Resize(ref _stuck, size);
+            Array.Resize(ref _acceleration, size);
             Array.Resize(ref _priority, size);
             Array.Resize(ref _moving, size);
             Array.Resize(ref _blocked, size);
             Array.Resize(ref _contactCount, size);
-            Array.Resize(ref _cellNext, size);
+            _sorted = new int[size];
+            _cellKey = new int[size];
+            _cx = new int[size];
+            _cz = new int[size];
+            _sortKey = new long[size];
+            _sortedPos = new Vector2[size];
+            _sortedRadius = new float[size];
             _contacts = new int[size * MaxContacts];
         }
-        int buckets = 64;
-        while (buckets < n * 2) buckets <<= 1;
-        if (_cellHead.Length < buckets) _cellHead = new int[buckets]; // never shrinks: agents that fall leave no garbage
     }
 
     static Vector2 XZ(Vector3 v) => new(v.X, v.Z);
 
+    // optimised from the first call: a battle is over long before call counting would promote these loops
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Step(float dt)
     {
         int n = _agents.Count;
@@ -111,6 +118,7 @@ internal static class NavigationWorld
             _radius[i] = a._radius;
             _stuck[i] = a._stuck;
             _priority[i] = a._avoidancePriority;
+            _acceleration[i] = a._acceleration;
             _vel[i] = XZ(a._velocity);
             var d = Desired(a, p, dt);
             _desired[i] = d;
@@ -122,15 +130,16 @@ internal static class NavigationWorld
 
         BuildGrid(n, MathF.Max(2f * maxRadius + MathF.Max(maxLook, ContactMargin), 0.5f));
 
-        for (int i = 0; i < n; i++)
+        for (int s = 0; s < n; s++)
         {
-            var a = _agents[i];
-            var want = Gather(i, n);
+            // in cell order: neighbours' data is then mostly at hand; each agent's result is its own
+            int i = _sorted[s];
+            var want = Gather(i, s);
             _steered[i] = want; // kept apart: the neighbours still to come read the unsteered wishes
-            var v = XZ(a._velocity);
+            var v = _vel[i];
             if (!float.IsFinite(v.X) || !float.IsFinite(v.Y)) v = Vector2.Zero;
             var dv = want - v;
-            float maxDv = a._acceleration * dt, len = dv.Length();
+            float maxDv = _acceleration[i] * dt, len = dv.Length();
             if (len > maxDv) dv *= maxDv / len;
             v += dv;
             _next[i] = _pos[i] + v * dt;
@@ -172,6 +181,7 @@ internal static class NavigationWorld
     /// (or after <paramref name="rounds"/> rounds): a crowd placed too tightly starts from the same
     /// settled places however many steps run before it moves. Returns the rounds that pushed.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static int Settle(int rounds)
     {
         int n = _agents.Count;
@@ -198,7 +208,7 @@ internal static class NavigationWorld
         {
             for (int i = 0; i < n; i++) _pos[i] = _next[i];
             BuildGrid(n, MathF.Max(2f * maxRadius + ContactMargin, 0.5f));
-            for (int i = 0; i < n; i++) Gather(i, n);
+            for (int s = 0; s < n; s++) Gather(_sorted[s], s);
             bool any = false;
             // a small gap left between settled agents, so the steps' own solver finds nothing left to push
             for (int pass = 0; pass < SolverPasses; pass++)
@@ -257,74 +267,164 @@ internal static class NavigationWorld
 
     static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v / _cellSize, -1e8f, 1e8f));
 
-    static int Bucket(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) & (uint)(_cellHead.Length - 1));
+    // a dense grid is used while it has no more cells than this for n agents: clearing it stays linear
+    static int DenseLimit(int n) => 4 * n + 256;
 
+    /// <summary>
+    /// Sorts the agents by cell: by x, then z, then index. A crowd whose box is small enough gets a dense
+    /// table of where each cell's agents start (a counting sort, linear); a scattered one is sorted by
+    /// comparison and its rows found by binary search. Both give the same order.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void BuildGrid(int n, float cellSize)
     {
         _cellSize = cellSize;
-        Array.Fill(_cellHead, -1);
-        // link in reverse so each bucket lists agents in registration order
-        for (int i = n - 1; i >= 0; i--)
+        _count = n;
+        int minX = int.MaxValue, maxX = int.MinValue, minZ = int.MaxValue, maxZ = int.MinValue;
+        for (int i = 0; i < n; i++)
         {
-            int b = Bucket(Cell(_pos[i].X), Cell(_pos[i].Y));
-            _cellNext[i] = _cellHead[b];
-            _cellHead[b] = i;
+            int x = Cell(_pos[i].X), z = Cell(_pos[i].Y);
+            _cx[i] = x;
+            _cz[i] = z;
+            _sortKey[i] = Key(x, z);
+            minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
+            minZ = Math.Min(minZ, z); maxZ = Math.Max(maxZ, z);
+        }
+        // a border of one cell all round, so every agent's neighbour rows are inside the table
+        long rows = (long)maxZ - minZ + 3, cols = (long)maxX - minX + 3;
+        _dense = rows * cols <= DenseLimit(n);
+        if (_dense)
+        {
+            _minX = minX - 1;
+            _minZ = minZ - 1;
+            _rows = (int)rows;
+            int cells = (int)(rows * cols);
+            if (_cellStart.Length < cells + 1)
+            {
+                _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
+                _cellFill = new int[_cellStart.Length];
+            }
+            Array.Clear(_cellStart, 0, cells + 1);
+            for (int i = 0; i < n; i++)
+            {
+                int c = (_cx[i] - _minX) * _rows + (_cz[i] - _minZ);
+                _cellKey[i] = c;
+                _cellStart[c + 1]++;
+            }
+            for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
+            Array.Copy(_cellStart, _cellFill, cells);
+            for (int i = 0; i < n; i++) _sorted[_cellFill[_cellKey[i]]++] = i;
+        }
+        else
+        {
+            for (int i = 0; i < n; i++) _sorted[i] = i;
+            Array.Sort(_sortKey, _sorted, 0, n);
+            // the sort keeps no order among agents of one cell: put them back in index order
+            for (int a = 0, b; a < n; a = b)
+            {
+                for (b = a + 1; b < n && _sortKey[b] == _sortKey[a]; b++) { }
+                if (b - a > 1) Array.Sort(_sorted, a, b - a);
+            }
+        }
+        for (int s = 0; s < n; s++)
+        {
+            int i = _sorted[s];
+            _sortedPos[s] = _pos[i];
+            _sortedRadius[s] = _radius[i];
         }
     }
 
+    // x in the high half, z shifted to be positive in the low (Cell keeps both within 28 bits): ordered by x, then z
+    static long Key(int x, int z) => ((long)x << 32) | (uint)(z + 0x40000000);
+
+    /// <summary>Where the agents of cells (x, z0) to (x, z0 + 2) lie in the sorted arrays.</summary>
+    static void Row(int x, int z0, out int start, out int end)
+    {
+        if (_dense)
+        {
+            int c = (x - _minX) * _rows + (z0 - _minZ);
+            start = _cellStart[c];
+            end = _cellStart[c + 3];
+            return;
+        }
+        start = LowerBound(Key(x, z0), _count);
+        end = LowerBound(Key(x, z0 + 3), _count);
+    }
+
+    static int LowerBound(long key, int n)
+    {
+        int lo = 0, hi = n;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_sortKey[mid] < key) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
     /// <summary>Records the agents that touch agent i and returns its wanted velocity after steering around the ones in its way.</summary>
-    static Vector2 Gather(int i, int n)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static Vector2 Gather(int i, int slot)
     {
         var p = _pos[i];
         float ri = _radius[i];
         var want = _desired[i];
-        bool moving = _moving[i];
-        if (moving) want *= 1f - (1f - StuckSlowest) * (_stuck[i] / StuckTime);
-        float wantSpeed = moving ? want.Length() : 0f;
-        bool blocked = false;
-        var dir = moving ? want / wantSpeed : Vector2.Zero;
-        float look = LookAhead(wantSpeed);
-        var steer = Vector2.Zero;
-        int steered = 0, contacts = 0;
-        int cx = Cell(p.X), cz = Cell(p.Y);
-        // beyond this a neighbour neither touches nor blocks nor steers this agent
-        float cutExtra = moving ? MathF.Max(look, ContactMargin) : ContactMargin;
+        int contacts = 0;
+        int cx = _cx[i], cz = _cz[i];
 
-        // the nine cells' buckets in visiting order; neighbouring cells may share a bucket, visited once
-        var buckets = _visit;
-        int bucketCount = 0;
-        for (int x = cx - 1; x <= cx + 1; x++)
+        // the arrays are walked through plain references: the grid only holds agents below n, in slots below n
+        ref Vector2 sortedPos = ref MemoryMarshal.GetArrayDataReference(_sortedPos);
+        ref float sortedRadius = ref MemoryMarshal.GetArrayDataReference(_sortedRadius);
+        ref int sorted = ref MemoryMarshal.GetArrayDataReference(_sorted);
+        ref Vector2 vel = ref MemoryMarshal.GetArrayDataReference(_vel);
+        ref int contactList = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_contacts), i * MaxContacts);
+        if (!_moving[i])
         {
-            for (int z = cz - 1; z <= cz + 1; z++)
+            // an agent at rest only keeps its contacts, and those by the lower index; it steers nothing
+            for (int x = cx - 1; x <= cx + 1 && contacts < MaxContacts; x++)
             {
-                int b = Bucket(x, z), k = 0;
-                while (k < bucketCount && buckets[k] != b) k++;
-                if (k == bucketCount) buckets[bucketCount++] = b;
+                Row(x, cz - 1, out int start, out int end);
+                for (int k = start; k < end; k++)
+                {
+                    int j = Unsafe.Add(ref sorted, k);
+                    if (j <= i) continue;
+                    var rel = Unsafe.Add(ref sortedPos, k) - p;
+                    float reach = ri + Unsafe.Add(ref sortedRadius, k) + ContactMargin;
+                    if (rel.LengthSquared() >= reach * reach) continue;
+                    Unsafe.Add(ref contactList, contacts++) = j;
+                    if (contacts == MaxContacts) break;
+                }
             }
+            _contactCount[i] = contacts;
+            _blocked[i] = false;
+            return want;
         }
 
-        // the arrays are walked through plain references: the indices come from the grid, which only holds agents below n
-        ref Vector2 pos = ref MemoryMarshal.GetArrayDataReference(_pos);
-        ref Vector2 vel = ref MemoryMarshal.GetArrayDataReference(_vel);
-        ref float radius = ref MemoryMarshal.GetArrayDataReference(_radius);
-        ref int cellNext = ref MemoryMarshal.GetArrayDataReference(_cellNext);
-        ref int head = ref MemoryMarshal.GetArrayDataReference(_cellHead);
-        ref int contactList = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_contacts), i * MaxContacts);
-        for (int bi = 0; bi < bucketCount; bi++)
+        want *= 1f - (1f - StuckSlowest) * (_stuck[i] / StuckTime);
+        float wantSpeed = want.Length();
+        bool blocked = false;
+        var dir = want / wantSpeed;
+        float look = LookAhead(wantSpeed);
+        var steer = Vector2.Zero;
+        int steered = 0;
+        // beyond this a neighbour neither touches nor blocks nor steers this agent
+        float cutExtra = MathF.Max(look, ContactMargin);
+        // the nine cells row by row (x), each row's three cells (z) lying next to each other in the sorted arrays
+        for (int x = cx - 1; x <= cx + 1; x++)
         {
-            for (int j = Unsafe.Add(ref head, buckets[bi]); j >= 0; j = Unsafe.Add(ref cellNext, j))
+            Row(x, cz - 1, out int start, out int end);
+            for (int k = start; k < end; k++)
             {
-                if (j == i) continue;
-                if (!moving && j < i) continue; // an agent at rest only keeps its contacts, and those by the lower index
-                var rel = Unsafe.Add(ref pos, j) - p;
-                float rsum = ri + Unsafe.Add(ref radius, j);
+                if (k == slot) continue;
+                int j = Unsafe.Add(ref sorted, k);
+                var rel = Unsafe.Add(ref sortedPos, k) - p;
+                float rsum = ri + Unsafe.Add(ref sortedRadius, k);
                 float d2 = rel.LengthSquared();
                 float cut = rsum + cutExtra;
                 if (d2 >= cut * cut) continue;
                 float reach = rsum + ContactMargin;
                 // each touching pair is kept once, by its lower index
                 if (j > i && d2 < reach * reach && contacts < MaxContacts) Unsafe.Add(ref contactList, contacts++) = j;
-                if (!moving) continue;
                 float hold = rsum + 0.05f;
                 // what counts is how fast the other really goes our way: one jammed in the crowd blocks like one standing
                 float ahead = Vector2.Dot(Unsafe.Add(ref vel, j), dir);
@@ -351,7 +451,7 @@ internal static class NavigationWorld
         _blocked[i] = blocked;
         // wedged between two that cancel each other out: slide along them, always the same way
         if (blocked && steer.LengthSquared() < 0.04f) steer += new Vector2(dir.Y, -dir.X) * 0.5f;
-        if (!moving || steer == Vector2.Zero) return want;
+        if (steer == Vector2.Zero) return want;
         var turned = dir + steer * SteerStrength;
         float tl = turned.Length();
         return tl > 1e-6f ? turned * (wantSpeed / tl) : want;
@@ -362,6 +462,7 @@ internal static class NavigationWorld
     /// <paramref name="gap"/>, pairs closer than their radii plus the gap count as overlapping and are
     /// pushed to twice the gap apart.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool Separate(int n, float gap = 0f)
     {
         bool pushed = false;

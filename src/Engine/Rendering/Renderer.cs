@@ -2,18 +2,29 @@ namespace Engine;
 
 /// <summary>
 /// Something the backend draws. Live renderers (enabled, on an active object) are kept in
-/// <see cref="Live"/> so the drawing pass never walks the whole scene.
+/// <see cref="Live"/> so the drawing pass never walks the whole scene; besides, each is kept either
+/// with the <see cref="FarModel"/> it is a part of or among the loose ones, so a pass can decide a
+/// whole model without visiting its parts.
 /// </summary>
 public abstract class Renderer : Component
 {
     static readonly List<Renderer> _live = new();
+    static readonly List<Renderer> _loose = new();
     internal int _liveIndex = -1;
+    int _groupIndex = -1;   // in the loose list, or in _liveGroup's members
+    FarModel _liveGroup;
 
     public bool enabled { get => _enabled; set => SetEnabled(value); }
     public bool isVisible => _liveIndex >= 0;
 
     /// <summary>Renderers currently drawn; the backend iterates this list.</summary>
     public static IReadOnlyList<Renderer> Live => _live;
+
+    /// <summary>The live renderers that are no part of a far model (those are in <see cref="FarModel.Live"/>).</summary>
+    public static IReadOnlyList<Renderer> LiveLoose => _loose;
+
+    /// <summary>The model this renderer is a part of, if any.</summary>
+    internal virtual FarModel Group => null;
 
     public Material sharedMaterial;
 
@@ -41,6 +52,7 @@ public abstract class Renderer : Component
         if (_liveIndex >= 0) return;
         _liveIndex = _live.Count;
         _live.Add(this);
+        JoinGroup();
     }
 
     void RemoveLive()
@@ -52,6 +64,40 @@ public abstract class Renderer : Component
         moved._liveIndex = _liveIndex;
         _live.RemoveAt(last);
         _liveIndex = -1;
+        LeaveGroup();
+    }
+
+    void JoinGroup()
+    {
+        var group = Group;
+        var list = group != null ? group._members : _loose;
+        _groupIndex = list.Count;
+        list.Add(this);
+        _liveGroup = group;
+        if (group != null) group.MembersChanged();
+    }
+
+    void LeaveGroup()
+    {
+        if (_groupIndex < 0) return;
+        var group = _liveGroup;
+        var list = group != null ? group._members : _loose;
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[_groupIndex] = moved;
+        moved._groupIndex = _groupIndex;
+        list.RemoveAt(last);
+        _groupIndex = -1;
+        _liveGroup = null;
+        if (group != null) group.MembersChanged();
+    }
+
+    /// <summary>Files a live renderer again after it joined or left a model.</summary>
+    internal void Regroup()
+    {
+        if (_liveIndex < 0) return;
+        LeaveGroup();
+        JoinGroup();
     }
 
     protected internal override void OnCloned(Component original)
@@ -62,8 +108,10 @@ public abstract class Renderer : Component
 
     internal static void ResetLive()
     {
-        foreach (var r in _live) r._liveIndex = -1;
+        foreach (var r in _live) { r._liveIndex = -1; r._groupIndex = -1; r._liveGroup = null; }
         _live.Clear();
+        _loose.Clear();
+        FarModel.ResetLive();
     }
 }
 
@@ -77,7 +125,20 @@ public sealed class MeshRenderer : Renderer
     /// while the model is small on screen only the renderers with a <see cref="farWhole"/> are drawn,
     /// each as that mesh.
     /// </summary>
-    public FarModel farModel;
+    public FarModel farModel
+    {
+        get => _farModel;
+        set
+        {
+            if (ReferenceEquals(_farModel, value)) return;
+            _farModel = value;
+            Regroup();
+        }
+    }
+
+    [SerializeField] FarModel _farModel;
+
+    internal override FarModel Group => _farModel;
 
     /// <summary>The whole model in one coarse mesh, in this renderer's space; drawn instead of <see cref="mesh"/> while <see cref="farModel"/> is far.</summary>
     public Mesh farWhole;
@@ -92,6 +153,60 @@ public sealed class FarModel : Component
     /// <summary>Radius of the whole model around its renderers' origin.</summary>
     public float radius = 1f;
 
+    // the backend's decision for the frame it was made in: hidden, far, or drawn in full; and where the model was
     internal int _frame = -1;
     internal bool _far;
+    internal byte _state;
+    internal float _size;
+    internal System.Numerics.Matrix4x4 _world;
+
+    static readonly List<FarModel> _live = new();
+    internal readonly List<Renderer> _members = new();
+    int _liveIndex = -1;
+
+    /// <summary>Models with at least one live renderer.</summary>
+    public static IReadOnlyList<FarModel> Live => _live;
+
+    /// <summary>This model's live renderers.</summary>
+    public IReadOnlyList<Renderer> LiveParts => _members;
+
+    // what a far model draws, kept from its parts so a pass need not visit them: the renderer with the
+    // whole stand-in that is on, and the one casting the shadow (looked at again when the parts change)
+    internal MeshRenderer _standIn;
+    internal Renderer _shadowCaster;
+    internal int _partsVersion;
+
+    internal void MembersChanged()
+    {
+        _partsVersion++;
+        if (_members.Count > 0 && _liveIndex < 0) { _liveIndex = _live.Count; _live.Add(this); }
+        else if (_members.Count == 0 && _liveIndex >= 0)
+        {
+            int last = _live.Count - 1;
+            var moved = _live[last];
+            _live[_liveIndex] = moved;
+            moved._liveIndex = _liveIndex;
+            _live.RemoveAt(last);
+            _liveIndex = -1;
+        }
+        FindParts();
+    }
+
+    /// <summary>Looks again for the stand-in and the shadow among the live parts.</summary>
+    internal void FindParts()
+    {
+        _standIn = null;
+        _shadowCaster = null;
+        foreach (var r in _members)
+        {
+            if (_standIn == null && r is MeshRenderer { farWhole: not null } m) _standIn = m;
+            if (_shadowCaster == null && r.shadowRadius > 0f) _shadowCaster = r;
+        }
+    }
+
+    internal static void ResetLive()
+    {
+        foreach (var m in _live) { m._members.Clear(); m._liveIndex = -1; m._standIn = null; m._shadowCaster = null; }
+        _live.Clear();
+    }
 }

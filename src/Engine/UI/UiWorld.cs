@@ -97,12 +97,18 @@ internal static class UiWorld
         _guiScratch.Clear();
         // a walk over every component of every object that cannot find anything is most of a headless frame's UI cost
         if (!Component._immediateGuiMade) return;
-        foreach (var go in Runtime.AllObjects())
+        // the components that draw here, not every object of a battle of thousands
+        var made = Component._immediateGuis;
+        int kept = 0;
+        for (int i = 0; i < made.Count; i++)
         {
-            if (!go._activeInHierarchy) continue;
-            foreach (var c in go._components)
-                if (c is IImmediateGui g && !c._destroyed && c._enabled && c._started) _guiScratch.Add(g);
+            var c = made[i];
+            if (c._destroyed) continue;
+            made[kept++] = c;
+            var go = c.gameObject;
+            if (go != null && go._activeInHierarchy && c._enabled && c._started) _guiScratch.Add((IImmediateGui)c);
         }
+        made.RemoveRange(kept, made.Count - kept);
         foreach (var g in _guiScratch)
         {
             if (g is Component c && (c._destroyed || !c.IsLive)) continue;

@@ -87,11 +87,21 @@ public sealed class HeadlessBattle
     /// </summary>
     public HeadlessBattle(Func<string, Model.IDefendable> lookup, string[,] playerMap, string[,] enemyMap, bool poseModels = false,
         int? seed = null, int soldiersPerCellSide = 1)
+        : this(lookup, new[] { playerMap }, new[] { enemyMap }, poseModels, seed, soldiersPerCellSide) { }
+
+    /// <summary>
+    /// Builds armies of several ranks: each side's first map stands on the battle grid, every further
+    /// one a whole army map's depth behind the one before it (for battles larger than one map holds).
+    /// </summary>
+    public HeadlessBattle(Func<string, Model.IDefendable> lookup, IReadOnlyList<string[,]> playerRanks, IReadOnlyList<string[,]> enemyRanks,
+        bool poseModels = false, int? seed = null, int soldiersPerCellSide = 1)
     {
         _perSide = Math.Clamp(soldiersPerCellSide, 1, BattleSettings.MAX_SOLDIERS_PER_CELL_SIDE);
         ArgumentNullException.ThrowIfNull(lookup);
-        CheckMap(playerMap, nameof(playerMap));
-        CheckMap(enemyMap, nameof(enemyMap));
+        ArgumentNullException.ThrowIfNull(playerRanks);
+        ArgumentNullException.ThrowIfNull(enemyRanks);
+        foreach (var map in playerRanks) CheckMap(map, nameof(playerRanks));
+        foreach (var map in enemyRanks) CheckMap(map, nameof(enemyRanks));
         Seed = seed ?? Random.Range(int.MinValue, int.MaxValue);
         BattleRandom.InitState(Seed);
         BattleClock.Restart();
@@ -105,9 +115,13 @@ public sealed class HeadlessBattle
         EnemyAI.registryOverride = Registry;
 
         var positions = GridPositions();
-        Place(playerMap, lookup, positions, enemy: false, poseModels);
-        Place(enemyMap, lookup, positions, enemy: true, poseModels);
-        // blocks packed tighter than their soldiers' size start from the same settled places in every runner
+        float spread = ArmyPlacement.Spread(_perSide, ArmyPlacement.WidestRadius(lookup, playerRanks.Concat(enemyRanks)));
+        int units = 0;
+        foreach (var map in playerRanks.Concat(enemyRanks)) units += ArmyMapCells(map) * _perSide * _perSide;
+        _units.Capacity = units;
+        for (int r = 0; r < playerRanks.Count; r++) Place(playerRanks[r], lookup, positions, enemy: false, poseModels, r, spread);
+        for (int r = 0; r < enemyRanks.Count; r++) Place(enemyRanks[r], lookup, positions, enemy: true, poseModels, r, spread);
+        // the blocks start clear of each other; whatever still overlaps is settled the same in every runner
         if (_perSide > 1) NavMesh.SettleAgents(256);
         Registry.Init(new DefendableManager.InitParams { Defendables = _units });
         Registry.OnDefendableDie += _ => CheckOver();
@@ -123,11 +137,20 @@ public sealed class HeadlessBattle
     /// <summary>World positions of the 20 by 10 battle grid, as the battle scene's grid computes them at the origin.</summary>
     public static Vector3[,] GridPositions() => GroupMap.LocalPositions(MIDDLE_OFFSET);
 
-    void Place(string[,] map, Func<string, Model.IDefendable> lookup, Vector3[,] positions, bool enemy, bool poseModels)
+    static int ArmyMapCells(string[,] map)
+    {
+        int cells = 0;
+        if (map != null) foreach (var id in map) if (!string.IsNullOrEmpty(id)) cells++;
+        return cells;
+    }
+
+    void Place(string[,] map, Func<string, Model.IDefendable> lookup, Vector3[,] positions, bool enemy, bool poseModels, int rank, float spread)
     {
         if (map == null) return;
         int w = positions.GetLength(0);
         var parent = Registry.transform;
+        // further ranks stand behind the first, away from the middle
+        var back = new Vector3((enemy ? 1f : -1f) * rank * SIDE_X * GroupMap.UNIT_SIZE.X, 0f, 0f);
         for (int x = 0; x < map.GetLength(0); x++)
             for (int y = 0; y < map.GetLength(1); y++)
             {
@@ -135,9 +158,11 @@ public sealed class HeadlessBattle
                 if (string.IsNullOrEmpty(id)) continue;
                 var kind = lookup(id) ?? throw new InvalidOperationException($"Unknown unit kind '{id}' in the army map");
                 var cell = enemy ? positions[w - 1 - x, y] : positions[x, y];
+                if (rank > 0) cell += back;
                 for (int k = 0; k < _perSide * _perSide; k++)
                 {
-                    var unit = EngineObject.Instantiate(kind.defendablePrefab, cell + GroupMap.BlockOffset(_perSide, k), enemy ? FacingEnemy : FacingPlayer);
+                    var at = ArmyPlacement.Place(Vector3.Zero, cell, _perSide, k, spread);
+                    var unit = EngineObject.Instantiate(kind.defendablePrefab, at, enemy ? FacingEnemy : FacingPlayer);
                     unit.TeamTitle = enemy ? TeamTitle.Red : TeamTitle.Blue;
                     unit.transform.SetParent(parent, true);
                     unit.Init(new Defendable.InitParams

@@ -92,6 +92,36 @@ public class InstantiateTests
         Assert.Equal(3, copy.frames);
     }
 
+    sealed class Spawner : MonoBehaviour
+    {
+        [SerializeField] internal GameObject _template;
+        [SerializeField] internal Transform _self;
+        internal GameObject spawned;
+        protected internal override void Awake() { if (_template) spawned = EngineObject.Instantiate(_template); }
+    }
+
+    [Fact]
+    public void A_copy_made_while_another_copy_wakes_up_leaves_both_intact()
+    {
+        new HeadlessHost();
+        var (unitTemplate, _, outside) = MakeTemplate();
+        var root = GameObject.CreateTemplate("Barracks");
+        var spawner = root.AddComponent<Spawner>();
+        spawner._template = unitTemplate;
+        spawner._self = root.transform;
+        // often enough for the compiled copies to take over part way
+        for (int i = 0; i < 40; i++)
+        {
+            var copy = EngineObject.Instantiate(spawner);
+            Assert.NotSame(spawner, copy);
+            Assert.Same(copy.transform, copy._self);
+            Assert.Same(unitTemplate, copy._template); // outside the copied tree: kept
+            var unit = copy.spawned.GetComponent<Unit>();
+            Assert.Same(copy.spawned.transform.GetChild(0), unit._weapon);
+            Assert.Same(outside, unit._outside);
+        }
+    }
+
     sealed class FrameCounter : MonoBehaviour
     {
         public int frames;

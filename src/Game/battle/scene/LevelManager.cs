@@ -130,6 +130,9 @@ public class LevelManager : MonoBehaviour
         var created = new List<IDefendable>();
         var parent = _defendableManager.transform;
         int perSide = SoldiersPerCellSide;
+        float spread = ArmyPlacement.Spread(perSide, ArmyPlacement.WidestRadius(ResourceManager.GetDefendableById,
+            new[] { _startUpGameData.PlayerDefendableMap, _startUpGameData.EnemyDefendableMap }));
+        var centre = _groupMap.transform.position;
 
         void Build(string[,] map, bool enemy)
         {
@@ -146,7 +149,7 @@ public class LevelManager : MonoBehaviour
                     // a mass battle puts a block of soldiers on the cell, spread over its area
                     for (int k = 0; k < perSide * perSide; k++)
                     {
-                        var unit = Instantiate(kind.defendablePrefab, position + GroupMap.BlockOffset(perSide, k), rotation);
+                        var unit = Instantiate(kind.defendablePrefab, ArmyPlacement.Place(centre, position, perSide, k, spread), rotation);
                         unit.TeamTitle = enemy ? TeamTitle.Red : TeamTitle.Blue;
                         unit.transform.SetParent(parent, true);
                         unit.Init(new Defendable.InitParams
@@ -161,7 +164,7 @@ public class LevelManager : MonoBehaviour
 
         Build(_startUpGameData.PlayerDefendableMap, enemy: false);
         Build(_startUpGameData.EnemyDefendableMap, enemy: true);
-        // blocks packed tighter than their soldiers' size settle now, so the intro's length cannot move them
+        // the blocks start clear of each other; whatever still overlaps settles now, so the intro's length cannot move it
         if (perSide > 1) NavMesh.SettleAgents(256);
         _defendableManager.Init(new DefendableManager.InitParams { Defendables = created });
     }
@@ -233,12 +236,13 @@ public class LevelManager : MonoBehaviour
     void CheckTheActiveUnitsAndOverTheGameIfTheCase()
     {
         if (CurrentState == State.Over) return;
-        var players = _defendableManager.GetActiveDefendables(DefendableGroup.Player).ToList();
-        var enemies = _defendableManager.GetActiveDefendables(DefendableGroup.Enemy).ToList();
-        if (players.Count > 0 && enemies.Count > 0) return;
+        // counted on every death; the survivors are listed only once the battle is over
+        int players = _defendableManager.CountActive(DefendableGroup.Player);
+        int enemies = _defendableManager.CountActive(DefendableGroup.Enemy);
+        if (players > 0 && enemies > 0) return;
 
-        bool won = players.Count > 0;
-        foreach (var d in won ? players : enemies) d.StopWorking();
+        bool won = players > 0;
+        foreach (var d in _defendableManager.GetActiveDefendables(won ? DefendableGroup.Player : DefendableGroup.Enemy).ToList()) d.StopWorking();
 
         var level = Level;
         // the whole result (reward, next level, completion, game count) reaches the disk as one write
