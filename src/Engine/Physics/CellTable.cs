@@ -339,6 +339,7 @@ internal sealed class CellTable
             Array.Resize(ref _lists, i * 2);
             Array.Resize(ref _heads, i * 2);
             Array.Resize(ref _isStale, i * 2);
+            Array.Resize(ref _stale, i * 2); // room for every cell at once, so marking one never allocates in a step
         }
         _lists[i] = Array.Empty<Block>();
         _heads[i].count = 0;
