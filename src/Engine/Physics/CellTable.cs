@@ -260,6 +260,16 @@ internal sealed class CellTable
         for (int i = at; i < n - 1; i++) Set(list, i, Get(list, i + 1));
         _heads[cell].count = n - 1;
         if (n == 1) Release(cell); // everyone has moved on: the room goes to the next cell that fills, so marching armies allocate nothing
+        else if (n - 1 <= FirstCapacity / 2 && Capacity(list) > FirstCapacity && _spares[0] is { Count: > 0 } small)
+        {
+            // a cell thinned out to a few gives its big room back for the next crowd, else every cell that
+            // once held more than a few would keep big room for good and a spread-out field would run short
+            var run = small[^1];
+            small.RemoveAt(small.Count - 1);
+            Array.Copy(list, run, run.Length);
+            _lists[cell] = run;
+            Spare(list);
+        }
         MarkStale(cell);
     }
 
@@ -296,16 +306,18 @@ internal sealed class CellTable
 
     const int ReserveRun = FirstCapacity * 8;
     long _reserved;
-    int _reservedSmall;
+    int _reservedSmall, _reservedMedium;
 
     /// <summary>
     /// Makes room, while colliders join, for twice as many entries as there are colliders, in a few big
-    /// runs for crowds and a small one for every two colliders (at most one cell each can fill), so
+    /// runs for crowds, a small one for every two colliders (at most one cell each can fill) and one of twice that for every eight, so
     /// crowds that gather or spread out later in a battle find their room made and a step allocates nothing.
     /// </summary>
     public void Reserve(int colliders)
     {
         for (; _reservedSmall < colliders / 2; _reservedSmall++) Spare(NewRun(FirstCapacity));
+        // and one of twice that room for every eight: many cells of a spread-out field hold a few more than four at once
+        for (; _reservedMedium < colliders / 8; _reservedMedium++) Spare(NewRun(FirstCapacity * 2));
         while (_reserved < 2L * colliders)
         {
             // bigger runs for bigger crowds, as a crowded cell of a big battle holds more
