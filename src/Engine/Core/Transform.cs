@@ -31,6 +31,10 @@ public class Transform : Component, IEnumerable<Transform>
     internal static Transform[] _movedCarriers = new Transform[256];
     internal static int _movedCarrierCount, _moveRound = 1;
     internal static bool _aboveCollidersMoved, _carrierReplaced;
+    // how many registered colliders physics keeps for this transform, and the one while there is exactly one,
+    // so a move refreshes it without a look through the object's components
+    internal int _colliderCount;
+    internal Collider _soleCollider;
 
     // true while the local placement is the identity: a parent like that passes points through unchanged,
     // so objects kept under a holder at the origin read their world position without the walk up. Only a
@@ -369,6 +373,8 @@ public class Transform : Component, IEnumerable<Transform>
         t._aboveWatched |= _aboveWatched;
         MovedUnseen();
         if (_carriesColliders) _carrierReplaced = true; // physics keeps the transforms of its colliders
+        t._colliderCount = _colliderCount;
+        t._soleCollider = _soleCollider;
         t._parent = _parent;
         t._children.AddRange(_children);
         if (_parent != null) _parent._children[_parent._children.IndexOf(this)] = t;

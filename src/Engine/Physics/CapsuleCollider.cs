@@ -62,6 +62,14 @@ public class CapsuleCollider : Collider
         return a + ab * t;
     }
 
+    internal override int GridShape(out Vector3 a, out Vector3 b, out float radius)
+    {
+        a = _segA;
+        b = _segB;
+        radius = _worldRadius;
+        return PhysicsWorld.CapsuleShape;
+    }
+
     internal override Vector3 ClosestPointWorld(Vector3 p) => Closest(_segA, _segB, _worldRadius, p);
 
     /// <summary>Shared with the sphere query's inlined test, so both give the same answer to the last bit.</summary>

@@ -1,11 +1,14 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
 /// <summary>
 /// The grid's cells by their (x, z) numbers. Each cell keeps its colliders as a packed run of
-/// entries in ascending slot order, each entry a copy of the collider's box, so a query that misses
-/// reads the cell's own memory and nothing else. Cells are found through a dense array over the
+/// entries in ascending slot order, each entry a copy of the collider's box and shape, so a query
+/// that misses reads the cell's own memory and nothing else. A run is kept in blocks of four
+/// entries laid out field by field, so a query tests four entries with each vector operation. Cells are found through a dense array over the
 /// cells in use (one index read; it grows to cover new cells while it stays of a sane size), with a
 /// hash table behind it for cells far outside. Cells are kept once made, so a collider walking from
 /// cell to cell allocates nothing once the cells it crosses exist.
@@ -27,6 +30,51 @@ internal sealed class CellTable
         public int kind;
     }
 
+    /// <summary>Four entries of a run, field by field: lane i of every field is entry i of the block.</summary>
+    internal struct Block
+    {
+        public Vector128<float> minX, minZ, maxX, maxZ, minY, maxY;
+        public Vector128<float> ax, ay, az, bx, by, bz, radius;
+        public Vector128<int> slot, groupBit, kind;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static ref float Lane(ref Vector128<float> v, int lane) => ref Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref v), lane);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static ref int Lane(ref Vector128<int> v, int lane) => ref Unsafe.Add(ref Unsafe.As<Vector128<int>, int>(ref v), lane);
+
+    /// <summary>Entry <paramref name="i"/> of a run.</summary>
+    internal static Entry Get(Block[] run, int i)
+    {
+        ref var b = ref run[i >> 2];
+        int l = i & 3;
+        return new Entry
+        {
+            minX = Lane(ref b.minX, l), minZ = Lane(ref b.minZ, l), maxX = Lane(ref b.maxX, l), maxZ = Lane(ref b.maxZ, l),
+            minY = Lane(ref b.minY, l), maxY = Lane(ref b.maxY, l),
+            a = new Vector3(Lane(ref b.ax, l), Lane(ref b.ay, l), Lane(ref b.az, l)),
+            b = new Vector3(Lane(ref b.bx, l), Lane(ref b.by, l), Lane(ref b.bz, l)),
+            radius = Lane(ref b.radius, l), slot = Lane(ref b.slot, l), groupBit = Lane(ref b.groupBit, l), kind = Lane(ref b.kind, l),
+        };
+    }
+
+    static void Set(Block[] run, int i, in Entry e)
+    {
+        ref var b = ref run[i >> 2];
+        int l = i & 3;
+        Lane(ref b.minX, l) = e.minX; Lane(ref b.minZ, l) = e.minZ; Lane(ref b.maxX, l) = e.maxX; Lane(ref b.maxZ, l) = e.maxZ;
+        Lane(ref b.minY, l) = e.minY; Lane(ref b.maxY, l) = e.maxY;
+        Lane(ref b.ax, l) = e.a.X; Lane(ref b.ay, l) = e.a.Y; Lane(ref b.az, l) = e.a.Z;
+        Lane(ref b.bx, l) = e.b.X; Lane(ref b.by, l) = e.b.Y; Lane(ref b.bz, l) = e.b.Z;
+        Lane(ref b.radius, l) = e.radius; Lane(ref b.slot, l) = e.slot; Lane(ref b.groupBit, l) = e.groupBit; Lane(ref b.kind, l) = e.kind;
+    }
+
+    static int SlotAt(Block[] run, int i) => Lane(ref run[i >> 2].slot, i & 3);
+
+    /// <summary>Room of a run, in entries.</summary>
+    static int Capacity(Block[] run) => run.Length << 2;
+
     /// <summary>
     /// The box around every entry of a cell (the ground-plane part first), so a query passes a cell it
     /// cannot touch, or takes a cell it holds whole, with one test.
@@ -42,9 +90,14 @@ internal sealed class CellTable
 
     long[] _keys = new long[256];
     int[] _index = NewIndex(256); // table position -> cell, -1 when free
-    Entry[][] _lists = new Entry[64][];
-    int[] _counts = new int[64];
-    CellBox[] _bounds = new CellBox[64];
+    Block[][] _lists = new Block[64][];
+    // a cell's box and count side by side, so a query reads one place to pass a cell
+    internal struct Head
+    {
+        public CellBox box;
+        public int count;
+    }
+    Head[] _heads = new Head[64];
     int _cellCount;
 
     // the dense window: cell (x, z) inside it is _dense[(z - _oz) * _w + (x - _ox)] - 1 (-1: no cell)
@@ -67,7 +120,7 @@ internal sealed class CellTable
     {
         // the cells stay, emptied: the same field fills them again without allocating; their large runs
         // go back with the others, for wherever the next crowds stand
-        Array.Clear(_counts, 0, _cellCount);
+        for (int i = 0; i < _cellCount; i++) _heads[i].count = 0;
         for (int i = 0; i < _cellCount; i++) Release(i);
     }
 
@@ -92,8 +145,13 @@ internal sealed class CellTable
         }
     }
 
-    /// <summary>The ground-plane box around a cell's entries (meaningless for an empty cell).</summary>
-    public ref CellBox BoundsOf(int cell) => ref _bounds[cell];
+    /// <summary>The box around a cell's entries (meaningless for an empty cell) and their count.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref Head HeadOf(int cell) => ref _heads[cell];
+
+    /// <summary>The entries of a cell in blocks of four, ascending by slot; valid up to the count of its head.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Block[] BlocksOf(int cell) => _lists[cell];
 
     static CellBox BoxOf(in Entry e) => new() { minX = e.minX, minZ = e.minZ, maxX = e.maxX, maxZ = e.maxZ, minY = e.minY, maxY = e.maxY, groups = e.groupBit };
 
@@ -106,26 +164,19 @@ internal sealed class CellTable
 
     void Widen(int cell, in Entry e)
     {
-        if (_counts[cell] == 1) _bounds[cell] = BoxOf(e);
-        else Include(ref _bounds[cell], e);
+        if (_heads[cell].count == 1) _heads[cell].box = BoxOf(e);
+        else Include(ref _heads[cell].box, e);
     }
 
     /// <summary>Recomputes a cell's box after an entry moved within it or left it: a cell holds a few colliders.</summary>
     void Fit(int cell)
     {
         var list = _lists[cell];
-        int n = _counts[cell];
+        int n = _heads[cell].count;
         if (n == 0) return;
-        var b = BoxOf(list[0]);
-        for (int i = 1; i < n; i++) Include(ref b, list[i]);
-        _bounds[cell] = b;
-    }
-
-    /// <summary>The entries of a cell, ascending by slot, valid up to <paramref name="count"/>.</summary>
-    public Entry[] Entries(int cell, out int count)
-    {
-        count = _counts[cell];
-        return _lists[cell];
+        var b = BoxOf(Get(list, 0));
+        for (int i = 1; i < n; i++) Include(ref b, Get(list, i));
+        _heads[cell].box = b;
     }
 
     /// <summary>Files an entry in the cell numbered (x, z), made if need be; returns the cell.</summary>
@@ -134,13 +185,13 @@ internal sealed class CellTable
         int i = Find(x, z);
         if (i < 0) i = Make(x, z);
         var list = _lists[i];
-        int n = _counts[i];
-        if (n == list.Length) _lists[i] = list = Grow(list, n);
+        int n = _heads[i].count;
+        if (n == Capacity(list)) _lists[i] = list = Grow(list, n);
         // slots join at the end mostly (enabling order), so the search from the back is short
         int at = n;
-        while (at > 0 && list[at - 1].slot > entry.slot) { list[at] = list[at - 1]; at--; }
-        list[at] = entry;
-        _counts[i] = n + 1;
+        while (at > 0 && SlotAt(list, at - 1) > entry.slot) { Set(list, at, Get(list, at - 1)); at--; }
+        Set(list, at, entry);
+        _heads[i].count = n + 1;
         Widen(i, entry);
         return i;
     }
@@ -148,11 +199,11 @@ internal sealed class CellTable
     int IndexOf(int cell, int slot)
     {
         var list = _lists[cell];
-        int lo = 0, hi = _counts[cell] - 1;
+        int lo = 0, hi = _heads[cell].count - 1;
         while (lo <= hi)
         {
             int mid = (lo + hi) >> 1;
-            int s = list[mid].slot;
+            int s = SlotAt(list, mid);
             if (s == slot) return mid;
             if (s < slot) lo = mid + 1;
             else hi = mid - 1;
@@ -165,8 +216,39 @@ internal sealed class CellTable
     {
         int at = IndexOf(cell, entry.slot);
         if (at < 0) return;
-        _lists[cell][at] = entry;
-        Fit(cell);
+        Set(_lists[cell], at, entry);
+        MarkStale(cell);
+    }
+
+    // cells whose boxes no longer fit their entries: fitted once before the next query, however many of their colliders moved
+    int[] _stale = new int[64];
+    bool[] _isStale = new bool[64];
+    int _staleCount;
+
+    void MarkStale(int cell)
+    {
+        if (_isStale[cell]) return;
+        _isStale[cell] = true;
+        if (_staleCount == _stale.Length) Array.Resize(ref _stale, _staleCount * 2);
+        _stale[_staleCount++] = cell;
+    }
+
+    /// <summary>Fits the boxes of the cells whose entries moved or left since the last call.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Refit()
+    {
+        if (_staleCount != 0) RefitStale();
+    }
+
+    void RefitStale()
+    {
+        for (int i = 0; i < _staleCount; i++)
+        {
+            int cell = _stale[i];
+            _isStale[cell] = false;
+            Fit(cell);
+        }
+        _staleCount = 0;
     }
 
     public void Remove(int cell, int slot)
@@ -174,28 +256,40 @@ internal sealed class CellTable
         int at = IndexOf(cell, slot);
         if (at < 0) return;
         var list = _lists[cell];
-        int n = _counts[cell];
-        Array.Copy(list, at + 1, list, at, n - at - 1);
-        _counts[cell] = n - 1;
+        int n = _heads[cell].count;
+        for (int i = at; i < n - 1; i++) Set(list, i, Get(list, i + 1));
+        _heads[cell].count = n - 1;
         if (n == 1) Release(cell); // everyone has moved on: the room goes to the next cell that fills, so marching armies allocate nothing
-        Fit(cell);
+        else if (n - 1 <= FirstCapacity / 2 && Capacity(list) > FirstCapacity && _spares[0] is { Count: > 0 } small)
+        {
+            // a cell thinned out to a few gives its big room back for the next crowd, else every cell that
+            // once held more than a few would keep big room for good and a spread-out field would run short
+            var run = small[^1];
+            small.RemoveAt(small.Count - 1);
+            Array.Copy(list, run, run.Length);
+            _lists[cell] = run;
+            Spare(list);
+        }
+        MarkStale(cell);
     }
 
     const int FirstCapacity = 4;
 
     // runs of entries no cell holds, by capacity (FirstCapacity << i), for the cells that fill next
-    readonly List<Entry[]>[] _spares = new List<Entry[]>[24];
+    readonly List<Block[]>[] _spares = new List<Block[]>[24];
 
-    void Spare(Entry[] list)
+    static Block[] NewRun(int capacity) => new Block[(capacity + 3) >> 2];
+
+    void Spare(Block[] list)
     {
-        if (list.Length < FirstCapacity) return;
-        int size = System.Numerics.BitOperations.Log2((uint)(list.Length / FirstCapacity));
+        if (Capacity(list) < FirstCapacity) return;
+        int size = System.Numerics.BitOperations.Log2((uint)(Capacity(list) / FirstCapacity));
         if (size >= _spares.Length) return;
-        (_spares[size] ??= new List<Entry[]>()).Add(list);
+        (_spares[size] ??= new List<Block[]>()).Add(list);
     }
 
     /// <summary>A run with room for at least <paramref name="capacity"/> entries: a spare one if one is big enough and not too big.</summary>
-    Entry[] Take(int capacity)
+    Block[] Take(int capacity)
     {
         int first = System.Numerics.BitOperations.Log2((uint)(capacity / FirstCapacity));
         // at most 16 times the room asked for, so a few colliders do not sit on the room a crowd needs
@@ -207,34 +301,36 @@ internal sealed class CellTable
             spares.RemoveAt(spares.Count - 1);
             return list;
         }
-        return new Entry[capacity];
+        return NewRun(capacity);
     }
 
     const int ReserveRun = FirstCapacity * 8;
     long _reserved;
-    int _reservedSmall;
+    int _reservedSmall, _reservedMedium;
 
     /// <summary>
     /// Makes room, while colliders join, for twice as many entries as there are colliders, in a few big
-    /// runs for crowds and a small one for every two colliders (at most one cell each can fill), so
+    /// runs for crowds, a small one for every two colliders (at most one cell each can fill) and one of twice that for every eight, so
     /// crowds that gather or spread out later in a battle find their room made and a step allocates nothing.
     /// </summary>
     public void Reserve(int colliders)
     {
-        for (; _reservedSmall < colliders / 2; _reservedSmall++) Spare(new Entry[FirstCapacity]);
+        for (; _reservedSmall < colliders / 2; _reservedSmall++) Spare(NewRun(FirstCapacity));
+        // and one of twice that room for every eight: many cells of a spread-out field hold a few more than four at once
+        for (; _reservedMedium < colliders / 8; _reservedMedium++) Spare(NewRun(FirstCapacity * 2));
         while (_reserved < 2L * colliders)
         {
             // bigger runs for bigger crowds, as a crowded cell of a big battle holds more
             int run = (int)Math.Max(ReserveRun, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)colliders / 8));
-            Spare(new Entry[run]);
+            Spare(NewRun(run));
             _reserved += run;
         }
     }
 
-    Entry[] Grow(Entry[] list, int n)
+    Block[] Grow(Block[] list, int n)
     {
-        var bigger = Take(list.Length == 0 ? FirstCapacity : list.Length * 2);
-        Array.Copy(list, bigger, n);
+        var bigger = Take(list.Length == 0 ? FirstCapacity : Capacity(list) * 2);
+        Array.Copy(list, bigger, (n + 3) >> 2);
         Spare(list);
         return bigger;
     }
@@ -243,7 +339,7 @@ internal sealed class CellTable
     void Release(int cell)
     {
         Spare(_lists[cell]);
-        _lists[cell] = Array.Empty<Entry>();
+        _lists[cell] = Array.Empty<Block>();
     }
 
     int Make(int x, int z)
@@ -253,11 +349,12 @@ internal sealed class CellTable
         if (i == _lists.Length)
         {
             Array.Resize(ref _lists, i * 2);
-            Array.Resize(ref _counts, i * 2);
-            Array.Resize(ref _bounds, i * 2);
+            Array.Resize(ref _heads, i * 2);
+            Array.Resize(ref _isStale, i * 2);
+            Array.Resize(ref _stale, i * 2); // room for every cell at once, so marking one never allocates in a step
         }
-        _lists[i] = Array.Empty<Entry>();
-        _counts[i] = 0;
+        _lists[i] = Array.Empty<Block>();
+        _heads[i].count = 0;
         Insert(Key(x, z), i);
         if (!Cover(x, z, i)) _outside++;
         return i;

@@ -119,6 +119,17 @@ public abstract class Collider : Component
     /// <summary>Derives the world shape and its box from the cached centre, rotation and scale.</summary>
     internal abstract void ComputeWorldShape();
 
+    /// <summary>
+    /// The world shape as the grid copies it: a sphere (centre twice) or a capsule's segment with its
+    /// radius, which the grid tests itself; any other shape answers 0 and is asked through <see cref="Overlaps"/>.
+    /// </summary>
+    internal virtual int GridShape(out Vector3 a, out Vector3 b, out float radius)
+    {
+        a = b = default;
+        radius = 0f;
+        return PhysicsWorld.Generic;
+    }
+
     internal abstract Vector3 ClosestPointWorld(Vector3 p);
 
     /// <summary>Entry distance of a ray (unit direction) starting outside the shape.</summary>

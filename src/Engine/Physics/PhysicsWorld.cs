@@ -23,6 +23,7 @@ internal static class PhysicsWorld
     internal const float CellSize = 4f; // about one unit's reach: few cells per query, few colliders per cell
     // a box wider than this on either side sits in a list every query checks (ground, walls), so the widening stays small
     internal const float MaxBinnedHalfSize = 2f * CellSize;
+    const float InvCellSize = 1f / CellSize;
 
     static Collider[] _slots = new Collider[256];
     // world shapes by slot, so a query reads one flat array and calls into a collider only for shapes it cannot test itself
@@ -36,7 +37,7 @@ internal static class PhysicsWorld
     static int _bx0 = int.MaxValue, _bz0 = int.MaxValue, _bx1 = int.MinValue, _bz1 = int.MinValue;
     static float _widen; // the largest half-size of a binned box on the ground plane
 
-    const int Generic = 0, SphereShape = 1, CapsuleShape = 2;
+    internal const int Generic = 0, SphereShape = 1, CapsuleShape = 2;
 
     struct Shape
     {
@@ -105,7 +106,11 @@ internal static class PhysicsWorld
         c._slot = _slotCount;
         c._binned = false;
         var xf = c.transform;
-        xf?.WatchForColliders();
+        if (xf != null)
+        {
+            xf.WatchForColliders();
+            xf._soleCollider = xf._colliderCount++ == 0 ? c : null;
+        }
         _transforms[_slotCount] = xf;
         _slots[_slotCount++] = c; // always at the end, so slot order is enabling order
         _live++;
@@ -119,11 +124,23 @@ internal static class PhysicsWorld
         if (!c._registered) return;
         Unbin(c);
         c._registered = false;
+        var xf = c.transform;
+        if (xf != null && xf._colliderCount > 0 && --xf._colliderCount <= 1) xf._soleCollider = xf._colliderCount == 0 ? null : Remaining(xf);
         _slots[c._slot] = null;
         _transforms[c._slot] = null;
         c._slot = -1;
         _live--;
         if (_live == 0) _slotCount = 0;
+    }
+
+    /// <summary>The one registered collider left on a transform's object.</summary>
+    static Collider Remaining(Transform xf)
+    {
+        var components = xf.gameObject?._components;
+        if (components != null)
+            foreach (var k in components)
+                if (k is Collider { _registered: true } c && c.transform == xf) return c;
+        return null;
     }
 
     /// <summary>Closes the holes left by removed colliders, keeping their order, and bins everything again.</summary>
@@ -173,7 +190,11 @@ internal static class PhysicsWorld
             for (int i = 0; i < _slotCount; i++) _transforms[i] = _slots[i]?.transform;
             _dirty = true;
         }
-        if (!_dirty && _syncedChange == Transform._changeCount) return;
+        if (!_dirty && _syncedChange == Transform._changeCount)
+        {
+            _cells.Refit(); // colliders refreshed outside a query leave their cells' boxes to fit
+            return;
+        }
         if (_dirty) for (int i = 0; i < _slotCount; i++) _slots[i]?.Refresh(); // shapes changed too
         else if (!Transform._aboveCollidersMoved)
         {
@@ -181,7 +202,11 @@ internal static class PhysicsWorld
             var moved = Transform._movedCarriers;
             for (int m = 0, count = Transform._movedCarrierCount; m < count; m++)
             {
-                var go = moved[m].gameObject;
+                var t = moved[m];
+                var sole = t._soleCollider;
+                if (sole != null) { sole.Refresh(); continue; }
+                if (t._colliderCount == 0) continue;
+                var go = t.gameObject;
                 if (go == null) continue;
                 var components = go._components;
                 for (int k = 0; k < components.Count; k++)
@@ -206,6 +231,7 @@ internal static class PhysicsWorld
         _syncedChange = Transform._changeCount;
         _dirty = false;
         Transform.ClearMoved();
+        _cells.Refit();
     }
 
     // ---------------------------------------------------------------- grid
@@ -216,7 +242,8 @@ internal static class PhysicsWorld
         x = z = 0;
         halfSize = MathF.Max(hi.X - lo.X, hi.Z - lo.Z) * 0.5f;
         if (!(halfSize <= MaxBinnedHalfSize)) return false; // also NaN
-        float fx = MathF.Floor((lo.X + hi.X) * 0.5f / CellSize), fz = MathF.Floor((lo.Z + hi.Z) * 0.5f / CellSize);
+        // times the inverse of a power of two: the same number as the division
+        float fx = MathF.Floor((lo.X + hi.X) * 0.5f * InvCellSize), fz = MathF.Floor((lo.Z + hi.Z) * 0.5f * InvCellSize);
         if (!(MathF.Abs(fx) < 1e8f && MathF.Abs(fz) < 1e8f)) return false; // keeps the int casts in range
         x = (int)fx;
         z = (int)fz;
@@ -230,20 +257,7 @@ internal static class PhysicsWorld
         ref var shape = ref _shapes[slot];
         shape.min = c._aabbMin;
         shape.max = c._aabbMax;
-        if (c is SphereCollider sphere)
-        {
-            shape.kind = SphereShape;
-            shape.a = shape.b = sphere._worldCenter;
-            shape.radius = sphere._worldRadius;
-        }
-        else if (c is CapsuleCollider capsule)
-        {
-            shape.kind = CapsuleShape;
-            shape.a = capsule._segA;
-            shape.b = capsule._segB;
-            shape.radius = capsule._worldRadius;
-        }
-        else shape.kind = Generic;
+        shape.kind = c.GridShape(out shape.a, out shape.b, out shape.radius);
         bool fits = HomeCell(c._aabbMin, c._aabbMax, out int x, out int z, out float half);
         if (fits && half > _widen) _widen = half;
         if (c._binned)
@@ -305,20 +319,6 @@ internal static class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool InMask(Collider c, int layerMask) => layerMask == ~0 || (layerMask & (1 << (c.gameObject.layer & 31))) != 0;
 
-    /// <summary>The sphere against the ground-plane part of a box, as one vector: a first cut that the exact test follows.</summary>
-    /// <remarks>
-    /// Without branches: <paramref name="q"/> is (x, z, x, z) of the centre and <paramref name="flip"/> (1, 1, -1, -1),
-    /// so the lanes hold how far the centre lies below each minimum and above each maximum; at most one of each
-    /// pair is positive, so the sum of squares of the positive ones is the squared distance on the ground plane.
-    /// </remarks>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static bool NearBox(ref CellTable.Entry e, Vector128<float> q, Vector128<float> flip, float r2)
-    {
-        var v = Vector128.LoadUnsafe(ref Unsafe.As<CellTable.Entry, float>(ref e));
-        var m = Vector128.MaxNative((v - q) * flip, Vector128<float>.Zero);
-        return Vector128.Dot(m, m) <= r2;
-    }
-
     /// <summary>The same test as <see cref="Collider.Overlaps"/>, on the flat copy of the shape where it can.</summary>
     static bool Touches(ref Shape s, int slot, Vector3 p, float r2, float sureR2)
     {
@@ -342,7 +342,9 @@ internal static class PhysicsWorld
     internal static int OverlapSphere(Vector3 p, float radius, int layerMask, ref Collider[] results, int max, bool grow = false)
     {
         if (max <= 0) { Sync(); return 0; }
-        var sink = new ArraySink { results = results, max = max, grow = grow };
+        // a plain Collider[] takes hits in place up to its length (or the limit); a derived array type keeps its checks
+        int room = results.GetType() == typeof(Collider[]) ? Math.Min(results.Length, max) : 0;
+        var sink = new ArraySink { results = results, max = max, grow = grow, room = room };
         OverlapSphere(p, radius, layerMask, 0, ref sink);
         results = sink.results;
         return sink.n;
@@ -352,20 +354,21 @@ internal static class PhysicsWorld
     struct ArraySink : IOverlapVisitor
     {
         public Collider[] results;
-        public int n, max;
+        public int n, max, room;
         public bool grow;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool Visit(Collider c)
         {
-            // the usual hit, into a plain Collider[] with room, stored in place; the rest through the full path
-            var r = results;
-            if ((uint)n < (uint)r.Length && r.GetType() == typeof(Collider[]))
+            // the usual hit, into the room the query found in the buffer, stored in place; the rest through the full path
+            if (n < room)
             {
-                Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(r), n++) = c;
+                Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(results), n++) = c;
                 return n < max;
             }
-            return Emit(ref results, ref n, max, grow, c);
+            bool more = Emit(ref results, ref n, max, grow, c);
+            if (grow && results.GetType() == typeof(Collider[])) room = Math.Min(results.Length, max); // a grown buffer
+            return more;
         }
     }
 
@@ -393,6 +396,8 @@ internal static class PhysicsWorld
         readonly Vector3 p;
         readonly float r2, sureR2;
         readonly Vector128<float> q, flip;
+        // the centre and the limits, one in each lane, for the tests of four entries at once
+        readonly Vector128<float> px, py, pz, r2v, sureR2v, radiusV, pMax;
         readonly int x0, x1, z0, z1, cx, cz, kMin, kMax;
         readonly bool any;
 
@@ -404,21 +409,24 @@ internal static class PhysicsWorld
             sureR2 = radius >= 1e-3f * Collider.MaxAbs(p) ? r2 * 0.99f : -1f;
             q = Vector128.Create(p.X, p.Z, p.X, p.Z);
             flip = Vector128.Create(1f, 1f, -1f, -1f);
+            px = Vector128.Create(p.X); py = Vector128.Create(p.Y); pz = Vector128.Create(p.Z);
+            r2v = Vector128.Create(r2); sureR2v = Vector128.Create(sureR2); radiusV = Vector128.Create(radius);
+            pMax = Vector128.Create(Collider.MaxAbs(p));
             x0 = x1 = z0 = z1 = cx = cz = kMin = kMax = 0;
             any = false;
             if (_bx1 < _bx0) return; // nothing binned
 
             // the cells whose colliders may reach the sphere, clipped to the cells that hold anything (in floats first: the radius may be huge)
             float reach = radius + _widen;
-            float fx0 = MathF.Max(MathF.Floor((p.X - reach) / CellSize), _bx0), fx1 = MathF.Min(MathF.Floor((p.X + reach) / CellSize), _bx1);
-            float fz0 = MathF.Max(MathF.Floor((p.Z - reach) / CellSize), _bz0), fz1 = MathF.Min(MathF.Floor((p.Z + reach) / CellSize), _bz1);
+            float fx0 = MathF.Max(MathF.Floor((p.X - reach) * InvCellSize), _bx0), fx1 = MathF.Min(MathF.Floor((p.X + reach) * InvCellSize), _bx1);
+            float fz0 = MathF.Max(MathF.Floor((p.Z - reach) * InvCellSize), _bz0), fz1 = MathF.Min(MathF.Floor((p.Z + reach) * InvCellSize), _bz1);
             if (!(fx0 <= fx1 && fz0 <= fz1)) return;
             any = true;
             x0 = (int)fx0; x1 = (int)fx1; z0 = (int)fz0; z1 = (int)fz1;
             // the centre's cell, held near the clipped cells so the ring numbers stay small for a centre far outside them
             const float Margin = 1 << 20;
-            cx = (int)Math.Clamp(MathF.Floor(p.X / CellSize), x0 - Margin, x1 + Margin);
-            cz = (int)Math.Clamp(MathF.Floor(p.Z / CellSize), z0 - Margin, z1 + Margin);
+            cx = (int)Math.Clamp(MathF.Floor(p.X * InvCellSize), x0 - Margin, x1 + Margin);
+            cz = (int)Math.Clamp(MathF.Floor(p.Z * InvCellSize), z0 - Margin, z1 + Margin);
             kMin = Math.Max(Gap(cx, x0, x1), Gap(cz, z0, z1));
             kMax = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
         }
@@ -459,38 +467,101 @@ internal static class PhysicsWorld
             return true;
         }
 
-        /// <summary>Tests the colliders of one cell in enabling order; false when the visitor is done.</summary>
+        /// <summary>Tests the colliders of one cell in enabling order, four at a time; false when the visitor is done.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         bool VisitCell<T>(int x, int z, int mask, int groups, ref T visitor) where T : struct, IOverlapVisitor
         {
             int cell = _cells.Find(x, z);
             if (cell < 0) return true;
-            var entries = _cells.Entries(cell, out int n);
+            ref var head = ref _cells.HeadOf(cell);
+            int n = head.count;
             if (n == 0) return true;
-            ref var box = ref _cells.BoundsOf(cell);
-            if ((box.groups & groups) == 0 || !Near2(ref Unsafe.As<CellTable.CellBox, float>(ref box))) return true;
-            if (Within(box.minX, box.maxX, p.X, box.minY, box.maxY, p.Y, box.minZ, box.maxZ, p.Z))
+            ref var box = ref head.box;
+            if ((box.groups & groups) == 0) return true;
+            // the ground-plane box in one vector: whether the sphere reaches it, and whether the whole cell is inside
+            // the sphere (every collider in it a hit), from the same differences
+            var d = Vector128.LoadUnsafe(ref Unsafe.As<CellTable.CellBox, float>(ref box)) - q;
+            var m = Vector128.MaxNative(d * flip, Vector128<float>.Zero);
+            if (!(Vector128.Dot(m, m) <= r2)) return true;
+            var a = Vector128.Abs(d);
+            var f = Vector128.MaxNative(a, Vector128.Shuffle(a, Vector128.Create(2, 3, 0, 1)));
+            float fx = f.GetElement(0), fz = f.GetElement(1);
+            float fy = MathF.Max(MathF.Abs(box.minY - p.Y), MathF.Abs(box.maxY - p.Y));
+            bool whole = fx * fx + fy * fy + fz * fz <= sureR2;
+            var groupV = Vector128.Create(groups);
+            var blocks = _cells.BlocksOf(cell);
+            var slots = _slots;
+            for (int k = 0, left = n; left > 0; k++, left -= 4)
             {
-                // the whole cell inside the sphere: every collider in it is a hit
-                for (int i = 0; i < n; i++)
+                ref var b = ref blocks[k];
+                int lanes = left >= 4 ? 0xF : (1 << left) - 1;
+                lanes &= ~(int)Vector128.Equals(b.groupBit & groupV, Vector128<int>.Zero).ExtractMostSignificantBits();
+                if (lanes == 0) continue;
+                if (!whole && (lanes = Hits(ref b, lanes)) == 0) continue;
+                do
                 {
-                    ref var e = ref entries[i];
-                    if ((e.groupBit & groups) == 0) continue;
-                    var c = _slots[e.slot];
+                    int lane = BitOperations.TrailingZeroCount(lanes);
+                    lanes &= lanes - 1;
+                    var c = slots[Unsafe.Add(ref Unsafe.As<Vector128<int>, int>(ref b.slot), lane)];
                     if (!InMask(c, mask)) continue;
                     if (!visitor.Visit(c)) return false;
-                }
-                return true;
-            }
-            for (int i = 0; i < n; i++)
-            {
-                ref var e = ref entries[i];
-                if ((e.groupBit & groups) == 0 || !NearBox(ref e, q, flip, r2) || !TouchesEntry(ref e)) continue;
-                var c = _slots[e.slot];
-                if (!InMask(c, mask)) continue;
-                if (!visitor.Visit(c)) return false;
+                } while (lanes != 0);
             }
             return true;
+        }
+
+        /// <summary>
+        /// Which of the <paramref name="lanes"/> of a block touch the sphere, one bit each. The vector tests settle
+        /// every lane clear of the boundary: the ground-plane box first, then a box whole inside the sphere, then the
+        /// distance to a sphere's centre or a capsule's segment against the two radii, with a margin far above the
+        /// rounding of either side; a lane within the margin, and a box collider, get the collider's own exact test,
+        /// so the answer is the scan's to the last bit.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        int Hits(ref CellTable.Block b, int lanes)
+        {
+            var zero = Vector128<float>.Zero;
+            // ground plane, summed as the one-vector test of the cell box sums it
+            var mx0 = Vector128.MaxNative(b.minX - px, zero);
+            var mz0 = Vector128.MaxNative(b.minZ - pz, zero);
+            var mx1 = Vector128.MaxNative(px - b.maxX, zero);
+            var mz1 = Vector128.MaxNative(pz - b.maxZ, zero);
+            var ground = (mx0 * mx0 + mz0 * mz0) + (mx1 * mx1 + mz1 * mz1);
+            lanes &= (int)Vector128.LessThanOrEqual(ground, r2v).ExtractMostSignificantBits();
+
+            var fx = Vector128.MaxNative(Vector128.Abs(b.minX - px), Vector128.Abs(b.maxX - px));
+            var fy = Vector128.MaxNative(Vector128.Abs(b.minY - py), Vector128.Abs(b.maxY - py));
+            var fz = Vector128.MaxNative(Vector128.Abs(b.minZ - pz), Vector128.Abs(b.maxZ - pz));
+            int sure = lanes & (int)Vector128.LessThanOrEqual(fx * fx + fy * fy + fz * fz, sureR2v).ExtractMostSignificantBits();
+            int rest = lanes & ~sure;
+
+            // nearest point of the segment (a sphere's is its centre), as the colliders find it
+            var abx = b.bx - b.ax; var aby = b.by - b.ay; var abz = b.bz - b.az;
+            var apx = px - b.ax; var apy = py - b.ay; var apz = pz - b.az;
+            var l2 = abx * abx + aby * aby + abz * abz;
+            var t = Vector128.MinNative(Vector128.MaxNative((apx * abx + apy * aby + apz * abz) / l2, zero), Vector128<float>.One);
+            t = Vector128.ConditionalSelect(Vector128.GreaterThan(l2, Vector128.Create(1e-12f)), t, zero);
+            var dx = apx - abx * t; var dy = apy - aby * t; var dz = apz - abz * t;
+            var d2 = dx * dx + dy * dy + dz * dz;
+            // a hit when the distance is within both radii; the margin grows with the coordinates and the radii
+            var reach = b.radius + radiusV;
+            var big = Vector128.MaxNative(Vector128.MaxNative(Vector128.MaxNative(Vector128.Abs(b.ax), Vector128.Abs(b.ay)), Vector128.Abs(b.az)),
+                Vector128.MaxNative(Vector128.MaxNative(Vector128.Abs(b.bx), Vector128.Abs(b.by)), Vector128.Abs(b.bz)));
+            var margin = (Vector128.MaxNative(big, pMax) + reach) * Vector128.Create(1e-5f);
+            var inner = reach - margin;
+            var outer = reach + margin;
+            var shaped = ~Vector128.Equals(b.kind, Vector128.Create(Generic)).AsSingle();
+            var hit = Vector128.LessThanOrEqual(d2, inner * inner) & Vector128.GreaterThan(inner, zero) & shaped;
+            var miss = Vector128.GreaterThanOrEqual(d2, outer * outer) & shaped;
+            sure |= rest & (int)hit.ExtractMostSignificantBits();
+            int unsure = rest & ~(int)(hit | miss).ExtractMostSignificantBits();
+            while (unsure != 0)
+            {
+                int lane = BitOperations.TrailingZeroCount(unsure);
+                unsure &= unsure - 1;
+                if (TouchesExactly(ref b, lane)) sure |= 1 << lane;
+            }
+            return sure;
         }
 
         /// <summary>Whether a box lies whole inside the sphere, with room to spare for rounding.</summary>
@@ -511,16 +582,16 @@ internal static class PhysicsWorld
             return Vector128.Dot(m, m) <= r2;
         }
 
-        /// <summary>The exact test on the cell's copy of the shape; a box whole inside the sphere needs none.</summary>
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        bool TouchesEntry(ref CellTable.Entry e)
+        /// <summary>The exact test of one entry of a block, on the shapes the colliders share with the scan.</summary>
+        bool TouchesExactly(ref CellTable.Block b, int lane)
         {
-            if (Within(e.minX, e.maxX, p.X, e.minY, e.maxY, p.Y, e.minZ, e.maxZ, p.Z)) return true;
-            return e.kind switch
+            var a = new Vector3(b.ax.GetElement(lane), b.ay.GetElement(lane), b.az.GetElement(lane));
+            float radius = b.radius.GetElement(lane);
+            return b.kind.GetElement(lane) switch
             {
-                SphereShape => Vector3.DistanceSquared(SphereCollider.Closest(e.a, e.radius, p), p) <= r2,
-                CapsuleShape => Vector3.DistanceSquared(CapsuleCollider.Closest(e.a, e.b, e.radius, p), p) <= r2,
-                _ => _slots[e.slot].Overlaps(p, r2),
+                SphereShape => Vector3.DistanceSquared(SphereCollider.Closest(a, radius, p), p) <= r2,
+                CapsuleShape => Vector3.DistanceSquared(CapsuleCollider.Closest(a, new Vector3(b.bx.GetElement(lane), b.by.GetElement(lane), b.bz.GetElement(lane)), radius, p), p) <= r2,
+                _ => _slots[b.slot.GetElement(lane)].Overlaps(p, r2),
             };
         }
     }

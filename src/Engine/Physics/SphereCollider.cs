@@ -18,6 +18,13 @@ public class SphereCollider : Collider
         _aabbMax = _worldCenter + e;
     }
 
+    internal override int GridShape(out Vector3 a, out Vector3 b, out float radius)
+    {
+        a = b = _worldCenter;
+        radius = _worldRadius;
+        return PhysicsWorld.SphereShape;
+    }
+
     internal override Vector3 ClosestPointWorld(Vector3 p) => Closest(_worldCenter, _worldRadius, p);
 
     /// <summary>Shared with the sphere query's inlined test, so both give the same answer to the last bit.</summary>

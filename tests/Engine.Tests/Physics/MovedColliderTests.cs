@@ -15,6 +15,7 @@ public class MovedColliderTests
         "own position", "own rotation", "parent position", "grandparent position",
         "reparented under a moved parent", "parent reparented under a moved grandparent",
         "parent scaled", "sibling collider on the same object", "transform swapped for a rect transform",
+        "sibling switched off, the other left to move", "sibling destroyed, the other left to move", "switched off and on again",
     };
 
     [Theory]
@@ -67,6 +68,23 @@ public class MovedColliderTests
                 bystander.transform.SetParent(holder, true);
                 go.transform.position = to;
                 holder.position = new Vector3(-1f, 0f, 0f); // something above another collider moves in the same round
+                break;
+            case "sibling switched off, the other left to move":
+            case "sibling destroyed, the other left to move":
+                var left = go.AddComponent<SphereCollider>();
+                Assert.Equal(1, Count(new Vector3(0f, 0f, 1f), 0.5f, left));
+                if (move.Contains("destroyed")) EngineObject.DestroyImmediate(capsule);
+                else capsule.enabled = false;
+                Assert.Equal(0, Count(new Vector3(0f, 0f, 1f), 0.5f, capsule));
+                target = left;
+                go.transform.position = to;
+                break;
+            case "switched off and on again":
+                capsule.enabled = false;
+                Assert.Equal(0, Count(new Vector3(0f, 0f, 1f), 0.5f, capsule));
+                capsule.enabled = true;
+                Assert.Equal(1, Count(new Vector3(0f, 0f, 1f), 0.5f, capsule));
+                go.transform.position = to;
                 break;
             case "sibling collider on the same object":
                 var sphere = go.AddComponent<SphereCollider>();

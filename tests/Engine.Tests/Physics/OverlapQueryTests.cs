@@ -94,6 +94,7 @@ public class OverlapQueryTests
                         Vector3.Distance(FreshClosestPoint(c, center), center) <= radius)
                         .OrderBy(c => WorldOrder(c, center, radius)).ToList(); // stable: enabling order within a cell
                     Assert.Equal(expected.Take(buffer.Length).ToList(), buffer.Take(n).ToList());
+                    Assert.Equal(expected, Engine.Physics.OverlapSphere(center, radius, mask)); // every hit, the buffer grown as needed
                     // with first groups: those groups' hits in world order, then the others in world order
                     int first = 1 << rng.Next(0, 4) | 1 << rng.Next(0, 4);
                     var ordered = expected.Where(c => (first & (1 << c.queryGroup)) != 0)
@@ -187,6 +188,63 @@ public class OverlapQueryTests
         foreach (var c in crowd) c.transform.position += new Vector3(-30f, 0f, 0f); // the whole crowd to another cell
         Assert.Empty(Engine.Physics.OverlapSphere(new Vector3(11f, 0f, 10f), 2f));
         Assert.Equal(string.Join(",", crowd.Select(c => c.name)), Near(new Vector3(-19f, 0f, 10f), 2f));
+    }
+
+    /// <summary>
+    /// Shapes the sphere barely touches or barely misses, near the origin and far out where floats are
+    /// coarse: the grid's quick tests must leave such cases to the same exact test the collider's own
+    /// closest point gives, so the query agrees with it to the last bit on either side of the boundary.
+    /// </summary>
+    [Theory]
+    [InlineData("sphere", 0f)]
+    [InlineData("sphere", 5000f)]
+    [InlineData("capsule", 0f)]
+    [InlineData("capsule", 5000f)]
+    [InlineData("tilted", 0f)]
+    [InlineData("tilted", -70000f)]
+    [InlineData("box", 3000f)]
+    public void Grazing_shapes_are_found_exactly_when_their_closest_point_is_within_the_radius(string shape, float offset)
+    {
+        new HeadlessHost(0.02f);
+        var rng = new System.Random(7);
+        var go = new GameObject(shape);
+        go.transform.position = new Vector3(offset + 0.3f, 0.9f, offset - 0.2f);
+        Collider c = shape switch
+        {
+            "sphere" => go.AddComponent<SphereCollider>(),
+            "box" => go.AddComponent<BoxCollider>(),
+            _ => go.AddComponent<CapsuleCollider>(),
+        };
+        if (shape == "tilted") go.transform.rotation = Quat.Euler(35f, 20f, 10f);
+        var buffer = new Collider[4];
+        int hits = 0, misses = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            // a centre in some direction, then the radius set to its distance from the shape, nudged by a few ulps or more
+            var dir = Vector3.Normalize(new Vector3(Range(rng, -1f, 1f), Range(rng, -1f, 1f), Range(rng, -1f, 1f)));
+            var center = go.transform.position + dir * Range(rng, 1.5f, 9f); // outside every shape here
+            float gap = Vector3.Distance(c.ClosestPoint(center), center);
+            float radius = (i % 4) switch
+            {
+                0 => gap,
+                1 => BitIncrement(gap, rng.Next(1, 64)),
+                2 => BitIncrement(gap, -rng.Next(1, 64)),
+                _ => gap * (1f + Range(rng, -1e-4f, 1e-4f)),
+            };
+            bool expected = Vector3.DistanceSquared(c.ClosestPoint(center), center) <= radius * radius;
+            int n = Engine.Physics.OverlapSphereNonAlloc(center, radius, buffer);
+            Assert.True(expected == (n == 1), $"centre {center}, radius {radius}: the collider says {expected}, the query found {n}");
+            if (expected) hits++; else misses++;
+        }
+        // both sides of the boundary are met
+        Assert.True(hits > 50 && misses > 50, $"{hits} hits, {misses} misses");
+    }
+
+    static float BitIncrement(float x, int ulps)
+    {
+        for (; ulps > 0; ulps--) x = MathF.BitIncrement(x);
+        for (; ulps < 0; ulps++) x = MathF.BitDecrement(x);
+        return x;
     }
 
     [Fact]
