@@ -192,7 +192,20 @@ internal static class ObjectCloner
             case ValueKind.Array:
             {
                 var arr = (Array)v;
-                var copy = Array.CreateInstance(type.GetElementType()!, arr.Length);
+                var element = type.GetElementType()!;
+                // values and strings come out of a copy as they went in: a plain copy of the array is the same copy
+                if (arr.Rank == 1 && (element.IsValueType || element == typeof(string))) return arr.Clone();
+                if (arr.Rank == 1 && arr is object[] refs)
+                {
+                    var same = (object[])refs.Clone();
+                    for (int i = 0; i < same.Length; i++)
+                    {
+                        var item = CloneValue(same[i], map);
+                        if (!ReferenceEquals(item, same[i])) same[i] = item;
+                    }
+                    return same;
+                }
+                var copy = Array.CreateInstance(element, arr.Length);
                 for (int i = 0; i < arr.Length; i++) copy.SetValue(CloneValue(arr.GetValue(i), map), i);
                 return copy;
             }
