@@ -147,7 +147,8 @@ internal static class ObjectCloner
             // a reference to an engine object only needs re-pointing; what else a field may hold is looked at per value
             if (typeof(EngineObject).IsAssignableFrom(f.FieldType))
                 value = Expression.Convert(Expression.Call(_remap, value, map), f.FieldType);
-            else if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
+            // a sealed type copied as it is (a shared asset, a plain reference) needs no look per value either
+            else if (!f.FieldType.IsValueType && f.FieldType != typeof(string) && !(f.FieldType.IsSealed && KindOf(f.FieldType) == ValueKind.AsIs))
                 value = Expression.Convert(Expression.Call(_cloneValue, Expression.Convert(value, typeof(object)), map), f.FieldType);
             body.Add(Expression.Assign(Expression.Field(d, f), value));
         }
@@ -212,7 +213,7 @@ internal static class ObjectCloner
             case ValueKind.List:
             {
                 var src = (IList)v;
-                var copy = (IList)Activator.CreateInstance(type, src.Count)!;
+                var copy = NewList(type, src.Count);
                 foreach (var item in src) copy.Add(CloneValue(item, map));
                 return copy;
             }
@@ -224,6 +225,20 @@ internal static class ObjectCloner
             }
             default: return v; // numbers, plain values, shared assets and plain references
         }
+    }
+
+    static readonly Dictionary<Type, Func<int, IList>> _listMakers = new();
+
+    /// <summary>An empty list of <paramref name="type"/> with room for <paramref name="capacity"/>, through a compiled constructor call.</summary>
+    static IList NewList(Type type, int capacity)
+    {
+        if (!_listMakers.TryGetValue(type, out var make))
+        {
+            var n = Expression.Parameter(typeof(int), "capacity");
+            make = Expression.Lambda<Func<int, IList>>(Expression.Convert(Expression.New(type.GetConstructor(new[] { typeof(int) })!, n), typeof(IList)), n).Compile();
+            _listMakers[type] = make;
+        }
+        return make(capacity);
     }
 
     static ValueKind KindOf(Type type)

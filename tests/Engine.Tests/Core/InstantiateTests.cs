@@ -7,6 +7,7 @@ public class InstantiateTests
 {
     [Serializable]
     public sealed class Record { public string id; public int[] costs; }
+    public sealed class SharedLook { public string mesh; }
 
     sealed class Unit : MonoBehaviour
     {
@@ -20,6 +21,7 @@ public class InstantiateTests
         public Vector3[] waypoints;
         public string[] names;
         public Record[] records;
+        public SharedLook look;
         public readonly List<int> runtimeList = new();
         internal float runtimeOnly = 7f;
         public event Action Died;
@@ -44,6 +46,7 @@ public class InstantiateTests
         u.slots = new[] { weapon.transform, null };
         u.waypoints = new[] { new Vector3(1, 2, 3), new Vector3(4, 5, 6) };
         u.names = new[] { "a", null };
+        u.look = new SharedLook { mesh = "blade" };
         u.records = new[] { new Record { id = "bow", costs = new[] { 4 } }, null };
         u.runtimeOnly = 99f;
         u.runtimeList.Add(5);
@@ -87,6 +90,7 @@ public class InstantiateTests
         Assert.Equal("bow", u.records[0].id);
         Assert.NotSame(t.records[0].costs, u.records[0].costs);
         Assert.Null(u.records[1]);
+        Assert.Same(t.look, u.look); // not a record: shared by every copy
         Assert.NotSame(t.record, u.record);
         Assert.Equal("sword", u.record.id);
         Assert.NotSame(t.record.costs, u.record.costs);
