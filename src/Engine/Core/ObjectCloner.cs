@@ -83,12 +83,11 @@ internal static class ObjectCloner
         CopyFields(srcT, t, map);
         t.RecheckIdentity();
         t._parent = null;
-        var go = new GameObject(src.name, scene, t) { tag = src.tag, layer = src.layer };
+        var go = new GameObject(src.name, scene, t, Math.Max(1, src._components.Count)) { tag = src.tag, layer = src.layer };
         go._activeSelf = src._activeSelf;
         go._activeInHierarchy = false;
         map[src] = go;
         map[srcT] = t;
-        if (go._components.Capacity < src._components.Count) go._components.Capacity = src._components.Count;
         if (srcT._children.Count > 0) t._children.Capacity = srcT._children.Count;
         foreach (var c in src._components)
         {
