@@ -88,11 +88,13 @@ public static class ScaleBenchmark
         GC.Collect();
         long start = Stopwatch.GetTimestamp();
         long built0 = GC.GetAllocatedBytesForCurrentThread();
+        var pause0 = GC.GetTotalPauseDuration();
         var battle = new HeadlessBattle(HeadlessBattle.Lookup(catalogues), Army("", cells), Army("e_", cells), seed: 3, soldiersPerCellSide: k);
         double buildMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (Environment.GetEnvironmentVariable("SCALE_DEBUG") != null) Console.Error.WriteLine($"built {cells * k * k}: {(GC.GetAllocatedBytesForCurrentThread() - built0) / (2.0 * cells * k * k):0} B per unit, gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}");
         battle.Start();
         double startMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (Environment.GetEnvironmentVariable("SCALE_DEBUG") != null) Console.Error.WriteLine($"started {cells * k * k}: {startMs:0.0} ms, of which collections {(GC.GetTotalPauseDuration() - pause0).TotalMilliseconds:0.0} ms, gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}");
         int n = cells * k * k;
 
         long unitSteps = 0, steps = 0, peak = GC.GetTotalMemory(false);

@@ -14,6 +14,8 @@ public abstract class Component : EngineObject
 {
     GameObject _gameObject;
     internal bool _awoken, _started, _enabledCalled, _startQueued;
+    // in the list of components whose Awake and OnEnable wait for the end of a build scope
+    internal bool _wakeHeldBack;
     // which per-step calls this component's type overrides, and its place in each of their lists (-1: none)
     internal int _passMask;
     internal PassSlots _passSlots = PassSlots.None;

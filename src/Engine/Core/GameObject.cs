@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 public sealed class GameObject : EngineObject
 {
-    internal readonly List<Component> _components = new(4);
+    internal readonly List<Component> _components;
     internal bool _activeSelf = true;
     internal bool _activeInHierarchy;
     internal Scene _scene;
@@ -24,8 +24,9 @@ public sealed class GameObject : EngineObject
         foreach (var t in components) AddComponent(t);
     }
 
-    internal GameObject(string name, Scene scene, Transform transformOverride)
+    internal GameObject(string name, Scene scene, Transform transformOverride, int components = 4)
     {
+        _components = new(components);
         this.name = name;
         _scene = scene;
         _transform = transformOverride ?? new Transform();

@@ -83,12 +83,11 @@ internal static class ObjectCloner
         CopyFields(srcT, t, map);
         t.RecheckIdentity();
         t._parent = null;
-        var go = new GameObject(src.name, scene, t) { tag = src.tag, layer = src.layer };
+        var go = new GameObject(src.name, scene, t, Math.Max(1, src._components.Count)) { tag = src.tag, layer = src.layer };
         go._activeSelf = src._activeSelf;
         go._activeInHierarchy = false;
         map[src] = go;
         map[srcT] = t;
-        if (go._components.Capacity < src._components.Count) go._components.Capacity = src._components.Count;
         if (srcT._children.Count > 0) t._children.Capacity = srcT._children.Count;
         foreach (var c in src._components)
         {
@@ -147,7 +146,8 @@ internal static class ObjectCloner
             // a reference to an engine object only needs re-pointing; what else a field may hold is looked at per value
             if (typeof(EngineObject).IsAssignableFrom(f.FieldType))
                 value = Expression.Convert(Expression.Call(_remap, value, map), f.FieldType);
-            else if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
+            // a sealed type copied as it is (a shared asset, a plain reference) needs no look per value either
+            else if (!f.FieldType.IsValueType && f.FieldType != typeof(string) && !(f.FieldType.IsSealed && KindOf(f.FieldType) == ValueKind.AsIs))
                 value = Expression.Convert(Expression.Call(_cloneValue, Expression.Convert(value, typeof(object)), map), f.FieldType);
             body.Add(Expression.Assign(Expression.Field(d, f), value));
         }
@@ -192,14 +192,27 @@ internal static class ObjectCloner
             case ValueKind.Array:
             {
                 var arr = (Array)v;
-                var copy = Array.CreateInstance(type.GetElementType()!, arr.Length);
+                var element = type.GetElementType()!;
+                // values and strings come out of a copy as they went in: a plain copy of the array is the same copy
+                if (arr.Rank == 1 && (element.IsValueType || element == typeof(string))) return arr.Clone();
+                if (arr.Rank == 1 && arr is object[] refs)
+                {
+                    var same = (object[])refs.Clone();
+                    for (int i = 0; i < same.Length; i++)
+                    {
+                        var item = CloneValue(same[i], map);
+                        if (!ReferenceEquals(item, same[i])) same[i] = item;
+                    }
+                    return same;
+                }
+                var copy = Array.CreateInstance(element, arr.Length);
                 for (int i = 0; i < arr.Length; i++) copy.SetValue(CloneValue(arr.GetValue(i), map), i);
                 return copy;
             }
             case ValueKind.List:
             {
                 var src = (IList)v;
-                var copy = (IList)Activator.CreateInstance(type, src.Count)!;
+                var copy = NewList(type, src.Count);
                 foreach (var item in src) copy.Add(CloneValue(item, map));
                 return copy;
             }
@@ -211,6 +224,20 @@ internal static class ObjectCloner
             }
             default: return v; // numbers, plain values, shared assets and plain references
         }
+    }
+
+    static readonly Dictionary<Type, Func<int, IList>> _listMakers = new();
+
+    /// <summary>An empty list of <paramref name="type"/> with room for <paramref name="capacity"/>, through a compiled constructor call.</summary>
+    static IList NewList(Type type, int capacity)
+    {
+        if (!_listMakers.TryGetValue(type, out var make))
+        {
+            var n = Expression.Parameter(typeof(int), "capacity");
+            make = Expression.Lambda<Func<int, IList>>(Expression.Convert(Expression.New(type.GetConstructor(new[] { typeof(int) })!, n), typeof(IList)), n).Compile();
+            _listMakers[type] = make;
+        }
+        return make(capacity);
     }
 
     static ValueKind KindOf(Type type)

@@ -67,7 +67,9 @@ public static class Runtime
             go._destroyed = true;
         }
         _objects.Clear(); _update.Clear(); _fixed.Clear(); _late.Clear(); _lateFixed.Clear(); _pendingStart.Clear(); _startingNow.Clear(); _runningStarts = false;
-        _invokes.Clear(); _destroyQueue.Clear(); _delayedDestroys.Clear(); _deferred.Clear();
+        _invokes.Clear(); _destroyQueue.Clear(); _delayedDestroys.Clear();
+        foreach (var c in _deferred) c._wakeHeldBack = false;
+        _deferred.Clear();
         _deferDepth = 0;
         Scratch<Component>.Clear();
         Scratch<Transform>.Clear();
@@ -134,7 +136,7 @@ public static class Runtime
         if ((mask & FixedBit) != 0) _fixed.Add(c);
         if ((mask & LateBit) != 0) _late.Add(c);
         if ((mask & LateFixedBit) != 0) _lateFixed.Add(c);
-        if (_deferDepth > 0) { _deferred.Add(c); return; }
+        if (_deferDepth > 0) { _deferred.Add(c); c._wakeHeldBack = true; return; }
         if (c.gameObject._activeInHierarchy) Activate(c);
     }
 
@@ -174,11 +176,25 @@ public static class Runtime
         public void Dispose()
         {
             if (--_deferDepth > 0) return;
-            var list = _deferred.ToArray();
+            // on the shared stack, not a fresh array: a copy woken here may copy objects in turn
+            int from = Scratch<Component>.Push(_deferred), to = Scratch<Component>.top;
             _deferred.Clear();
-            foreach (var c in list) c._startQueued = false;
-            foreach (var c in list)
-                if (!c._destroyed && c.gameObject._activeInHierarchy && !c.gameObject._scene.isTemplate) Activate(c);
+            try
+            {
+                for (int i = from; i < to; i++)
+                {
+                    var c = Scratch<Component>.items[i];
+                    c._startQueued = false;
+                    c._wakeHeldBack = false;
+                }
+                for (int i = from; i < to; i++)
+                {
+                    var c = Scratch<Component>.items[i];
+                    if (c is null) break; // a wake-up reset the engine
+                    if (!c._destroyed && c.gameObject._activeInHierarchy && !c.gameObject._scene.isTemplate) Activate(c);
+                }
+            }
+            finally { Scratch<Component>.Pop(from); }
         }
     }
 
@@ -192,7 +208,7 @@ public static class Runtime
         return new DeferScope();
     }
 
-    static bool IsDeferred(Component c) => _deferDepth > 0 && !c._awoken && _deferred.Contains(c);
+    static bool IsDeferred(Component c) => _deferDepth > 0 && !c._awoken && c._wakeHeldBack;
 
     static void Safe(Action a)
     {

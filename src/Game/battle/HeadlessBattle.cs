@@ -102,6 +102,9 @@ public sealed class HeadlessBattle
         ArgumentNullException.ThrowIfNull(enemyRanks);
         foreach (var map in playerRanks) CheckMap(map, nameof(playerRanks));
         foreach (var map in enemyRanks) CheckMap(map, nameof(enemyRanks));
+        int units = 0;
+        foreach (var map in playerRanks.Concat(enemyRanks)) units += ArmyMapCells(map) * _perSide * _perSide;
+        using var held = BattleWarmUp.HoldCollections(units * BattleWarmUp.BYTES_PER_UNIT);
         Seed = seed ?? Random.Range(int.MinValue, int.MaxValue);
         BattleRandom.InitState(Seed);
         BattleClock.Restart();
@@ -116,8 +119,6 @@ public sealed class HeadlessBattle
 
         var positions = GridPositions();
         float spread = ArmyPlacement.Spread(_perSide, ArmyPlacement.WidestRadius(lookup, playerRanks.Concat(enemyRanks)));
-        int units = 0;
-        foreach (var map in playerRanks.Concat(enemyRanks)) units += ArmyMapCells(map) * _perSide * _perSide;
         _units.Capacity = units;
         for (int r = 0; r < playerRanks.Count; r++) Place(playerRanks[r], lookup, positions, enemy: false, poseModels, r, spread);
         for (int r = 0; r < enemyRanks.Count; r++) Place(enemyRanks[r], lookup, positions, enemy: true, poseModels, r, spread);
@@ -137,7 +138,7 @@ public sealed class HeadlessBattle
     /// <summary>World positions of the 20 by 10 battle grid, as the battle scene's grid computes them at the origin.</summary>
     public static Vector3[,] GridPositions() => GroupMap.LocalPositions(MIDDLE_OFFSET);
 
-    static int ArmyMapCells(string[,] map)
+    internal static int ArmyMapCells(string[,] map)
     {
         int cells = 0;
         if (map != null) foreach (var id in map) if (!string.IsNullOrEmpty(id)) cells++;
@@ -186,6 +187,7 @@ public sealed class HeadlessBattle
         if (_started) return;
         _started = true;
         BattleClock.Restart();
+        using var held = BattleWarmUp.HoldCollections(_units.Count * BattleWarmUp.BYTES_PER_UNIT);
         BattleWarmUp.ReserveForBattle(Registry.GetAllDefendables());
         // copied: a unit switched on may already change the list through a death in a later frame only,
         // but switching on in registry order is what the battle controller does

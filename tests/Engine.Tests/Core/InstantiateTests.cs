@@ -7,6 +7,7 @@ public class InstantiateTests
 {
     [Serializable]
     public sealed class Record { public string id; public int[] costs; }
+    public sealed class SharedLook { public string mesh; }
 
     sealed class Unit : MonoBehaviour
     {
@@ -16,6 +17,11 @@ public class InstantiateTests
         [SerializeField] internal GameObject _outside;
         public Record record;
         public List<Transform> parts = new();
+        public Transform[] slots;
+        public Vector3[] waypoints;
+        public string[] names;
+        public Record[] records;
+        public SharedLook look;
         public readonly List<int> runtimeList = new();
         internal float runtimeOnly = 7f;
         public event Action Died;
@@ -37,11 +43,17 @@ public class InstantiateTests
         u._weapon = weapon.transform;
         u.record = new Record { id = "sword", costs = new[] { 1, 2, 3 } };
         u.parts.Add(weapon.transform);
+        u.slots = new[] { weapon.transform, null };
+        u.waypoints = new[] { new Vector3(1, 2, 3), new Vector3(4, 5, 6) };
+        u.names = new[] { "a", null };
+        u.look = new SharedLook { mesh = "blade" };
+        u.records = new[] { new Record { id = "bow", costs = new[] { 4 } }, null };
         u.runtimeOnly = 99f;
         u.runtimeList.Add(5);
         u.Died += () => { };
         var outside = new GameObject("Scenery");
         u._outside = outside;
+        u.slots[1] = outside.transform;
         return (root, u, outside);
     }
 
@@ -66,6 +78,19 @@ public class InstantiateTests
         Assert.Same(copy.transform.GetChild(0), u._weapon);
         Assert.Same(u._weapon, u.parts[0]);
         Assert.Same(outside, u._outside);
+        // arrays are fresh copies: references into the tree re-pointed, others kept, records copied deeply
+        Assert.NotSame(t.slots, u.slots);
+        Assert.Equal(new[] { u._weapon, outside.transform }, u.slots);
+        Assert.NotSame(t.waypoints, u.waypoints);
+        Assert.Equal(t.waypoints, u.waypoints);
+        Assert.NotSame(t.names, u.names);
+        Assert.Equal(t.names, u.names);
+        Assert.NotSame(t.records, u.records);
+        Assert.NotSame(t.records[0], u.records[0]);
+        Assert.Equal("bow", u.records[0].id);
+        Assert.NotSame(t.records[0].costs, u.records[0].costs);
+        Assert.Null(u.records[1]);
+        Assert.Same(t.look, u.look); // not a record: shared by every copy
         Assert.NotSame(t.record, u.record);
         Assert.Equal("sword", u.record.id);
         Assert.NotSame(t.record.costs, u.record.costs);

@@ -48,4 +48,21 @@ public class BattleWarmUpTests
         AnalyticManager.WarmUp();
         Assert.False(File.Exists(Path.Combine(Application.persistentDataPath, AnalyticsLog.FILE_NAME)));
     }
+
+    [Theory]
+    [InlineData(1L << 20, 8 << 20)]   // outgrown: the runtime ends the hold itself
+    [InlineData(64L << 20, 1 << 20)]  // kept to the end
+    [InlineData(long.MaxValue, 0)]    // more than the runtime can set aside
+    [InlineData(0L, 0)]
+    public void A_hold_on_collections_always_ends_with_its_scope(long asked, int allocated)
+    {
+        using (BattleWarmUp.HoldCollections(asked))
+        {
+            var junk = new List<byte[]>();
+            for (int i = 0; i < allocated; i += 64 << 10) junk.Add(new byte[64 << 10]);
+            GC.KeepAlive(junk);
+        }
+        Assert.NotEqual(System.Runtime.GCLatencyMode.NoGCRegion, System.Runtime.GCSettings.LatencyMode);
+    }
 }
+

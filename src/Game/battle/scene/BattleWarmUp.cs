@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Runtime;
 using System.Runtime.CompilerServices;
 
 namespace Game;
@@ -107,4 +108,32 @@ public static class BattleWarmUp
 
     static void Add(Dictionary<GameObject, int> counts, GameObject template, int n) =>
         counts[template] = counts.TryGetValue(template, out int had) ? had + n : n;
+
+    /// <summary>Managed memory a unit's copy, its registration and its switching on take, with room to spare.</summary>
+    public const long BYTES_PER_UNIT = 24 * 1024;
+
+    /// <summary>
+    /// Holds collections off while the armies are made: every object made then lives as long as the
+    /// battle, so a collection in the middle only copies them from generation to generation. Up to
+    /// <paramref name="bytes"/>; past that (or when the runtime cannot promise it) collections run as usual.
+    /// </summary>
+    public static NoCollections HoldCollections(long bytes)
+    {
+        if (bytes <= 0 || GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) return default;
+        try { return new NoCollections(GC.TryStartNoGCRegion(bytes)); }
+        catch (ArgumentOutOfRangeException) { return default; } // more than the runtime can set aside
+        catch (InvalidOperationException) { return default; }   // another hold is on
+    }
+
+    public readonly struct NoCollections : IDisposable
+    {
+        readonly bool _held;
+        internal NoCollections(bool held) => _held = held;
+
+        public void Dispose()
+        {
+            // a hold that ran out of room has ended already, with a collection
+            if (_held && GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+        }
+    }
 }

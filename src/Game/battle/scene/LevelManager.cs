@@ -127,9 +127,11 @@ public class LevelManager : MonoBehaviour
     void SetUpInitialDefendable()
     {
         var positions = _groupMap.mapPositions;
-        var created = new List<IDefendable>();
-        var parent = _defendableManager.transform;
         int perSide = SoldiersPerCellSide;
+        int units = (HeadlessBattle.ArmyMapCells(_startUpGameData.PlayerDefendableMap) + HeadlessBattle.ArmyMapCells(_startUpGameData.EnemyDefendableMap)) * perSide * perSide;
+        var created = new List<IDefendable>(units);
+        var parent = _defendableManager.transform;
+        using var held = BattleWarmUp.HoldCollections(units * BattleWarmUp.BYTES_PER_UNIT);
         float spread = ArmyPlacement.SpreadFor(_startUpGameData, perSide);
         var centre = _groupMap.transform.position;
 
@@ -215,8 +217,11 @@ public class LevelManager : MonoBehaviour
         // counted from the last step, whatever frame the start falls in
         BattleClock.Restart();
         _startStep = Time.fixedFrameCount;
-        BattleWarmUp.ReserveForBattle(_defendableManager.GetAllDefendables());
-        foreach (var d in _defendableManager.GetAllDefendables().ToList()) d.StartWorking();
+        using (BattleWarmUp.HoldCollections(_defendableManager.GetAllDefendables().Count * BattleWarmUp.BYTES_PER_UNIT))
+        {
+            BattleWarmUp.ReserveForBattle(_defendableManager.GetAllDefendables());
+            foreach (var d in _defendableManager.GetAllDefendables().ToList()) d.StartWorking();
+        }
         CheckTheActiveUnitsAndOverTheGameIfTheCase();
         if (CurrentState != State.Over) CurrentState = State.Playing;
         GameStarted?.Invoke();
