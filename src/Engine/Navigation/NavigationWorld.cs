@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -40,9 +41,11 @@ internal static class NavigationWorld
     static int[] _sorted = new int[64], _cellKey = new int[64], _cx = new int[64], _cz = new int[64];
     static long[] _sortKey = new long[64];
     static Vector2[] _sortedPos = new Vector2[64];
-    static float[] _sortedRadius = new float[64];
+    // the same positions and radii as separate rows, padded by one vector so eight can always be read at once
+    static float[] _sortedRadius = new float[64 + Lanes], _sortedX = new float[64 + Lanes], _sortedZ = new float[64 + Lanes];
+    const int Lanes = 8;
     static int[] _cellStart = new int[256], _cellFill = new int[256];
-    static float _cellSize = 1f;
+    static float _cellSize = 1f, _maxRadius;
     // dense grid: cells of the crowd's box plus a border, (x - _minX) * _rows + (z - _minZ); else rows found by search
     static bool _dense;
     static int _minX, _minZ, _rows, _count;
@@ -92,7 +95,9 @@ internal static class NavigationWorld
             _cz = new int[size];
             _sortKey = new long[size];
             _sortedPos = new Vector2[size];
-            _sortedRadius = new float[size];
+            _sortedRadius = new float[size + Lanes];
+            _sortedX = new float[size + Lanes];
+            _sortedZ = new float[size + Lanes];
             _contacts = new int[size * MaxContacts];
         }
     }
@@ -280,6 +285,9 @@ internal static class NavigationWorld
     {
         _cellSize = cellSize;
         _count = n;
+        float maxRadius = 0f;
+        for (int i = 0; i < n; i++) maxRadius = MathF.Max(maxRadius, _radius[i]);
+        _maxRadius = maxRadius;
         int minX = int.MaxValue, maxX = int.MinValue, minZ = int.MaxValue, maxZ = int.MinValue;
         for (int i = 0; i < n; i++)
         {
@@ -329,7 +337,10 @@ internal static class NavigationWorld
         for (int s = 0; s < n; s++)
         {
             int i = _sorted[s];
-            _sortedPos[s] = _pos[i];
+            var p = _pos[i];
+            _sortedPos[s] = p;
+            _sortedX[s] = p.X;
+            _sortedZ[s] = p.Y;
             _sortedRadius[s] = _radius[i];
         }
     }
@@ -337,18 +348,31 @@ internal static class NavigationWorld
     // x in the high half, z shifted to be positive in the low (Cell keeps both within 28 bits): ordered by x, then z
     static long Key(int x, int z) => ((long)x << 32) | (uint)(z + 0x40000000);
 
-    /// <summary>Where the agents of cells (x, z0) to (x, z0 + 2) lie in the sorted arrays.</summary>
-    static void Row(int x, int z0, out int start, out int end)
+    /// <summary>Where the agents of cells (x, z0) to (x, z1) lie in the sorted arrays.</summary>
+    static void Row(int x, int z0, int z1, out int start, out int end)
     {
         if (_dense)
         {
-            int c = (x - _minX) * _rows + (z0 - _minZ);
-            start = _cellStart[c];
-            end = _cellStart[c + 3];
+            int c = (x - _minX) * _rows - _minZ;
+            start = _cellStart[c + z0];
+            end = _cellStart[c + z1 + 1];
             return;
         }
         start = LowerBound(Key(x, z0), _count);
-        end = LowerBound(Key(x, z0 + 3), _count);
+        end = LowerBound(Key(x, z1 + 1), _count);
+    }
+
+    /// <summary>
+    /// The neighbour cells around agent i's cell that may hold an agent within <paramref name="reach"/>
+    /// of it (its radius, the largest radius and what it looks for beyond touching): a cell is left out
+    /// only when its whole side lies farther than that, with room to spare for rounding, so every agent
+    /// left out would have failed the distance test anyway and the order of the rest is unchanged.
+    /// </summary>
+    static void Span(float p, int c, float reach, out int lo, out int hi)
+    {
+        float edge = c * _cellSize, far = reach + 0.01f + 1e-5f * MathF.Abs(p);
+        lo = p - edge >= far ? c : c - 1;
+        hi = edge + _cellSize - p >= far ? c : c + 1;
     }
 
     static int LowerBound(long key, int n)
@@ -381,9 +405,12 @@ internal static class NavigationWorld
         if (!_moving[i])
         {
             // an agent at rest only keeps its contacts, and those by the lower index; it steers nothing
-            for (int x = cx - 1; x <= cx + 1 && contacts < MaxContacts; x++)
+            float touch = ri + _maxRadius + ContactMargin;
+            Span(p.X, cx, touch, out int x0, out int x1);
+            Span(p.Y, cz, touch, out int rz0, out int rz1);
+            for (int x = x0; x <= x1 && contacts < MaxContacts; x++)
             {
-                Row(x, cz - 1, out int start, out int end);
+                Row(x, rz0, rz1, out int start, out int end);
                 for (int k = start; k < end; k++)
                 {
                     int j = Unsafe.Add(ref sorted, k);
@@ -409,42 +436,65 @@ internal static class NavigationWorld
         int steered = 0;
         // beyond this a neighbour neither touches nor blocks nor steers this agent
         float cutExtra = MathF.Max(look, ContactMargin);
-        // the nine cells row by row (x), each row's three cells (z) lying next to each other in the sorted arrays
-        for (int x = cx - 1; x <= cx + 1; x++)
+        // the nine cells row by row (x), each row's three cells (z) lying next to each other in the sorted arrays;
+        // the rows and cells wholly out of reach are skipped
+        float cutMax = ri + _maxRadius + cutExtra;
+        Span(p.X, cx, cutMax, out int sx0, out int sx1);
+        Span(p.Y, cz, cutMax, out int sz0, out int sz1);
+        // eight neighbours at a time are tested against the cut; the ones within it are then taken one by one, in order
+        ref float sortedX = ref MemoryMarshal.GetArrayDataReference(_sortedX);
+        ref float sortedZ = ref MemoryMarshal.GetArrayDataReference(_sortedZ);
+        var px = Vector256.Create(p.X);
+        var pz = Vector256.Create(p.Y);
+        var riV = Vector256.Create(ri);
+        var cutExtraV = Vector256.Create(cutExtra);
+        for (int x = sx0; x <= sx1; x++)
         {
-            Row(x, cz - 1, out int start, out int end);
-            for (int k = start; k < end; k++)
+            Row(x, sz0, sz1, out int start, out int end);
+            for (int k0 = start; k0 < end; k0 += Lanes)
             {
-                if (k == slot) continue;
-                int j = Unsafe.Add(ref sorted, k);
-                var rel = Unsafe.Add(ref sortedPos, k) - p;
-                float rsum = ri + Unsafe.Add(ref sortedRadius, k);
-                float d2 = rel.LengthSquared();
-                float cut = rsum + cutExtra;
-                if (d2 >= cut * cut) continue;
-                float reach = rsum + ContactMargin;
-                // each touching pair is kept once, by its lower index
-                if (j > i && d2 < reach * reach && contacts < MaxContacts) Unsafe.Add(ref contactList, contacts++) = j;
-                float hold = rsum + 0.05f;
-                // what counts is how fast the other really goes our way: one jammed in the crowd blocks like one standing
-                float ahead = Vector2.Dot(Unsafe.Add(ref vel, j), dir);
-                if (!blocked && d2 < hold * hold && Vector2.Dot(rel, dir) > 0.5f * MathF.Sqrt(d2) && ahead < 0.5f * wantSpeed)
-                    blocked = true;
-                if (steered >= MaxSteerNeighbours) continue;
-                float far = rsum + look;
-                if (d2 >= far * far) continue;
-                float along = Vector2.Dot(rel, dir);
-                if (along <= 0f) continue; // behind
-                float lateral = dir.X * rel.Y - dir.Y * rel.X;
-                if (MathF.Abs(lateral) >= rsum) continue; // clear of our line
-                // a neighbour walking our way at least as fast is no obstacle
-                if (ahead >= wantSpeed * 0.9f) continue;
-                float dist = MathF.Sqrt(d2);
-                float w = Math.Clamp(1f - (dist - rsum) / MathF.Max(look, 1e-3f), 0f, 1f);
-                var left = new Vector2(-dir.Y, dir.X);
-                // pass on the side away from it; dead ahead, always the same side so two agents meeting head-on pass each other
-                steer += (lateral > 1e-4f ? -left : lateral < -1e-4f ? left : -left) * w;
-                steered++;
+                var rx = Vector256.LoadUnsafe(ref sortedX, (nuint)k0) - px;
+                var rz = Vector256.LoadUnsafe(ref sortedZ, (nuint)k0) - pz;
+                var d2v = rx * rx + rz * rz;
+                var cutV = riV + Vector256.LoadUnsafe(ref sortedRadius, (nuint)k0) + cutExtraV;
+                // the lanes that do not fail "d2 >= cut * cut", so a value that is not a number is kept as before
+                uint mask = ~Vector256.GreaterThanOrEqual(d2v, cutV * cutV).ExtractMostSignificantBits() & 0xFFu;
+                if (end - k0 < Lanes) mask &= (1u << (end - k0)) - 1u;
+                while (mask != 0)
+                {
+                    int k = k0 + BitOperations.TrailingZeroCount(mask);
+                    mask &= mask - 1;
+                    if (k == slot) continue;
+                    int j = Unsafe.Add(ref sorted, k);
+                    var rel = Unsafe.Add(ref sortedPos, k) - p;
+                    float rsum = ri + Unsafe.Add(ref sortedRadius, k);
+                    float d2 = rel.LengthSquared();
+                    float cut = rsum + cutExtra;
+                    if (d2 >= cut * cut) continue;
+                    float reach = rsum + ContactMargin;
+                    // each touching pair is kept once, by its lower index
+                    if (j > i && d2 < reach * reach && contacts < MaxContacts) Unsafe.Add(ref contactList, contacts++) = j;
+                    float hold = rsum + 0.05f;
+                    // what counts is how fast the other really goes our way: one jammed in the crowd blocks like one standing
+                    float ahead = Vector2.Dot(Unsafe.Add(ref vel, j), dir);
+                    if (!blocked && d2 < hold * hold && Vector2.Dot(rel, dir) > 0.5f * MathF.Sqrt(d2) && ahead < 0.5f * wantSpeed)
+                        blocked = true;
+                    if (steered >= MaxSteerNeighbours) continue;
+                    float far = rsum + look;
+                    if (d2 >= far * far) continue;
+                    float along = Vector2.Dot(rel, dir);
+                    if (along <= 0f) continue; // behind
+                    float lateral = dir.X * rel.Y - dir.Y * rel.X;
+                    if (MathF.Abs(lateral) >= rsum) continue; // clear of our line
+                    // a neighbour walking our way at least as fast is no obstacle
+                    if (ahead >= wantSpeed * 0.9f) continue;
+                    float dist = MathF.Sqrt(d2);
+                    float w = Math.Clamp(1f - (dist - rsum) / MathF.Max(look, 1e-3f), 0f, 1f);
+                    var left = new Vector2(-dir.Y, dir.X);
+                    // pass on the side away from it; dead ahead, always the same side so two agents meeting head-on pass each other
+                    steer += (lateral > 1e-4f ? -left : lateral < -1e-4f ? left : -left) * w;
+                    steered++;
+                }
             }
         }
         _contactCount[i] = contacts;
