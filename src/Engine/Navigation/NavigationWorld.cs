@@ -37,6 +37,10 @@ internal static class NavigationWorld
     static bool[] _moving = new bool[64], _blocked = new bool[64];
     static int[] _contacts = new int[64 * MaxContacts];
     static int[] _contactCount = new int[64];
+    // the contacts as one list of pairs for the push passes
+    static int[] _pairI = new int[64], _pairJ = new int[64];
+    static float[] _pairRadii = new float[64], _pairShareI = new float[64], _pairShareJ = new float[64];
+    static int _pairCount;
     // the grid: agent indices sorted by cell (x, then z, then index), with their positions and radii copied alongside
     static int[] _sorted = new int[64], _cellKey = new int[64], _cx = new int[64], _cz = new int[64];
     static long[] _sortKey = new long[64];
@@ -151,8 +155,9 @@ internal static class NavigationWorld
         }
 
         // a pass that finds no overlap leaves nothing for the next ones to do
+        Pairs(n);
         for (int pass = 0; pass < SolverPasses; pass++)
-            if (!Separate(n)) break;
+            if (!Separate()) break;
 
         for (int i = 0; i < n; i++)
         {
@@ -214,10 +219,11 @@ internal static class NavigationWorld
             for (int i = 0; i < n; i++) _pos[i] = _next[i];
             BuildGrid(n, MathF.Max(2f * maxRadius + ContactMargin, 0.5f));
             for (int s = 0; s < n; s++) Gather(_sorted[s], s);
+            Pairs(n);
             bool any = false;
             // a small gap left between settled agents, so the steps' own solver finds nothing left to push
             for (int pass = 0; pass < SolverPasses; pass++)
-                if (Separate(n, SettleGap)) any = true; else break;
+                if (Separate(SettleGap)) any = true; else break;
             if (!any) break;
             pushed++;
         }
@@ -508,49 +514,78 @@ internal static class NavigationWorld
     }
 
     /// <summary>
+    /// Lays the contacts out as one list of pairs in the order the passes visit them (by the first
+    /// agent, then as gathered), with what the passes need of each: the sum of the radii and the two
+    /// agents' shares of a push, which hold for the whole step.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Pairs(int n)
+    {
+        int total = 0;
+        for (int i = 0; i < n; i++) total += _contactCount[i];
+        if (_pairI.Length < total)
+        {
+            int size = Math.Max(total, _pairI.Length * 2);
+            _pairI = new int[size];
+            _pairJ = new int[size];
+            _pairRadii = new float[size];
+            _pairShareI = new float[size];
+            _pairShareJ = new float[size];
+        }
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int count = _contactCount[i];
+            float ri = _radius[i];
+            for (int k = 0; k < count; k++)
+            {
+                int j = _contacts[i * MaxContacts + k];
+                _pairI[m] = i;
+                _pairJ[m] = j;
+                _pairRadii[m] = ri + _radius[j];
+                Shares(i, j, out _pairShareI[m], out _pairShareJ[m]);
+                m++;
+            }
+        }
+        _pairCount = m;
+    }
+
+    /// <summary>
     /// One pass of pushing overlapping pairs apart; false when no pair overlapped. With a
     /// <paramref name="gap"/>, pairs closer than their radii plus the gap count as overlapping and are
     /// pushed to twice the gap apart.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static bool Separate(int n, float gap = 0f)
+    static bool Separate(float gap = 0f)
     {
         bool pushed = false;
         ref Vector2 next = ref MemoryMarshal.GetArrayDataReference(_next);
-        ref float radius = ref MemoryMarshal.GetArrayDataReference(_radius);
-        ref int contactList = ref MemoryMarshal.GetArrayDataReference(_contacts);
-        ref int contactCount = ref MemoryMarshal.GetArrayDataReference(_contactCount);
-        for (int i = 0; i < n; i++)
+        ref int pairI = ref MemoryMarshal.GetArrayDataReference(_pairI);
+        ref int pairJ = ref MemoryMarshal.GetArrayDataReference(_pairJ);
+        ref float pairRadii = ref MemoryMarshal.GetArrayDataReference(_pairRadii);
+        for (int m = 0, count = _pairCount; m < count; m++)
         {
-            int count = Unsafe.Add(ref contactCount, i);
-            if (count == 0) continue;
+            int i = Unsafe.Add(ref pairI, m), j = Unsafe.Add(ref pairJ, m);
             ref Vector2 ni = ref Unsafe.Add(ref next, i);
-            float ri = Unsafe.Add(ref radius, i);
-            for (int k = 0; k < count; k++)
+            ref Vector2 nj = ref Unsafe.Add(ref next, j);
+            var delta = nj - ni;
+            float rsum = Unsafe.Add(ref pairRadii, m) + gap;
+            float d2 = delta.LengthSquared();
+            if (d2 >= rsum * rsum) continue;
+            rsum += gap;
+            float d = MathF.Sqrt(d2);
+            Vector2 normal;
+            if (d > 1e-6f) normal = delta / d;
+            else
             {
-                int j = Unsafe.Add(ref contactList, i * MaxContacts + k);
-                ref Vector2 nj = ref Unsafe.Add(ref next, j);
-                var delta = nj - ni;
-                float rsum = ri + Unsafe.Add(ref radius, j) + gap;
-                float d2 = delta.LengthSquared();
-                if (d2 >= rsum * rsum) continue;
-                rsum += gap;
-                float d = MathF.Sqrt(d2);
-                Vector2 normal;
-                if (d > 1e-6f) normal = delta / d;
-                else
-                {
-                    // on top of each other: split along a fixed direction per pair
-                    float angle = (Math.Min(i, j) * 2.39996f + Math.Max(i, j) * 0.61803f) % MathF.Tau;
-                    normal = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-                    if (i > j) normal = -normal;
-                }
-                float overlap = rsum - d;
-                pushed = true;
-                Shares(i, j, out float si, out float sj);
-                ni -= normal * (overlap * si);
-                nj += normal * (overlap * sj);
+                // on top of each other: split along a fixed direction per pair (the first agent has the lower index)
+                float angle = (i * 2.39996f + j * 0.61803f) % MathF.Tau;
+                normal = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             }
+            float overlap = rsum - d;
+            pushed = true;
+            ni -= normal * (overlap * _pairShareI[m]);
+            nj += normal * (overlap * _pairShareJ[m]);
         }
         return pushed;
     }
