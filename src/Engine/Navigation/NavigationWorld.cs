@@ -47,6 +47,8 @@ internal static class NavigationWorld
     static Vector2[] _sortedPos = new Vector2[64];
     // the same positions and radii as separate rows, padded by one vector so eight can always be read at once
     static float[] _sortedRadius = new float[64 + Lanes], _sortedX = new float[64 + Lanes], _sortedZ = new float[64 + Lanes];
+    static float[] _sortedVelX = new float[64 + Lanes], _sortedVelZ = new float[64 + Lanes];
+    static int[] _sortedIndex = new int[64 + Lanes];
     const int Lanes = 8;
     static int[] _cellStart = new int[256], _cellFill = new int[256];
     static float _cellSize = 1f, _maxRadius;
@@ -102,6 +104,9 @@ internal static class NavigationWorld
             _sortedRadius = new float[size + Lanes];
             _sortedX = new float[size + Lanes];
             _sortedZ = new float[size + Lanes];
+            _sortedVelX = new float[size + Lanes];
+            _sortedVelZ = new float[size + Lanes];
+            _sortedIndex = new int[size + Lanes];
             _contacts = new int[size * MaxContacts];
         }
     }
@@ -347,6 +352,10 @@ internal static class NavigationWorld
             _sortedPos[s] = p;
             _sortedX[s] = p.X;
             _sortedZ[s] = p.Y;
+            var v = _vel[i];
+            _sortedVelX[s] = v.X;
+            _sortedVelZ[s] = v.Y;
+            _sortedIndex[s] = i;
             _sortedRadius[s] = _radius[i];
         }
     }
@@ -447,13 +456,26 @@ internal static class NavigationWorld
         float cutMax = ri + _maxRadius + cutExtra;
         Span(p.X, cx, cutMax, out int sx0, out int sx1);
         Span(p.Y, cz, cutMax, out int sz0, out int sz1);
-        // eight neighbours at a time are tested against the cut; the ones within it are then taken one by one, in order
+        // eight neighbours at a time: each one's tests as below, lane by lane with the same operations, then
+        // the contacts and the steering ones taken one by one in order (the blocking test is an "any of them")
         ref float sortedX = ref MemoryMarshal.GetArrayDataReference(_sortedX);
         ref float sortedZ = ref MemoryMarshal.GetArrayDataReference(_sortedZ);
+        ref float sortedVelX = ref MemoryMarshal.GetArrayDataReference(_sortedVelX);
+        ref float sortedVelZ = ref MemoryMarshal.GetArrayDataReference(_sortedVelZ);
+        ref int sortedIndex = ref MemoryMarshal.GetArrayDataReference(_sortedIndex);
         var px = Vector256.Create(p.X);
         var pz = Vector256.Create(p.Y);
+        var dirX = Vector256.Create(dir.X);
+        var dirZ = Vector256.Create(dir.Y);
         var riV = Vector256.Create(ri);
+        var iV = Vector256.Create(i);
         var cutExtraV = Vector256.Create(cutExtra);
+        var lookV = Vector256.Create(look);
+        var marginV = Vector256.Create(ContactMargin);
+        var holdExtraV = Vector256.Create(0.05f);
+        var halfV = Vector256.Create(0.5f);
+        var halfSpeedV = Vector256.Create(0.5f * wantSpeed);
+        var passSpeedV = Vector256.Create(wantSpeed * 0.9f);
         for (int x = sx0; x <= sx1; x++)
         {
             Row(x, sz0, sz1, out int start, out int end);
@@ -461,44 +483,47 @@ internal static class NavigationWorld
             {
                 var rx = Vector256.LoadUnsafe(ref sortedX, (nuint)k0) - px;
                 var rz = Vector256.LoadUnsafe(ref sortedZ, (nuint)k0) - pz;
-                var d2v = rx * rx + rz * rz;
-                var cutV = riV + Vector256.LoadUnsafe(ref sortedRadius, (nuint)k0) + cutExtraV;
-                // the lanes that do not fail "d2 >= cut * cut", so a value that is not a number is kept as before
-                uint mask = ~Vector256.GreaterThanOrEqual(d2v, cutV * cutV).ExtractMostSignificantBits() & 0xFFu;
-                if (end - k0 < Lanes) mask &= (1u << (end - k0)) - 1u;
-                while (mask != 0)
+                var d2 = rx * rx + rz * rz;
+                var rsum = riV + Vector256.LoadUnsafe(ref sortedRadius, (nuint)k0);
+                var cut = rsum + cutExtraV;
+                // within the cut: the lanes that do not fail "d2 >= cut * cut"
+                var within = ~Vector256.GreaterThanOrEqual(d2, cut * cut);
+                uint live = within.ExtractMostSignificantBits() & 0xFFu;
+                if (end - k0 < Lanes) live &= (1u << (end - k0)) - 1u;
+                if (slot >= k0 && slot < k0 + Lanes) live &= ~(1u << (slot - k0));
+                if (live == 0) continue;
+                var reach = rsum + marginV;
+                var contact = Vector256.GreaterThan(Vector256.LoadUnsafe(ref sortedIndex, (nuint)k0), iV).AsSingle() & Vector256.LessThan(d2, reach * reach);
+                var along = rx * dirX + rz * dirZ;
+                var ahead = Vector256.LoadUnsafe(ref sortedVelX, (nuint)k0) * dirX + Vector256.LoadUnsafe(ref sortedVelZ, (nuint)k0) * dirZ;
+                var hold = rsum + holdExtraV;
+                if (!blocked)
                 {
-                    int k = k0 + BitOperations.TrailingZeroCount(mask);
-                    mask &= mask - 1;
-                    if (k == slot) continue;
-                    int j = Unsafe.Add(ref sorted, k);
-                    var rel = Unsafe.Add(ref sortedPos, k) - p;
-                    float rsum = ri + Unsafe.Add(ref sortedRadius, k);
-                    float d2 = rel.LengthSquared();
-                    float cut = rsum + cutExtra;
-                    if (d2 >= cut * cut) continue;
-                    float reach = rsum + ContactMargin;
+                    var blocks = Vector256.LessThan(d2, hold * hold) & Vector256.GreaterThan(along, halfV * Vector256.Sqrt(d2)) & Vector256.LessThan(ahead, halfSpeedV);
+                    if ((blocks.ExtractMostSignificantBits() & live) != 0) blocked = true;
+                }
+                var far = rsum + lookV;
+                var lateral = dirX * rz - dirZ * rx;
+                // in the way: near enough, ahead, on our line, and not walking our way at least as fast
+                var inWay = ~Vector256.GreaterThanOrEqual(d2, far * far) & ~Vector256.LessThanOrEqual(along, Vector256<float>.Zero)
+                    & ~Vector256.GreaterThanOrEqual(Vector256.Abs(lateral), rsum) & ~Vector256.GreaterThanOrEqual(ahead, passSpeedV);
+                uint touching = contact.ExtractMostSignificantBits() & live;
+                uint steering = steered < MaxSteerNeighbours ? inWay.ExtractMostSignificantBits() & live : 0u;
+                for (uint take = touching | steering; take != 0; take &= take - 1)
+                {
+                    int lane = BitOperations.TrailingZeroCount(take);
+                    int k = k0 + lane;
                     // each touching pair is kept once, by its lower index
-                    if (j > i && d2 < reach * reach && contacts < MaxContacts) Unsafe.Add(ref contactList, contacts++) = j;
-                    float hold = rsum + 0.05f;
-                    // what counts is how fast the other really goes our way: one jammed in the crowd blocks like one standing
-                    float ahead = Vector2.Dot(Unsafe.Add(ref vel, j), dir);
-                    if (!blocked && d2 < hold * hold && Vector2.Dot(rel, dir) > 0.5f * MathF.Sqrt(d2) && ahead < 0.5f * wantSpeed)
-                        blocked = true;
-                    if (steered >= MaxSteerNeighbours) continue;
-                    float far = rsum + look;
-                    if (d2 >= far * far) continue;
-                    float along = Vector2.Dot(rel, dir);
-                    if (along <= 0f) continue; // behind
-                    float lateral = dir.X * rel.Y - dir.Y * rel.X;
-                    if (MathF.Abs(lateral) >= rsum) continue; // clear of our line
-                    // a neighbour walking our way at least as fast is no obstacle
-                    if (ahead >= wantSpeed * 0.9f) continue;
-                    float dist = MathF.Sqrt(d2);
-                    float w = Math.Clamp(1f - (dist - rsum) / MathF.Max(look, 1e-3f), 0f, 1f);
+                    if ((touching >> lane & 1u) != 0 && contacts < MaxContacts) Unsafe.Add(ref contactList, contacts++) = Unsafe.Add(ref sorted, k);
+                    if ((steering >> lane & 1u) == 0 || steered >= MaxSteerNeighbours) continue;
+                    var rel = Unsafe.Add(ref sortedPos, k) - p;
+                    float rs = ri + Unsafe.Add(ref sortedRadius, k);
+                    float lat = dir.X * rel.Y - dir.Y * rel.X;
+                    float dist = MathF.Sqrt(rel.LengthSquared());
+                    float w = Math.Clamp(1f - (dist - rs) / MathF.Max(look, 1e-3f), 0f, 1f);
                     var left = new Vector2(-dir.Y, dir.X);
                     // pass on the side away from it; dead ahead, always the same side so two agents meeting head-on pass each other
-                    steer += (lateral > 1e-4f ? -left : lateral < -1e-4f ? left : -left) * w;
+                    steer += (lat > 1e-4f ? -left : lat < -1e-4f ? left : -left) * w;
                     steered++;
                 }
             }
