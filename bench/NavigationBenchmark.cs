@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Game;
 
 namespace Bench;
 
@@ -45,8 +46,42 @@ public static class NavigationBenchmark
             json[$"bytesPerStep{n}"] = Math.Round(bytes, 2);
             json[$"costRatio{n}"] = Math.Round(perAgent / at200, 2);
         }
+        double opening = Opening();
+        Console.WriteLine($"battle opening (all 200 alive): navigation {opening:F1} us per step");
+        json["openingNavigationMicrosPerStep"] = Math.Round(opening, 2);
         Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(json));
         return 0;
+    }
+
+    /// <summary>
+    /// Navigation's share of the battle bench's opening, while all 200 units are alive and on the
+    /// move: microseconds per step, the median of five seeded battles after three to warm up.
+    /// </summary>
+    static double Opening()
+    {
+        var lookup = BattleBenchmark.Lookup();
+        var perBattle = new List<double>();
+        for (int seed = 4; seed <= 11; seed++)
+        {
+            var host = new HeadlessHost(0.02f, seed);
+            var battle = new HeadlessBattle(lookup, BattleBenchmark.ArmyFor(""), BattleBenchmark.ArmyFor("e_"), seed: seed);
+            battle.Start();
+            GC.Collect();
+            int total = battle.Units.Count, steps = 0;
+            FramePhases.Clear();
+            FramePhases.Enabled = true;
+            while (!battle.IsOver && BattleClock.Now < 600f && battle.Registry.GetAllDefendables().Count == total)
+            {
+                host.Step();
+                steps++;
+            }
+            FramePhases.Enabled = false;
+            long ticks = FramePhases.Ticks[FramePhases.Navigation];
+            battle.Abandon();
+            if (seed >= 7 && steps > 0) perBattle.Add(ticks * 1e6 / Stopwatch.Frequency / steps);
+        }
+        perBattle.Sort();
+        return perBattle[perBattle.Count / 2];
     }
 
     /// <summary>One crowd of <paramref name="n"/> agents: microseconds per navigation step and bytes per step.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -36,13 +37,21 @@ internal static class NavigationWorld
     static bool[] _moving = new bool[64], _blocked = new bool[64];
     static int[] _contacts = new int[64 * MaxContacts];
     static int[] _contactCount = new int[64];
+    // the contacts as one list of pairs for the push passes
+    static int[] _pairI = new int[64], _pairJ = new int[64];
+    static float[] _pairRadii = new float[64], _pairShareI = new float[64], _pairShareJ = new float[64];
+    static int _pairCount;
     // the grid: agent indices sorted by cell (x, then z, then index), with their positions and radii copied alongside
     static int[] _sorted = new int[64], _cellKey = new int[64], _cx = new int[64], _cz = new int[64];
     static long[] _sortKey = new long[64];
     static Vector2[] _sortedPos = new Vector2[64];
-    static float[] _sortedRadius = new float[64];
+    // the same positions and radii as separate rows, padded by one vector so eight can always be read at once
+    static float[] _sortedRadius = new float[64 + Lanes], _sortedX = new float[64 + Lanes], _sortedZ = new float[64 + Lanes];
+    static float[] _sortedVelX = new float[64 + Lanes], _sortedVelZ = new float[64 + Lanes];
+    static int[] _sortedIndex = new int[64 + Lanes];
+    const int Lanes = 8;
     static int[] _cellStart = new int[256], _cellFill = new int[256];
-    static float _cellSize = 1f;
+    static float _cellSize = 1f, _maxRadius;
     // dense grid: cells of the crowd's box plus a border, (x - _minX) * _rows + (z - _minZ); else rows found by search
     static bool _dense;
     static int _minX, _minZ, _rows, _count;
@@ -92,7 +101,12 @@ internal static class NavigationWorld
             _cz = new int[size];
             _sortKey = new long[size];
             _sortedPos = new Vector2[size];
-            _sortedRadius = new float[size];
+            _sortedRadius = new float[size + Lanes];
+            _sortedX = new float[size + Lanes];
+            _sortedZ = new float[size + Lanes];
+            _sortedVelX = new float[size + Lanes];
+            _sortedVelZ = new float[size + Lanes];
+            _sortedIndex = new int[size + Lanes];
             _contacts = new int[size * MaxContacts];
         }
     }
@@ -146,8 +160,9 @@ internal static class NavigationWorld
         }
 
         // a pass that finds no overlap leaves nothing for the next ones to do
+        Pairs(n);
         for (int pass = 0; pass < SolverPasses; pass++)
-            if (!Separate(n)) break;
+            if (!Separate()) break;
 
         for (int i = 0; i < n; i++)
         {
@@ -209,10 +224,11 @@ internal static class NavigationWorld
             for (int i = 0; i < n; i++) _pos[i] = _next[i];
             BuildGrid(n, MathF.Max(2f * maxRadius + ContactMargin, 0.5f));
             for (int s = 0; s < n; s++) Gather(_sorted[s], s);
+            Pairs(n);
             bool any = false;
             // a small gap left between settled agents, so the steps' own solver finds nothing left to push
             for (int pass = 0; pass < SolverPasses; pass++)
-                if (Separate(n, SettleGap)) any = true; else break;
+                if (Separate(SettleGap)) any = true; else break;
             if (!any) break;
             pushed++;
         }
@@ -280,6 +296,9 @@ internal static class NavigationWorld
     {
         _cellSize = cellSize;
         _count = n;
+        float maxRadius = 0f;
+        for (int i = 0; i < n; i++) maxRadius = MathF.Max(maxRadius, _radius[i]);
+        _maxRadius = maxRadius;
         int minX = int.MaxValue, maxX = int.MinValue, minZ = int.MaxValue, maxZ = int.MinValue;
         for (int i = 0; i < n; i++)
         {
@@ -329,7 +348,14 @@ internal static class NavigationWorld
         for (int s = 0; s < n; s++)
         {
             int i = _sorted[s];
-            _sortedPos[s] = _pos[i];
+            var p = _pos[i];
+            _sortedPos[s] = p;
+            _sortedX[s] = p.X;
+            _sortedZ[s] = p.Y;
+            var v = _vel[i];
+            _sortedVelX[s] = v.X;
+            _sortedVelZ[s] = v.Y;
+            _sortedIndex[s] = i;
             _sortedRadius[s] = _radius[i];
         }
     }
@@ -337,18 +363,31 @@ internal static class NavigationWorld
     // x in the high half, z shifted to be positive in the low (Cell keeps both within 28 bits): ordered by x, then z
     static long Key(int x, int z) => ((long)x << 32) | (uint)(z + 0x40000000);
 
-    /// <summary>Where the agents of cells (x, z0) to (x, z0 + 2) lie in the sorted arrays.</summary>
-    static void Row(int x, int z0, out int start, out int end)
+    /// <summary>Where the agents of cells (x, z0) to (x, z1) lie in the sorted arrays.</summary>
+    static void Row(int x, int z0, int z1, out int start, out int end)
     {
         if (_dense)
         {
-            int c = (x - _minX) * _rows + (z0 - _minZ);
-            start = _cellStart[c];
-            end = _cellStart[c + 3];
+            int c = (x - _minX) * _rows - _minZ;
+            start = _cellStart[c + z0];
+            end = _cellStart[c + z1 + 1];
             return;
         }
         start = LowerBound(Key(x, z0), _count);
-        end = LowerBound(Key(x, z0 + 3), _count);
+        end = LowerBound(Key(x, z1 + 1), _count);
+    }
+
+    /// <summary>
+    /// The neighbour cells around agent i's cell that may hold an agent within <paramref name="reach"/>
+    /// of it (its radius, the largest radius and what it looks for beyond touching): a cell is left out
+    /// only when its whole side lies farther than that, with room to spare for rounding, so every agent
+    /// left out would have failed the distance test anyway and the order of the rest is unchanged.
+    /// </summary>
+    static void Span(float p, int c, float reach, out int lo, out int hi)
+    {
+        float edge = c * _cellSize, far = reach + 0.01f + 1e-5f * MathF.Abs(p);
+        lo = p - edge >= far ? c : c - 1;
+        hi = edge + _cellSize - p >= far ? c : c + 1;
     }
 
     static int LowerBound(long key, int n)
@@ -381,9 +420,12 @@ internal static class NavigationWorld
         if (!_moving[i])
         {
             // an agent at rest only keeps its contacts, and those by the lower index; it steers nothing
-            for (int x = cx - 1; x <= cx + 1 && contacts < MaxContacts; x++)
+            float touch = ri + _maxRadius + ContactMargin;
+            Span(p.X, cx, touch, out int x0, out int x1);
+            Span(p.Y, cz, touch, out int rz0, out int rz1);
+            for (int x = x0; x <= x1 && contacts < MaxContacts; x++)
             {
-                Row(x, cz - 1, out int start, out int end);
+                Row(x, rz0, rz1, out int start, out int end);
                 for (int k = start; k < end; k++)
                 {
                     int j = Unsafe.Add(ref sorted, k);
@@ -409,42 +451,81 @@ internal static class NavigationWorld
         int steered = 0;
         // beyond this a neighbour neither touches nor blocks nor steers this agent
         float cutExtra = MathF.Max(look, ContactMargin);
-        // the nine cells row by row (x), each row's three cells (z) lying next to each other in the sorted arrays
-        for (int x = cx - 1; x <= cx + 1; x++)
+        // the nine cells row by row (x), each row's three cells (z) lying next to each other in the sorted arrays;
+        // the rows and cells wholly out of reach are skipped
+        float cutMax = ri + _maxRadius + cutExtra;
+        Span(p.X, cx, cutMax, out int sx0, out int sx1);
+        Span(p.Y, cz, cutMax, out int sz0, out int sz1);
+        // eight neighbours at a time: each one's tests as below, lane by lane with the same operations, then
+        // the contacts and the steering ones taken one by one in order (the blocking test is an "any of them")
+        ref float sortedX = ref MemoryMarshal.GetArrayDataReference(_sortedX);
+        ref float sortedZ = ref MemoryMarshal.GetArrayDataReference(_sortedZ);
+        ref float sortedVelX = ref MemoryMarshal.GetArrayDataReference(_sortedVelX);
+        ref float sortedVelZ = ref MemoryMarshal.GetArrayDataReference(_sortedVelZ);
+        ref int sortedIndex = ref MemoryMarshal.GetArrayDataReference(_sortedIndex);
+        var px = Vector256.Create(p.X);
+        var pz = Vector256.Create(p.Y);
+        var dirX = Vector256.Create(dir.X);
+        var dirZ = Vector256.Create(dir.Y);
+        var riV = Vector256.Create(ri);
+        var iV = Vector256.Create(i);
+        var cutExtraV = Vector256.Create(cutExtra);
+        var lookV = Vector256.Create(look);
+        var marginV = Vector256.Create(ContactMargin);
+        var holdExtraV = Vector256.Create(0.05f);
+        var halfV = Vector256.Create(0.5f);
+        var halfSpeedV = Vector256.Create(0.5f * wantSpeed);
+        var passSpeedV = Vector256.Create(wantSpeed * 0.9f);
+        for (int x = sx0; x <= sx1; x++)
         {
-            Row(x, cz - 1, out int start, out int end);
-            for (int k = start; k < end; k++)
+            Row(x, sz0, sz1, out int start, out int end);
+            for (int k0 = start; k0 < end; k0 += Lanes)
             {
-                if (k == slot) continue;
-                int j = Unsafe.Add(ref sorted, k);
-                var rel = Unsafe.Add(ref sortedPos, k) - p;
-                float rsum = ri + Unsafe.Add(ref sortedRadius, k);
-                float d2 = rel.LengthSquared();
-                float cut = rsum + cutExtra;
-                if (d2 >= cut * cut) continue;
-                float reach = rsum + ContactMargin;
-                // each touching pair is kept once, by its lower index
-                if (j > i && d2 < reach * reach && contacts < MaxContacts) Unsafe.Add(ref contactList, contacts++) = j;
-                float hold = rsum + 0.05f;
-                // what counts is how fast the other really goes our way: one jammed in the crowd blocks like one standing
-                float ahead = Vector2.Dot(Unsafe.Add(ref vel, j), dir);
-                if (!blocked && d2 < hold * hold && Vector2.Dot(rel, dir) > 0.5f * MathF.Sqrt(d2) && ahead < 0.5f * wantSpeed)
-                    blocked = true;
-                if (steered >= MaxSteerNeighbours) continue;
-                float far = rsum + look;
-                if (d2 >= far * far) continue;
-                float along = Vector2.Dot(rel, dir);
-                if (along <= 0f) continue; // behind
-                float lateral = dir.X * rel.Y - dir.Y * rel.X;
-                if (MathF.Abs(lateral) >= rsum) continue; // clear of our line
-                // a neighbour walking our way at least as fast is no obstacle
-                if (ahead >= wantSpeed * 0.9f) continue;
-                float dist = MathF.Sqrt(d2);
-                float w = Math.Clamp(1f - (dist - rsum) / MathF.Max(look, 1e-3f), 0f, 1f);
-                var left = new Vector2(-dir.Y, dir.X);
-                // pass on the side away from it; dead ahead, always the same side so two agents meeting head-on pass each other
-                steer += (lateral > 1e-4f ? -left : lateral < -1e-4f ? left : -left) * w;
-                steered++;
+                var rx = Vector256.LoadUnsafe(ref sortedX, (nuint)k0) - px;
+                var rz = Vector256.LoadUnsafe(ref sortedZ, (nuint)k0) - pz;
+                var d2 = rx * rx + rz * rz;
+                var rsum = riV + Vector256.LoadUnsafe(ref sortedRadius, (nuint)k0);
+                var cut = rsum + cutExtraV;
+                // within the cut: the lanes that do not fail "d2 >= cut * cut"
+                var within = ~Vector256.GreaterThanOrEqual(d2, cut * cut);
+                uint live = within.ExtractMostSignificantBits() & 0xFFu;
+                if (end - k0 < Lanes) live &= (1u << (end - k0)) - 1u;
+                if (slot >= k0 && slot < k0 + Lanes) live &= ~(1u << (slot - k0));
+                if (live == 0) continue;
+                var reach = rsum + marginV;
+                var contact = Vector256.GreaterThan(Vector256.LoadUnsafe(ref sortedIndex, (nuint)k0), iV).AsSingle() & Vector256.LessThan(d2, reach * reach);
+                var along = rx * dirX + rz * dirZ;
+                var ahead = Vector256.LoadUnsafe(ref sortedVelX, (nuint)k0) * dirX + Vector256.LoadUnsafe(ref sortedVelZ, (nuint)k0) * dirZ;
+                var hold = rsum + holdExtraV;
+                if (!blocked)
+                {
+                    var blocks = Vector256.LessThan(d2, hold * hold) & Vector256.GreaterThan(along, halfV * Vector256.Sqrt(d2)) & Vector256.LessThan(ahead, halfSpeedV);
+                    if ((blocks.ExtractMostSignificantBits() & live) != 0) blocked = true;
+                }
+                var far = rsum + lookV;
+                var lateral = dirX * rz - dirZ * rx;
+                // in the way: near enough, ahead, on our line, and not walking our way at least as fast
+                var inWay = ~Vector256.GreaterThanOrEqual(d2, far * far) & ~Vector256.LessThanOrEqual(along, Vector256<float>.Zero)
+                    & ~Vector256.GreaterThanOrEqual(Vector256.Abs(lateral), rsum) & ~Vector256.GreaterThanOrEqual(ahead, passSpeedV);
+                uint touching = contact.ExtractMostSignificantBits() & live;
+                uint steering = steered < MaxSteerNeighbours ? inWay.ExtractMostSignificantBits() & live : 0u;
+                for (uint take = touching | steering; take != 0; take &= take - 1)
+                {
+                    int lane = BitOperations.TrailingZeroCount(take);
+                    int k = k0 + lane;
+                    // each touching pair is kept once, by its lower index
+                    if ((touching >> lane & 1u) != 0 && contacts < MaxContacts) Unsafe.Add(ref contactList, contacts++) = Unsafe.Add(ref sorted, k);
+                    if ((steering >> lane & 1u) == 0 || steered >= MaxSteerNeighbours) continue;
+                    var rel = Unsafe.Add(ref sortedPos, k) - p;
+                    float rs = ri + Unsafe.Add(ref sortedRadius, k);
+                    float lat = dir.X * rel.Y - dir.Y * rel.X;
+                    float dist = MathF.Sqrt(rel.LengthSquared());
+                    float w = Math.Clamp(1f - (dist - rs) / MathF.Max(look, 1e-3f), 0f, 1f);
+                    var left = new Vector2(-dir.Y, dir.X);
+                    // pass on the side away from it; dead ahead, always the same side so two agents meeting head-on pass each other
+                    steer += (lat > 1e-4f ? -left : lat < -1e-4f ? left : -left) * w;
+                    steered++;
+                }
             }
         }
         _contactCount[i] = contacts;
@@ -458,49 +539,78 @@ internal static class NavigationWorld
     }
 
     /// <summary>
+    /// Lays the contacts out as one list of pairs in the order the passes visit them (by the first
+    /// agent, then as gathered), with what the passes need of each: the sum of the radii and the two
+    /// agents' shares of a push, which hold for the whole step.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Pairs(int n)
+    {
+        int total = 0;
+        for (int i = 0; i < n; i++) total += _contactCount[i];
+        if (_pairI.Length < total)
+        {
+            int size = Math.Max(total, _pairI.Length * 2);
+            _pairI = new int[size];
+            _pairJ = new int[size];
+            _pairRadii = new float[size];
+            _pairShareI = new float[size];
+            _pairShareJ = new float[size];
+        }
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int count = _contactCount[i];
+            float ri = _radius[i];
+            for (int k = 0; k < count; k++)
+            {
+                int j = _contacts[i * MaxContacts + k];
+                _pairI[m] = i;
+                _pairJ[m] = j;
+                _pairRadii[m] = ri + _radius[j];
+                Shares(i, j, out _pairShareI[m], out _pairShareJ[m]);
+                m++;
+            }
+        }
+        _pairCount = m;
+    }
+
+    /// <summary>
     /// One pass of pushing overlapping pairs apart; false when no pair overlapped. With a
     /// <paramref name="gap"/>, pairs closer than their radii plus the gap count as overlapping and are
     /// pushed to twice the gap apart.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static bool Separate(int n, float gap = 0f)
+    static bool Separate(float gap = 0f)
     {
         bool pushed = false;
         ref Vector2 next = ref MemoryMarshal.GetArrayDataReference(_next);
-        ref float radius = ref MemoryMarshal.GetArrayDataReference(_radius);
-        ref int contactList = ref MemoryMarshal.GetArrayDataReference(_contacts);
-        ref int contactCount = ref MemoryMarshal.GetArrayDataReference(_contactCount);
-        for (int i = 0; i < n; i++)
+        ref int pairI = ref MemoryMarshal.GetArrayDataReference(_pairI);
+        ref int pairJ = ref MemoryMarshal.GetArrayDataReference(_pairJ);
+        ref float pairRadii = ref MemoryMarshal.GetArrayDataReference(_pairRadii);
+        for (int m = 0, count = _pairCount; m < count; m++)
         {
-            int count = Unsafe.Add(ref contactCount, i);
-            if (count == 0) continue;
+            int i = Unsafe.Add(ref pairI, m), j = Unsafe.Add(ref pairJ, m);
             ref Vector2 ni = ref Unsafe.Add(ref next, i);
-            float ri = Unsafe.Add(ref radius, i);
-            for (int k = 0; k < count; k++)
+            ref Vector2 nj = ref Unsafe.Add(ref next, j);
+            var delta = nj - ni;
+            float rsum = Unsafe.Add(ref pairRadii, m) + gap;
+            float d2 = delta.LengthSquared();
+            if (d2 >= rsum * rsum) continue;
+            rsum += gap;
+            float d = MathF.Sqrt(d2);
+            Vector2 normal;
+            if (d > 1e-6f) normal = delta / d;
+            else
             {
-                int j = Unsafe.Add(ref contactList, i * MaxContacts + k);
-                ref Vector2 nj = ref Unsafe.Add(ref next, j);
-                var delta = nj - ni;
-                float rsum = ri + Unsafe.Add(ref radius, j) + gap;
-                float d2 = delta.LengthSquared();
-                if (d2 >= rsum * rsum) continue;
-                rsum += gap;
-                float d = MathF.Sqrt(d2);
-                Vector2 normal;
-                if (d > 1e-6f) normal = delta / d;
-                else
-                {
-                    // on top of each other: split along a fixed direction per pair
-                    float angle = (Math.Min(i, j) * 2.39996f + Math.Max(i, j) * 0.61803f) % MathF.Tau;
-                    normal = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-                    if (i > j) normal = -normal;
-                }
-                float overlap = rsum - d;
-                pushed = true;
-                Shares(i, j, out float si, out float sj);
-                ni -= normal * (overlap * si);
-                nj += normal * (overlap * sj);
+                // on top of each other: split along a fixed direction per pair (the first agent has the lower index)
+                float angle = (i * 2.39996f + j * 0.61803f) % MathF.Tau;
+                normal = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             }
+            float overlap = rsum - d;
+            pushed = true;
+            ni -= normal * (overlap * _pairShareI[m]);
+            nj += normal * (overlap * _pairShareJ[m]);
         }
         return pushed;
     }
