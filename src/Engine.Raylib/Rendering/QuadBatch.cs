@@ -31,7 +31,17 @@ internal sealed unsafe class QuadBatch : IDisposable
     }
 
     /// <summary>A quad from four GL-space corners (counter-clockwise as seen from the front) and its texture rectangle.</summary>
-    public void Add(in Vector3 a, in Vector3 b, in Vector3 c, in Vector3 d, Vector2 uvMin, Vector2 uvMax, Raylib_cs.Color color)
+    public void Add(in Vector3 a, in Vector3 b, in Vector3 c, in Vector3 d, Vector2 uvMin, Vector2 uvMax, Raylib_cs.Color color) =>
+        Put(a, b, c, d, uvMin, new Vector2(uvMax.X, uvMin.Y), uvMax, new Vector2(uvMin.X, uvMax.Y), color);
+
+    /// <summary>
+    /// A triangle (drawn as a quad whose last corner is its third, so it costs one triangle's set-up):
+    /// GL-space corners counter-clockwise as seen from the front, each with its texture point.
+    /// </summary>
+    public void AddTriangle(in Vector3 a, in Vector3 b, in Vector3 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Raylib_cs.Color color) =>
+        Put(a, b, c, c, uvA, uvB, uvC, uvC, color);
+
+    void Put(in Vector3 a, in Vector3 b, in Vector3 c, in Vector3 d, Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td, Raylib_cs.Color color)
     {
         var chunk = Current();
         int v = chunk.count * 4;
@@ -41,35 +51,10 @@ internal sealed unsafe class QuadBatch : IDisposable
         p[6] = c.X; p[7] = c.Y; p[8] = c.Z;
         p[9] = d.X; p[10] = d.Y; p[11] = d.Z;
         float* t = chunk.mesh.TexCoords + v * 2;
-        t[0] = uvMin.X; t[1] = uvMin.Y;
-        t[2] = uvMax.X; t[3] = uvMin.Y;
-        t[4] = uvMax.X; t[5] = uvMax.Y;
-        t[6] = uvMin.X; t[7] = uvMax.Y;
-        uint packed = (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24);
-        uint* k = (uint*)(chunk.mesh.Colors + v * 4);
-        k[0] = packed; k[1] = packed; k[2] = packed; k[3] = packed;
-        chunk.count++;
-        Count++;
-    }
-
-    /// <summary>
-    /// A triangle (drawn as a quad whose last corner is its third, so it costs one triangle's set-up):
-    /// GL-space corners counter-clockwise as seen from the front, each with its texture point.
-    /// </summary>
-    public void AddTriangle(in Vector3 a, in Vector3 b, in Vector3 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Raylib_cs.Color color)
-    {
-        var chunk = Current();
-        int v = chunk.count * 4;
-        float* p = chunk.mesh.Vertices + v * 3;
-        p[0] = a.X; p[1] = a.Y; p[2] = a.Z;
-        p[3] = b.X; p[4] = b.Y; p[5] = b.Z;
-        p[6] = c.X; p[7] = c.Y; p[8] = c.Z;
-        p[9] = c.X; p[10] = c.Y; p[11] = c.Z;
-        float* t = chunk.mesh.TexCoords + v * 2;
-        t[0] = uvA.X; t[1] = uvA.Y;
-        t[2] = uvB.X; t[3] = uvB.Y;
-        t[4] = uvC.X; t[5] = uvC.Y;
-        t[6] = uvC.X; t[7] = uvC.Y;
+        t[0] = ta.X; t[1] = ta.Y;
+        t[2] = tb.X; t[3] = tb.Y;
+        t[4] = tc.X; t[5] = tc.Y;
+        t[6] = td.X; t[7] = td.Y;
         uint packed = (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24);
         uint* k = (uint*)(chunk.mesh.Colors + v * 4);
         k[0] = packed; k[1] = packed; k[2] = packed; k[3] = packed;
