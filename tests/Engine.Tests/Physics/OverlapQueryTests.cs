@@ -113,6 +113,50 @@ public class OverlapQueryTests
     }
 
     [Fact]
+    public void Groups_standing_apart_come_out_in_the_same_order_as_the_whole_result_sorted_by_group()
+    {
+        // two sides on two halves of the field, as armies stand: a walk for one side skips the other's cells,
+        // and must still give that side's hits in world order as they march, cross over and change sides
+        var rng = new System.Random(11);
+        for (int scene = 0; scene < 40; scene++)
+        {
+            new HeadlessHost(0.02f, seed: scene);
+            var all = new List<Collider>();
+            for (int k = 0; k < 60; k++)
+            {
+                bool left = k % 2 == 0;
+                var go = new GameObject("u" + k);
+                go.transform.position = new Vector3((left ? -1f : 1f) * Range(rng, 4f, 24f), 0f, Range(rng, -10f, 10f));
+                var c = Sphere(go, rng);
+                c.queryGroup = left ? 1 : 2;
+                all.Add(c);
+            }
+            for (int round = 0; round < 8; round++)
+            {
+                foreach (var c in all)
+                {
+                    double roll = rng.NextDouble();
+                    var at = c.transform.position;
+                    if (roll < 0.6) c.transform.position = at + new Vector3(c.queryGroup == 1 ? 1.5f : -1.5f, 0f, Range(rng, -1f, 1f));
+                    else if (roll < 0.65) c.queryGroup = 3 - c.queryGroup;
+                }
+                for (int q = 0; q < 10; q++)
+                {
+                    var center = new Vector3(Range(rng, -26f, 26f), 0f, Range(rng, -12f, 12f));
+                    float radius = Range(rng, 1f, 24f);
+                    int first = rng.NextDouble() < 0.5 ? 1 << 1 : 1 << 2;
+                    var expected = Engine.Physics.OverlapSphere(center, radius).ToList();
+                    var ordered = expected.Where(c => (first & (1 << c.queryGroup)) != 0)
+                        .Concat(expected.Where(c => (first & (1 << c.queryGroup)) == 0)).ToList();
+                    var collect = new Collect { hits = new List<Collider>(), stopAfter = 1000 };
+                    Engine.Physics.OverlapSphereGroupsFirst(center, radius, first, ref collect);
+                    Assert.Equal(ordered, collect.hits);
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void Results_come_nearest_cells_first_in_enabling_order_within_a_cell_and_a_small_buffer_keeps_the_first()
     {
         new HeadlessHost(0.02f);
