@@ -44,6 +44,19 @@ public abstract class Renderer : Component
     /// <summary>Radius of the soft disc shadow drawn under the renderer on the ground; 0 for none.</summary>
     public float shadowRadius;
 
+    /// <summary>
+    /// Takes the item at <paramref name="at"/> out of an unordered list by moving the last one into its
+    /// place; returns the moved one, whose kept index the caller sets to <paramref name="at"/>.
+    /// </summary>
+    internal static T SwapRemove<T>(List<T> list, int at)
+    {
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[at] = moved;
+        list.RemoveAt(last);
+        return moved;
+    }
+
     protected internal override void OnEnable() => AddLive();
     protected internal override void OnDisable() => RemoveLive();
 
@@ -58,11 +71,7 @@ public abstract class Renderer : Component
     void RemoveLive()
     {
         if (_liveIndex < 0) return;
-        int last = _live.Count - 1;
-        var moved = _live[last];
-        _live[_liveIndex] = moved;
-        moved._liveIndex = _liveIndex;
-        _live.RemoveAt(last);
+        SwapRemove(_live, _liveIndex)._liveIndex = _liveIndex;
         _liveIndex = -1;
         LeaveGroup();
     }
@@ -82,11 +91,7 @@ public abstract class Renderer : Component
         if (_groupIndex < 0) return;
         var group = _liveGroup;
         var list = group != null ? group._members : _loose;
-        int last = list.Count - 1;
-        var moved = list[last];
-        list[_groupIndex] = moved;
-        moved._groupIndex = _groupIndex;
-        list.RemoveAt(last);
+        SwapRemove(list, _groupIndex)._groupIndex = _groupIndex;
         _groupIndex = -1;
         _liveGroup = null;
         if (group != null) group.MembersChanged();
@@ -182,11 +187,7 @@ public sealed class FarModel : Component
         if (_members.Count > 0 && _liveIndex < 0) { _liveIndex = _live.Count; _live.Add(this); }
         else if (_members.Count == 0 && _liveIndex >= 0)
         {
-            int last = _live.Count - 1;
-            var moved = _live[last];
-            _live[_liveIndex] = moved;
-            moved._liveIndex = _liveIndex;
-            _live.RemoveAt(last);
+            Renderer.SwapRemove(_live, _liveIndex)._liveIndex = _liveIndex;
             _liveIndex = -1;
         }
         FindParts();
