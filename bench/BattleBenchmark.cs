@@ -86,15 +86,9 @@ public static class BattleBenchmark
         // the first battle of the process, cold: what a player's first battle costs
         var first = Fight(seed);
         // then warm-up battles until the runtime's optimised code is in: at least the asked number, and on
-        // until two battles in a row leave the compiler (nearly) idle. On one core its work lags far behind
-        // and comes in bursts, several battles in, so a fixed count would time the swap.
-        int warmed = 0, quiet = 0;
-        while (warmed < MaxWarmUps && (warmed < warmUps || quiet < 2))
-        {
-            long before = System.Runtime.JitInfo.GetCompiledMethodCount();
-            Fight(seed + 100 + warmed++);
-            quiet = System.Runtime.JitInfo.GetCompiledMethodCount() - before <= QuietCompiles ? quiet + 1 : 0;
-        }
+        // until two battles in a row leave the compiler (nearly) idle (see JitSettle)
+        int next = 0;
+        int warmed = JitSettle.Run(() => Fight(seed + 100 + next++), warmUps, MaxWarmUps, QuietCompiles);
         // the measured ones
         var results = new List<Figures>();
         for (int r = 0; r < rounds; r++) results.Add(Fight(seed + r));

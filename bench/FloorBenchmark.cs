@@ -28,10 +28,8 @@ public static class FloorBenchmark
             Console.Error.WriteLine("--seconds takes a number above 0");
             return 2;
         }
-        // warm-up as long as the battle bench's (about 150 game seconds): on one core the runtime takes
-        // thousands of steps to swap its optimised code in, and short rounds would time the swap
-        int warmUps = Math.Clamp((int)MathF.Ceiling(150f / seconds), 3, 60);
-        for (int w = 0; w < warmUps; w++) { Engine(seconds); Floor(seconds); }
+        // warm-up until the runtime's optimised code is in (see JitSettle): short rounds would time the swap
+        JitSettle.Run(() => { Engine(seconds); Floor(seconds); }, 2, 12);
         // rounds alternate, and each side keeps its median, so a stall of the machine in one round moves neither much
         const int rounds = 5;
         var engines = new List<double>();

@@ -29,7 +29,7 @@ public static class NavigationBenchmark
             }
             if (sizes.Any(s => s < 2)) { Console.Error.WriteLine("a crowd has at least 2 agents"); return 2; }
         }
-        Measure(sizes[0]); // warm-up: the first crowd would otherwise pay for the runtime's optimising
+        JitSettle.Run(() => Measure(sizes[0]), 2, 8); // warm-up: the first crowd would otherwise pay for the runtime's optimising
         var json = new Dictionary<string, object> { ["benchmark"] = "nav" };
         double at200 = 0;
         foreach (int n in sizes)

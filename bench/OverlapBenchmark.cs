@@ -132,6 +132,8 @@ public static class OverlapBenchmark
         }
     }
 
+    static bool _settled; // the first measurement's warm-up settles the compiler for all of them
+
     // the timing loop runs a handful of times only, so tiered compilation would leave it on its first,
     // unoptimised code, which adds the same slow overhead to every grid query and every scan
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
@@ -145,15 +147,17 @@ public static class OverlapBenchmark
             heading[i] = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
         }
         long sink = 0;
-        // warm-up: grows every internal buffer to its working size and lets the JIT settle: tiered
-        // compilation replaces both loops' first code only after some time, so a count of rounds alone
-        // would time the grid and the scan half on unoptimised code
-        var warm = Stopwatch.StartNew();
-        for (int w = 0; w < 20 || warm.ElapsedMilliseconds < 500; w++)
+        // warm-up: grows every internal buffer to its working size and lets the JIT settle (see JitSettle),
+        // or both loops would be timed half on first-tier code
+        JitSettle.Run(() =>
         {
-            if (moving) Move(colliders, heading, rng);
-            foreach (var (c, rad) in queries) sink += Engine.Physics.OverlapSphereNonAlloc(c, rad, buffer) + Brute(colliders, c, rad, buffer);
-        }
+            for (int w = 0; w < 20; w++)
+            {
+                if (moving) Move(colliders, heading, rng);
+                foreach (var (c, rad) in queries) sink += Engine.Physics.OverlapSphereNonAlloc(c, rad, buffer) + Brute(colliders, c, rad, buffer);
+            }
+        }, _settled ? 1 : 2, _settled ? 1 : 20);
+        _settled = true;
 
         double hashTicks = 0, bruteTicks = 0;
         long bytes = 0, count = 0;

@@ -38,7 +38,7 @@ public static class ScaleBenchmark
             }
             sizes = sizes.Where(z => z.cells * z.k * z.k == perSide).ToArray();
         }
-        Measure(100, 1, 2f); // warm-up
+        JitSettle.Run(() => Measure(100, 1, 2f), 2, 8); // warm-up
         var rows = new List<(int n, double nsPerUnitStep, double startMs, double buildMs, double bytesPerStep, long peak)>();
         foreach (var (cells, k) in sizes)
         {
