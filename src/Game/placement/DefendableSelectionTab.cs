@@ -23,7 +23,7 @@ public class DefendableSelectionTab : SelectionPanel, IInitializable<IEnumerable
     public bool initialized => _initialized;
     public ScrollRect scrollRect { get => _scrollRect; set => _scrollRect = value; }
     public IReadOnlyList<DefendableTileUI> defendableTileList => _tiles;
-    public DefendableTileUI selectedTile => base.selectedTile as DefendableTileUI;
+    public new DefendableTileUI selectedTile => base.selectedTile as DefendableTileUI;
 
     public void Init(IEnumerable<DefendableTileUI> tiles)
     {

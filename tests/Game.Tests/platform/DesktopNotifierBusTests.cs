@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using Tmds.DBus.Protocol;
 
+// the session bus address is process-wide, so each send runs to its end inside the scope that sets it
+#pragma warning disable xUnit1031
+
 namespace Game.Tests.platform;
 
 /// <summary>

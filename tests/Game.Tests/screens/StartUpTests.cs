@@ -28,10 +28,10 @@ public class StartUpTests
 
         host.LoadScene(MainMenu.MainMenuScene.NAME);
         host.LoadScene(LevelSelection.LevelSelectionScene.NAME);
-        Assert.Equal(1, EngineObject.FindObjectsOfType<GameManager>().Count);
-        Assert.Equal(1, EngineObject.FindObjectsOfType<SharedUIManager>().Count);
-        Assert.Equal(1, EngineObject.FindObjectsOfType<ResourceManager>().Count);
-        Assert.Equal(1, EngineObject.FindObjectsOfType<AudioManager>().Count);
+        Assert.Single(EngineObject.FindObjectsOfType<GameManager>());
+        Assert.Single(EngineObject.FindObjectsOfType<SharedUIManager>());
+        Assert.Single(EngineObject.FindObjectsOfType<ResourceManager>());
+        Assert.Single(EngineObject.FindObjectsOfType<AudioManager>());
         Assert.All(services, s => Assert.True(s, "a service went with the scene"));
     }
 

@@ -1,5 +1,8 @@
 using Engine;
 
+// the session bus address is process-wide, so the send is waited for inside the scope that sets it
+#pragma warning disable xUnit1031
+
 namespace Game.Tests.services;
 
 public class NotificationManagerTests

@@ -46,7 +46,7 @@ public sealed class ConsentEndpoint : IDisposable
                 {
                     var stream = client.GetStream();
                     var buffer = new byte[4096];
-                    await stream.ReadAsync(buffer, _stop.Token); // the request line and headers
+                    await ReadHeadersAsync(stream, buffer, _stop.Token);
                     string body = answer switch
                     {
                         Answer.True => "{\"is_request_in_eea_or_unknown\":true}",
@@ -63,6 +63,19 @@ public sealed class ConsentEndpoint : IDisposable
                 }
                 catch (Exception) { }
             }
+        }
+    }
+
+    /// <summary>Reads the request line and headers: up to the blank line that ends them, or the buffer's end.</summary>
+    static async Task ReadHeadersAsync(System.Net.Sockets.NetworkStream stream, byte[] buffer, CancellationToken stop)
+    {
+        int filled = 0;
+        while (filled < buffer.Length)
+        {
+            int read = await stream.ReadAsync(buffer.AsMemory(filled), stop);
+            if (read == 0) return;
+            filled += read;
+            if (Encoding.ASCII.GetString(buffer, 0, filled).Contains("\r\n\r\n")) return;
         }
     }
 
