@@ -174,10 +174,35 @@ internal sealed class CellTable
         var list = _lists[cell];
         int n = _heads[cell].count;
         if (n == 0) return;
-        var b = BoxOf(Get(list, 0));
-        for (int i = 1; i < n; i++) Include(ref b, Get(list, i));
-        _heads[cell].box = b;
+        // four entries at a time, straight from the blocks; lanes past the count repeat the first entry, which
+        // changes no minimum or maximum (the boxes of binned colliders are finite)
+        ref var first = ref list[0];
+        var minX = Vector128.Create(Lane(ref first.minX, 0)); var minZ = Vector128.Create(Lane(ref first.minZ, 0));
+        var maxX = Vector128.Create(Lane(ref first.maxX, 0)); var maxZ = Vector128.Create(Lane(ref first.maxZ, 0));
+        var minY = Vector128.Create(Lane(ref first.minY, 0)); var maxY = Vector128.Create(Lane(ref first.maxY, 0));
+        var groups = Vector128<int>.Zero;
+        for (int k = 0, left = n; left > 0; k++, left -= 4)
+        {
+            ref var b = ref list[k];
+            var used = left >= 4 ? Vector128<int>.AllBitsSet : Vector128.LessThan(Vector128.Create(0, 1, 2, 3), Vector128.Create(left));
+            var on = used.AsSingle();
+            minX = Vector128.Min(minX, Vector128.ConditionalSelect(on, b.minX, minX));
+            minZ = Vector128.Min(minZ, Vector128.ConditionalSelect(on, b.minZ, minZ));
+            maxX = Vector128.Max(maxX, Vector128.ConditionalSelect(on, b.maxX, maxX));
+            maxZ = Vector128.Max(maxZ, Vector128.ConditionalSelect(on, b.maxZ, maxZ));
+            minY = Vector128.Min(minY, Vector128.ConditionalSelect(on, b.minY, minY));
+            maxY = Vector128.Max(maxY, Vector128.ConditionalSelect(on, b.maxY, maxY));
+            groups |= b.groupBit & used;
+        }
+        ref var box = ref _heads[cell].box;
+        box.minX = Least(minX); box.minZ = Least(minZ); box.minY = Least(minY);
+        box.maxX = Most(maxX); box.maxZ = Most(maxZ); box.maxY = Most(maxY);
+        box.groups = groups.GetElement(0) | groups.GetElement(1) | groups.GetElement(2) | groups.GetElement(3);
     }
+
+    static float Least(Vector128<float> v) => MathF.Min(MathF.Min(v.GetElement(0), v.GetElement(1)), MathF.Min(v.GetElement(2), v.GetElement(3)));
+
+    static float Most(Vector128<float> v) => MathF.Max(MathF.Max(v.GetElement(0), v.GetElement(1)), MathF.Max(v.GetElement(2), v.GetElement(3)));
 
     /// <summary>Files an entry in the cell numbered (x, z), made if need be; returns the cell.</summary>
     public int Add(int x, int z, in Entry entry)
