@@ -98,7 +98,15 @@ internal sealed class CellTable
         public int count;
     }
     Head[] _heads = new Head[64];
+    int[] _cellX = new int[64], _cellZ = new int[64]; // each cell's numbers
     int _cellCount;
+
+    // per query group, the box of cell numbers around the cells that hold its entries, found again
+    // before a query once entries came, left or changed group: a query after some groups walks only there
+    const int Groups = 32;
+    readonly int[] _groupX0 = new int[Groups], _groupZ0 = new int[Groups], _groupX1 = new int[Groups], _groupZ1 = new int[Groups];
+    int _presentGroups;
+    bool _groupsStale;
 
     // the dense window: cell (x, z) inside it is _dense[(z - _oz) * _w + (x - _ox)] - 1 (-1: no cell)
     int _ox, _oz, _w, _h;
@@ -122,6 +130,54 @@ internal sealed class CellTable
         // go back with the others, for wherever the next crowds stand
         for (int i = 0; i < _cellCount; i++) _heads[i].count = 0;
         for (int i = 0; i < _cellCount; i++) Release(i);
+        _groupsStale = true;
+    }
+
+    /// <summary>
+    /// The box of cell numbers around every cell holding entries of the query groups in <paramref name="groups"/>;
+    /// false when no cell does. Valid once the stale cells are refitted (their groups are then exact).
+    /// </summary>
+    public bool GroupBounds(int groups, out int x0, out int z0, out int x1, out int z1)
+    {
+        if (_groupsStale) FindGroupBounds();
+        x0 = z0 = int.MaxValue;
+        x1 = z1 = int.MinValue;
+        int g = groups & _presentGroups;
+        if (g == 0) return false;
+        do
+        {
+            int b = BitOperations.TrailingZeroCount(g);
+            g &= g - 1;
+            x0 = Math.Min(x0, _groupX0[b]); z0 = Math.Min(z0, _groupZ0[b]);
+            x1 = Math.Max(x1, _groupX1[b]); z1 = Math.Max(z1, _groupZ1[b]);
+        } while (g != 0);
+        return true;
+    }
+
+    void FindGroupBounds()
+    {
+        _groupsStale = false;
+        int present = 0;
+        for (int i = 0; i < _cellCount; i++)
+        {
+            ref var head = ref _heads[i];
+            if (head.count == 0) continue;
+            int x = _cellX[i], z = _cellZ[i];
+            for (int g = head.box.groups; g != 0; g &= g - 1)
+            {
+                int b = BitOperations.TrailingZeroCount(g);
+                if ((present & (1 << b)) == 0)
+                {
+                    present |= 1 << b;
+                    _groupX0[b] = _groupX1[b] = x;
+                    _groupZ0[b] = _groupZ1[b] = z;
+                    continue;
+                }
+                if (x < _groupX0[b]) _groupX0[b] = x; else if (x > _groupX1[b]) _groupX1[b] = x;
+                if (z < _groupZ0[b]) _groupZ0[b] = z; else if (z > _groupZ1[b]) _groupZ1[b] = z;
+            }
+        }
+        _presentGroups = present;
     }
 
     /// <summary>The cell numbered (x, z), or -1 when it was never made.</summary>
@@ -174,10 +230,35 @@ internal sealed class CellTable
         var list = _lists[cell];
         int n = _heads[cell].count;
         if (n == 0) return;
-        var b = BoxOf(Get(list, 0));
-        for (int i = 1; i < n; i++) Include(ref b, Get(list, i));
-        _heads[cell].box = b;
+        // four entries at a time, straight from the blocks; lanes past the count repeat the first entry, which
+        // changes no minimum or maximum (the boxes of binned colliders are finite)
+        ref var first = ref list[0];
+        var minX = Vector128.Create(Lane(ref first.minX, 0)); var minZ = Vector128.Create(Lane(ref first.minZ, 0));
+        var maxX = Vector128.Create(Lane(ref first.maxX, 0)); var maxZ = Vector128.Create(Lane(ref first.maxZ, 0));
+        var minY = Vector128.Create(Lane(ref first.minY, 0)); var maxY = Vector128.Create(Lane(ref first.maxY, 0));
+        var groups = Vector128<int>.Zero;
+        for (int k = 0, left = n; left > 0; k++, left -= 4)
+        {
+            ref var b = ref list[k];
+            var used = left >= 4 ? Vector128<int>.AllBitsSet : Vector128.LessThan(Vector128.Create(0, 1, 2, 3), Vector128.Create(left));
+            var on = used.AsSingle();
+            minX = Vector128.Min(minX, Vector128.ConditionalSelect(on, b.minX, minX));
+            minZ = Vector128.Min(minZ, Vector128.ConditionalSelect(on, b.minZ, minZ));
+            maxX = Vector128.Max(maxX, Vector128.ConditionalSelect(on, b.maxX, maxX));
+            maxZ = Vector128.Max(maxZ, Vector128.ConditionalSelect(on, b.maxZ, maxZ));
+            minY = Vector128.Min(minY, Vector128.ConditionalSelect(on, b.minY, minY));
+            maxY = Vector128.Max(maxY, Vector128.ConditionalSelect(on, b.maxY, maxY));
+            groups |= b.groupBit & used;
+        }
+        ref var box = ref _heads[cell].box;
+        box.minX = Least(minX); box.minZ = Least(minZ); box.minY = Least(minY);
+        box.maxX = Most(maxX); box.maxZ = Most(maxZ); box.maxY = Most(maxY);
+        box.groups = groups.GetElement(0) | groups.GetElement(1) | groups.GetElement(2) | groups.GetElement(3);
     }
+
+    static float Least(Vector128<float> v) => MathF.Min(MathF.Min(v.GetElement(0), v.GetElement(1)), MathF.Min(v.GetElement(2), v.GetElement(3)));
+
+    static float Most(Vector128<float> v) => MathF.Max(MathF.Max(v.GetElement(0), v.GetElement(1)), MathF.Max(v.GetElement(2), v.GetElement(3)));
 
     /// <summary>Files an entry in the cell numbered (x, z), made if need be; returns the cell.</summary>
     public int Add(int x, int z, in Entry entry)
@@ -193,6 +274,7 @@ internal sealed class CellTable
         Set(list, at, entry);
         _heads[i].count = n + 1;
         Widen(i, entry);
+        _groupsStale = true;
         return i;
     }
 
@@ -216,7 +298,9 @@ internal sealed class CellTable
     {
         int at = IndexOf(cell, entry.slot);
         if (at < 0) return;
-        Set(_lists[cell], at, entry);
+        var list = _lists[cell];
+        if (Lane(ref list[at >> 2].groupBit, at & 3) != entry.groupBit) _groupsStale = true;
+        Set(list, at, entry);
         MarkStale(cell);
     }
 
@@ -259,6 +343,7 @@ internal sealed class CellTable
         int n = _heads[cell].count;
         for (int i = at; i < n - 1; i++) Set(list, i, Get(list, i + 1));
         _heads[cell].count = n - 1;
+        _groupsStale = true;
         if (n == 1) Release(cell); // everyone has moved on: the room goes to the next cell that fills, so marching armies allocate nothing
         else if (n - 1 <= FirstCapacity / 2 && Capacity(list) > FirstCapacity && _spares[0] is { Count: > 0 } small)
         {
@@ -350,11 +435,15 @@ internal sealed class CellTable
         {
             Array.Resize(ref _lists, i * 2);
             Array.Resize(ref _heads, i * 2);
+            Array.Resize(ref _cellX, i * 2);
+            Array.Resize(ref _cellZ, i * 2);
             Array.Resize(ref _isStale, i * 2);
             Array.Resize(ref _stale, i * 2); // room for every cell at once, so marking one never allocates in a step
         }
         _lists[i] = Array.Empty<Block>();
         _heads[i].count = 0;
+        _cellX[i] = x;
+        _cellZ[i] = z;
         Insert(Key(x, z), i);
         if (!Cover(x, z, i)) _outside++;
         return i;

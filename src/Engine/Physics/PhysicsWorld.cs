@@ -398,7 +398,7 @@ internal static class PhysicsWorld
         readonly Vector128<float> q, flip;
         // the centre and the limits, one in each lane, for the tests of four entries at once
         readonly Vector128<float> px, py, pz, r2v, sureR2v, radiusV, pMax;
-        readonly int x0, x1, z0, z1, cx, cz, kMin, kMax;
+        readonly int x0, x1, z0, z1, cx, cz;
         readonly bool any;
 
         public Query(Vector3 p, float radius)
@@ -412,7 +412,7 @@ internal static class PhysicsWorld
             px = Vector128.Create(p.X); py = Vector128.Create(p.Y); pz = Vector128.Create(p.Z);
             r2v = Vector128.Create(r2); sureR2v = Vector128.Create(sureR2); radiusV = Vector128.Create(radius);
             pMax = Vector128.Create(Collider.MaxAbs(p));
-            x0 = x1 = z0 = z1 = cx = cz = kMin = kMax = 0;
+            x0 = x1 = z0 = z1 = cx = cz = 0;
             any = false;
             if (_bx1 < _bx0) return; // nothing binned
 
@@ -427,8 +427,6 @@ internal static class PhysicsWorld
             const float Margin = 1 << 20;
             cx = (int)Math.Clamp(MathF.Floor(p.X * InvCellSize), x0 - Margin, x1 + Margin);
             cz = (int)Math.Clamp(MathF.Floor(p.Z * InvCellSize), z0 - Margin, z1 + Margin);
-            kMin = Math.Max(Gap(cx, x0, x1), Gap(cz, z0, z1));
-            kMax = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
         }
 
         /// <summary>Hands out the hits on the layers of <paramref name="mask"/> in the query groups of <paramref name="groups"/>; false when the visitor is done.</summary>
@@ -448,6 +446,12 @@ internal static class PhysicsWorld
             }
             if (!any) return true;
 
+            // only the part of the cells that holds colliders of these groups: the same cells in the same order, less the rest
+            if (!_cells.GroupBounds(groups, out int gx0, out int gz0, out int gx1, out int gz1)) return true;
+            int x0 = Math.Max(this.x0, gx0), x1 = Math.Min(this.x1, gx1), z0 = Math.Max(this.z0, gz0), z1 = Math.Min(this.z1, gz1);
+            if (x0 > x1 || z0 > z1) return true;
+            int kMin = Math.Max(Gap(cx, x0, x1), Gap(cz, z0, z1));
+            int kMax = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
             for (int k = kMin; k <= kMax; k++)
             {
                 int rowLo = Math.Max(z0, cz - k), rowHi = Math.Min(z1, cz + k);

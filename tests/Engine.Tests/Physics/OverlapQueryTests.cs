@@ -156,6 +156,82 @@ public class OverlapQueryTests
         }
     }
 
+    /// <summary>
+    /// Three sides in blocks far apart, as armies stand before they meet: a walk after some groups looks
+    /// only where those groups stand, and must still hand out what a scan finds, in world order, as the
+    /// blocks march through each other, thin out (destroyed, switched off), and units change sides.
+    /// </summary>
+    [Fact]
+    public void Group_walks_over_blocks_apart_match_a_scan_as_they_march_thin_out_and_change_sides()
+    {
+        var rng = new System.Random(5);
+        int hits = 0;
+        for (int scene = 0; scene < 25; scene++)
+        {
+            new HeadlessHost(0.02f, seed: scene);
+            var live = new List<Collider>();
+            var homes = new[] { new Vector3(-40f, 0f, 0f), new Vector3(40f, 0f, 8f), new Vector3(0f, 0f, 50f) };
+            var marches = new[] { new Vector3(2.5f, 0f, 0f), new Vector3(-2.5f, 0f, 0f), new Vector3(0f, 0f, -3f) };
+            for (int k = 0; k < 150; k++)
+            {
+                int side = k % 3;
+                var go = new GameObject("u" + k);
+                go.transform.position = homes[side] + new Vector3(Range(rng, -12f, 12f), Range(rng, -1f, 1f), Range(rng, -12f, 12f));
+                var c = k % 2 == 0 ? Sphere(go, rng) : Capsule(go, rng);
+                c.queryGroup = side + 1;
+                live.Add(c);
+            }
+            for (int round = 0; round < 20; round++)
+            {
+                // one kind of change a round, so each must bring the walks up to date on its own
+                int kind = rng.Next(0, 4);
+                if (kind == 3)
+                {
+                    // reinforcements enabled where their side never stood
+                    int side = rng.Next(0, 3);
+                    var at = new Vector3(Range(rng, -60f, 60f), 0f, Range(rng, -20f, 60f));
+                    for (int k = 0; k < 5; k++)
+                    {
+                        // made whole while inactive, so switching on files it and changes nothing else
+                        var go = new GameObject("r" + k);
+                        go.SetActive(false);
+                        go.transform.position = at + new Vector3(Range(rng, -3f, 3f), 0f, Range(rng, -3f, 3f));
+                        var c = Sphere(go, rng);
+                        c.queryGroup = side + 1;
+                        go.SetActive(true);
+                        live.Add(c);
+                    }
+                }
+                foreach (var c in kind == 3 ? new List<Collider>() : live.ToList())
+                {
+                    double roll = rng.NextDouble();
+                    int side = c.queryGroup - 1;
+                    if (kind == 0) c.transform.position += marches[side] + new Vector3(Range(rng, -0.5f, 0.5f), 0f, Range(rng, -0.5f, 0.5f));
+                    else if (kind == 1 && roll < 0.1) c.queryGroup = 1 + rng.Next(0, 3); // where it stands
+                    else if (kind == 2 && roll < 0.05) { EngineObject.DestroyImmediate(c.gameObject); live.Remove(c); }
+                    else if (kind == 2 && roll < 0.1) { c.enabled = false; live.Remove(c); }
+                }
+                for (int q = 0; q < 12; q++)
+                {
+                    // from inside a block, between blocks, or far off
+                    var center = q < 6 && live.Count > 0 ? live[rng.Next(live.Count)].transform.position : new Vector3(Range(rng, -70f, 70f), 0f, Range(rng, -30f, 70f));
+                    float radius = Range(rng, 0.5f, 30f);
+                    int first = 1 << rng.Next(1, 4);
+                    if (rng.NextDouble() < 0.3) first |= 1 << rng.Next(0, 4);
+                    var expected = live.Where(c => Vector3.Distance(FreshClosestPoint(c, center), center) <= radius)
+                        .OrderBy(c => WorldOrder(c, center, radius)).ToList();
+                    var ordered = expected.Where(c => (first & (1 << c.queryGroup)) != 0)
+                        .Concat(expected.Where(c => (first & (1 << c.queryGroup)) == 0)).ToList();
+                    var collect = new Collect { hits = new List<Collider>(), stopAfter = rng.NextDouble() < 0.5 ? rng.Next(1, 10) : 1000 };
+                    Engine.Physics.OverlapSphereGroupsFirst(center, radius, first, ref collect);
+                    Assert.Equal(ordered.Take(collect.stopAfter).ToList(), collect.hits);
+                    hits += collect.hits.Count;
+                }
+            }
+        }
+        Assert.True(hits > 5000, $"only {hits} hits");
+    }
+
     [Fact]
     public void Results_come_nearest_cells_first_in_enabling_order_within_a_cell_and_a_small_buffer_keeps_the_first()
     {

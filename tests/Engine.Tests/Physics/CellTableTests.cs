@@ -1,0 +1,91 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Physics;
+
+public class CellTableTests
+{
+    /// <summary>
+    /// Entries filed, moved within their cells, moved across cells and removed at random: after each
+    /// refit every cell holds its entries in ascending slot order, and its box and groups are exactly
+    /// (to the bit) the minimum and maximum over those entries, as one entry after another would give them.
+    /// </summary>
+    [Fact]
+    public void Cell_boxes_and_runs_match_their_entries_after_random_changes()
+    {
+        var rng = new System.Random(7);
+        for (int scene = 0; scene < 30; scene++)
+        {
+            var table = new CellTable();
+            var where = new Dictionary<int, (int x, int z, int cell, CellTable.Entry e)>();
+            int nextSlot = 0;
+            for (int round = 0; round < 40; round++)
+            {
+                int changes = rng.Next(1, 60);
+                for (int c = 0; c < changes; c++)
+                {
+                    double roll = rng.NextDouble();
+                    if (roll < 0.4 || where.Count == 0)
+                    {
+                        // a few cells only, so runs grow past one block of four and shrink again
+                        int x = rng.Next(-2, 2), z = rng.Next(-2, 2), slot = nextSlot++;
+                        var e = RandomEntry(rng, slot);
+                        table.Reserve(where.Count + 1);
+                        where[slot] = (x, z, table.Add(x, z, e), e);
+                    }
+                    else
+                    {
+                        var slots = where.Keys.ToList();
+                        int slot = slots[rng.Next(slots.Count)];
+                        var (x, z, cell, _) = where[slot];
+                        if (roll < 0.7) { var e = RandomEntry(rng, slot); table.Update(cell, e); where[slot] = (x, z, cell, e); }
+                        else if (roll < 0.85) { table.Remove(cell, slot); where.Remove(slot); }
+                        else
+                        {
+                            table.Remove(cell, slot);
+                            int nx = rng.Next(-2, 2), nz = rng.Next(-2, 2);
+                            var e = RandomEntry(rng, slot);
+                            where[slot] = (nx, nz, table.Add(nx, nz, e), e);
+                        }
+                    }
+                }
+                table.Refit();
+                foreach (var group in where.Values.GroupBy(w => w.cell))
+                {
+                    var expected = group.Select(w => w.e).OrderBy(e => e.slot).ToList();
+                    ref var head = ref table.HeadOf(group.Key);
+                    Assert.Equal(expected.Count, head.count);
+                    var blocks = table.BlocksOf(group.Key);
+                    for (int i = 0; i < expected.Count; i++) Assert.Equal(expected[i].slot, CellTable.Get(blocks, i).slot);
+                    var box = head.box;
+                    float minX = expected[0].minX, minZ = expected[0].minZ, minY = expected[0].minY;
+                    float maxX = expected[0].maxX, maxZ = expected[0].maxZ, maxY = expected[0].maxY;
+                    int groups = 0;
+                    foreach (var e in expected)
+                    {
+                        minX = MathF.Min(minX, e.minX); minZ = MathF.Min(minZ, e.minZ); minY = MathF.Min(minY, e.minY);
+                        maxX = MathF.Max(maxX, e.maxX); maxZ = MathF.Max(maxZ, e.maxZ); maxY = MathF.Max(maxY, e.maxY);
+                        groups |= e.groupBit;
+                    }
+                    Assert.Equal(Bits(minX, minZ, minY, maxX, maxZ, maxY), Bits(box.minX, box.minZ, box.minY, box.maxX, box.maxZ, box.maxY));
+                    Assert.Equal(groups, box.groups);
+                }
+            }
+        }
+    }
+
+    static int[] Bits(params float[] v) => v.Select(BitConverter.SingleToInt32Bits).ToArray();
+
+    static CellTable.Entry RandomEntry(System.Random rng, int slot)
+    {
+        // signed zeros now and then: the box must keep the sign a scan in order would keep
+        float R() => rng.NextDouble() < 0.1 ? (rng.Next(2) == 0 ? 0f : -0f) : (float)(rng.NextDouble() * 8 - 4);
+        float x0 = R(), x1 = R(), z0 = R(), z1 = R(), y0 = R(), y1 = R();
+        return new CellTable.Entry
+        {
+            minX = MathF.Min(x0, x1), maxX = MathF.Max(x0, x1), minZ = MathF.Min(z0, z1), maxZ = MathF.Max(z0, z1),
+            minY = MathF.Min(y0, y1), maxY = MathF.Max(y0, y1), slot = slot, groupBit = 1 << rng.Next(0, 5),
+            a = new Vector3(R(), R(), R()), b = new Vector3(R(), R(), R()), radius = (float)rng.NextDouble(), kind = rng.Next(0, 3),
+        };
+    }
+}
