@@ -35,7 +35,7 @@ internal static class ObjectCloner
     sealed class Factory
     {
         public int Uses;
-        public Func<object> Make;
+        public Func<Component> Make;
     }
     static readonly Dictionary<Type, Factory> _factories = new();
     static readonly MethodInfo _remap = typeof(ObjectCloner).GetMethod(nameof(Remap), BindingFlags.Static | BindingFlags.NonPublic)!;
@@ -46,29 +46,27 @@ internal static class ObjectCloner
     /// </summary>
     internal sealed class CloneMap
     {
-        internal EngineObject[] sources = new EngineObject[64], copies = new EngineObject[64];
+        // pairs in a struct, so storing one needs no array type check
+        internal struct Pair { public EngineObject source, copy; }
+
+        internal Pair[] pairs = new Pair[64];
         internal int count, stamp;
 
         internal void Add(EngineObject src, EngineObject dst)
         {
-            if (count == copies.Length)
-            {
-                Array.Resize(ref sources, count * 2);
-                Array.Resize(ref copies, count * 2);
-            }
+            if (count == pairs.Length) Array.Resize(ref pairs, count * 2);
             src._cloneStamp = stamp;
             src._cloneSlot = count;
-            sources[count] = src;
-            copies[count++] = dst;
+            pairs[count].source = src;
+            pairs[count++].copy = dst;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        internal EngineObject CopyOf(EngineObject src) => src._cloneStamp == stamp ? copies[src._cloneSlot] : null;
+        internal EngineObject CopyOf(EngineObject src) => src._cloneStamp == stamp ? pairs[src._cloneSlot].copy : null;
 
         internal void Clear()
         {
-            Array.Clear(sources, 0, count);
-            Array.Clear(copies, 0, count);
+            Array.Clear(pairs, 0, count);
             count = 0;
         }
     }
@@ -129,7 +127,7 @@ internal static class ObjectCloner
                 cloneRoot = CloneTree(srcRoot, target, map);
                 cloneRoot.name = srcRoot.name + "(Clone)";
                 for (int i = 0; i < map.count; i++)
-                    if (map.sources[i] is Component sc && sc is not Transform) CopyFields(sc, map.copies[i], map);
+                    if (map.pairs[i].source is Component sc && sc is not Transform) CopyFields(sc, map.pairs[i].copy, map);
             }
 
             var t = cloneRoot.transform;
@@ -141,7 +139,7 @@ internal static class ObjectCloner
             if (plan != null) plan.Cloned(map);
             else
                 for (int i = 0; i < map.count; i++)
-                    if (map.sources[i] is Component sc) ((Component)map.copies[i]).OnCloned(sc);
+                    if (map.pairs[i].source is Component sc) ((Component)map.pairs[i].copy).OnCloned(sc);
             // handed back before the held-back Awake calls run: one of them may copy an object in turn
             ReturnMap(map);
         }
@@ -164,7 +162,7 @@ internal static class ObjectCloner
         foreach (var c in src._components)
         {
             if (c is Transform || c._destroyed) continue;
-            var copy = (Component)New(c.GetType());
+            var copy = New(c.GetType());
             copy.name = c.name;
             copy.gameObject = go;
             go._components.Add(copy);
@@ -198,8 +196,7 @@ internal static class ObjectCloner
         }
         plan = new Plan(root);
         _plans.Add(root, plan);
-        plan.Matches(root, map.stamp);
-        return plan.copyable ? plan : null;
+        return plan.Matches(root, map.stamp) && plan.copyable ? plan : null;
     }
 
     /// <summary>
@@ -209,18 +206,24 @@ internal static class ObjectCloner
     internal sealed class Plan
     {
         // per object, in the walk's order (an object, then its children's subtrees)
-        GameObject[] _objects;
-        int[] _childCount, _firstSlot, _componentCount;
+        readonly GameObject[] _objects;
+        readonly int[] _childCount, _firstSlot, _componentCount, _componentListCount;
         // per slot of the map: the object, its transform, then its live components, object by object
-        EngineObject[] _sources;
-        Factory[] _makers;
-        Type[] _types;
-        Copier[] _copiers;
+        readonly EngineObject[] _sources;
+        readonly Slot[] _slots;
         // what a check compares besides the objects in order and their child counts: each object's component list, destroyed ones included
-        Component[] _componentLists;
-        int[] _componentListCount;
+        readonly Component[] _componentLists;
         internal readonly bool copyable;
         string _name, _cloneName;
+
+        struct Slot
+        {
+            public Component component; // null for the object itself
+            public Factory maker;
+            public Copier copier;
+            public Type type;
+            public bool clonedHook; // its type does something on being cloned
+        }
 
         internal Plan(GameObject root)
         {
@@ -245,16 +248,12 @@ internal static class ObjectCloner
                 int end = i + 1 < n ? _firstSlot[i + 1] : _sources.Length;
                 _componentCount[i] = end - _firstSlot[i] - 2;
             }
-            _makers = new Factory[_sources.Length];
-            _types = new Type[_sources.Length];
-            _copiers = new Copier[_sources.Length];
+            _slots = new Slot[_sources.Length];
             for (int s = 0; s < _sources.Length; s++)
             {
                 if (_sources[s] is not Component c) continue;
                 var type = c.GetType();
-                _types[s] = type;
-                _makers[s] = FactoryOf(type);
-                _copiers[s] = CopierOf(type);
+                _slots[s] = new Slot { component = c, type = type, maker = FactoryOf(type), copier = CopierOf(type), clonedHook = HasClonedHook(type) };
                 // a transform's fields are copied before the rest of the tree is made: one that could point into the tree is left to the walk
                 if (c is Transform && SerializedFields(type).Any(f => !f.FieldType.IsValueType && f.FieldType != typeof(string))) copyable = false;
             }
@@ -298,7 +297,7 @@ internal static class ObjectCloner
             {
                 var c = list[k];
                 if (!ReferenceEquals(_componentLists[comp++], c)) return false;
-                if (c is Transform || c._destroyed) continue;
+                if (ReferenceEquals(c, t) || c._destroyed) continue;
                 // a component destroyed since the plan was made leaves a slot the plan still has
                 if (slot >= end || !ReferenceEquals(_sources[slot], c)) return false;
                 c._cloneStamp = stamp;
@@ -325,19 +324,14 @@ internal static class ObjectCloner
         /// <summary>Makes the copies in the walk's order, then fills in the components' fields; the map holds every pair.</summary>
         internal GameObject Copy(Scene scene, CloneMap map)
         {
-            if (map.copies.Length < _sources.Length)
-            {
-                map.sources = new EngineObject[_sources.Length];
-                map.copies = new EngineObject[_sources.Length];
-            }
+            if (map.pairs.Length < _sources.Length) map.pairs = new CloneMap.Pair[_sources.Length];
             int obj = 0;
             var root = Make(scene, map, ref obj);
-            var sources = _sources;
-            for (int s = 0; s < sources.Length; s++)
-            {
-                var copier = _copiers[s];
-                if (copier != null && sources[s] is not Transform) CopyFields(copier, _types[s], sources[s], map.copies[s], map);
-            }
+            var slots = _slots;
+            var pairs = map.pairs;
+            for (int o = 0; o < _objects.Length; o++)
+                for (int s = _firstSlot[o] + 2, end = s + _componentCount[o]; s < end; s++)
+                    CopyFields(slots[s].copier, slots[s].type, slots[s].component, pairs[s].copy, map);
             return root;
         }
 
@@ -347,31 +341,31 @@ internal static class ObjectCloner
             var src = _objects[i];
             int slot = _firstSlot[i];
             var srcT = src.transform;
-            var t = (Transform)New(_makers[slot + 1], _types[slot + 1]);
-            CopyFields(_copiers[slot + 1], _types[slot + 1], srcT, t, map);
+            ref var ts = ref _slots[slot + 1];
+            var t = (Transform)New(ts.maker, ts.type);
+            CopyFields(ts.copier, ts.type, srcT, t, map);
             t.RecheckIdentity();
             t._parent = null;
             var go = new GameObject(src.name, scene, t, Math.Max(1, _componentListCount[i])) { tag = src.tag, layer = src.layer };
             go._activeSelf = src._activeSelf;
             go._activeInHierarchy = false;
-            var sources = map.sources;
-            var copies = map.copies;
-            sources[slot] = src;
-            copies[slot] = go;
-            sources[slot + 1] = srcT;
-            copies[slot + 1] = t;
+            var pairs = map.pairs;
+            pairs[slot].source = src;
+            pairs[slot].copy = go;
+            pairs[slot + 1].source = srcT;
+            pairs[slot + 1].copy = t;
             int children = _childCount[i];
             if (children > 0) t._children.Capacity = children;
             var list = go._components;
             for (int k = 0, s = slot + 2; k < _componentCount[i]; k++, s++)
             {
-                var c = (Component)_sources[s];
-                var copy = (Component)New(_makers[s], _types[s]);
-                copy.name = c.name;
+                ref var cs = ref _slots[s];
+                var copy = New(cs.maker, cs.type);
+                copy.name = cs.component.name;
                 copy.gameObject = go;
                 list.Add(copy);
-                sources[s] = c;
-                copies[s] = copy;
+                pairs[s].source = cs.component;
+                pairs[s].copy = copy;
             }
             map.count = slot + 2 + _componentCount[i];
             for (int k = 0; k < children; k++)
@@ -386,11 +380,20 @@ internal static class ObjectCloner
 
         internal void Cloned(CloneMap map)
         {
-            var sources = map.sources;
-            var copies = map.copies;
+            var pairs = map.pairs;
+            var slots = _slots;
             for (int s = 0, n = map.count; s < n; s++)
-                if (sources[s] is Component sc) ((Component)copies[s]).OnCloned(sc);
+                if (slots[s].clonedHook) ((Component)pairs[s].copy).OnCloned(slots[s].component);
         }
+    }
+
+    static readonly Dictionary<Type, bool> _clonedHooks = new();
+
+    static bool HasClonedHook(Type type)
+    {
+        if (_clonedHooks.TryGetValue(type, out bool has)) return has;
+        var m = type.GetMethod(nameof(Component.OnCloned), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { typeof(Component) });
+        return _clonedHooks[type] = m == null || m.DeclaringType != typeof(Component);
     }
 
     static Factory FactoryOf(Type type)
@@ -405,18 +408,18 @@ internal static class ObjectCloner
         return copier;
     }
 
-    /// <summary>A fresh instance of <paramref name="type"/> through its parameterless constructor, public or not.</summary>
-    static object New(Type type) => New(FactoryOf(type), type);
+    /// <summary>A fresh component of <paramref name="type"/> through its parameterless constructor, public or not.</summary>
+    static Component New(Type type) => New(FactoryOf(type), type);
 
-    static object New(Factory f, Type type)
+    static Component New(Factory f, Type type)
     {
         if (f.Make != null) return f.Make();
         if (++f.Uses >= CompileAfter && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor)
         {
-            f.Make = Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
+            f.Make = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
             return f.Make();
         }
-        return Activator.CreateInstance(type, true);
+        return (Component)Activator.CreateInstance(type, true);
     }
 
     /// <summary>Copies the editor-set fields of <paramref name="src"/> into <paramref name="dst"/>.</summary>
@@ -484,7 +487,7 @@ internal static class ObjectCloner
     }
 
     static EngineObject Remap(EngineObject v, CloneMap map) =>
-        v is not null && v._cloneStamp == map.stamp ? map.copies[v._cloneSlot] : v;
+        v is not null && v._cloneStamp == map.stamp ? map.pairs[v._cloneSlot].copy : v;
 
     static object CloneValue(object v, CloneMap map)
     {
