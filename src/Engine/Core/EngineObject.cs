@@ -20,6 +20,9 @@ public abstract class EngineObject
     internal bool _destroyed;        // removed at the end of a frame
     internal bool _destroyRequested; // Destroy called, removal pending
 
+    // while this object is being copied: which copy (a stamp no other copy has) and where its copy is kept
+    internal int _cloneStamp, _cloneSlot;
+
     public int GetInstanceID() => _instanceId;
 
     public static implicit operator bool(EngineObject o) => o is not null && !o._destroyed;

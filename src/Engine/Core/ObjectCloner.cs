@@ -2,6 +2,7 @@ using System.Collections;
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -11,6 +12,8 @@ namespace Engine;
 /// those marked <see cref="SerializeField"/>. Arrays, lists and [Serializable] records are copied
 /// deeply; references to objects inside the original tree are re-pointed at their copies; references
 /// outside it (assets, other scene objects) are kept. Events and delegates are not copied.
+/// A tree copied again and again (a unit template) is walked once into a plan: its objects in order
+/// with what makes and fills each copy, checked against the tree before every use.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -23,7 +26,7 @@ internal static class ObjectCloner
     sealed class Copier
     {
         public int Uses;
-        public Action<object, object, Dictionary<EngineObject, EngineObject>> Compiled;
+        public Action<object, object, CloneMap> Compiled;
     }
     static readonly MethodInfo _memberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic);
     static readonly Func<object, object> _shallowCopy = _memberwiseClone.CreateDelegate<Func<object, object>>();
@@ -32,17 +35,72 @@ internal static class ObjectCloner
     sealed class Factory
     {
         public int Uses;
-        public Func<object> Make;
+        public Func<Component> Make;
     }
     static readonly Dictionary<Type, Factory> _factories = new();
     static readonly MethodInfo _remap = typeof(ObjectCloner).GetMethod(nameof(Remap), BindingFlags.Static | BindingFlags.NonPublic)!;
 
+    /// <summary>
+    /// The originals of one copy and their copies, in the order they were made. An original knows its
+    /// place by the copy's stamp written into it, so finding its copy looks nothing up.
+    /// </summary>
+    internal sealed class CloneMap
+    {
+        // pairs in a struct, so storing one needs no array type check
+        internal struct Pair { public EngineObject source, copy; }
+
+        internal Pair[] pairs = new Pair[64];
+        internal int count, stamp;
+
+        internal void Add(EngineObject src, EngineObject dst)
+        {
+            if (count == pairs.Length) Array.Resize(ref pairs, count * 2);
+            src._cloneStamp = stamp;
+            src._cloneSlot = count;
+            pairs[count].source = src;
+            pairs[count++].copy = dst;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        internal EngineObject CopyOf(EngineObject src) => src._cloneStamp == stamp ? pairs[src._cloneSlot].copy : null;
+
+        internal void Clear()
+        {
+            Array.Clear(pairs, 0, count);
+            count = 0;
+        }
+    }
+
     // maps of finished copies, kept with their room: a mass battle copies thousands of trees of the same size
-    static readonly Stack<Dictionary<EngineObject, EngineObject>> _maps = new();
+    static readonly Stack<CloneMap> _maps = new();
+    static int _stamps;
 
     /// <summary>How a value of a type is copied; worked out once per type, the checks are reflection calls.</summary>
     enum ValueKind : byte { AsIs, Array, List, Record }
     static readonly Dictionary<Type, ValueKind> _kinds = new();
+
+    /// <summary>Off: every copy walks its tree afresh and copies fields by reflection (the copy plans are checked against it).</summary>
+    internal static bool UsePlans = true;
+
+    static CloneMap RentMap()
+    {
+        var map = _maps.Count > 0 ? _maps.Pop() : new CloneMap();
+        NewStamp(map);
+        return map;
+    }
+
+    // a stamp no earlier copy used; after running through every int the old stamps are long gone
+    static void NewStamp(CloneMap map)
+    {
+        if (++_stamps == 0) _stamps = 1;
+        map.stamp = _stamps;
+    }
+
+    static void ReturnMap(CloneMap map)
+    {
+        map.Clear();
+        _maps.Push(map);
+    }
 
     internal static T Instantiate<T>(T original, Vector3? position, Quaternion? rotation, Transform parent, bool worldPositionStays) where T : EngineObject
     {
@@ -50,33 +108,45 @@ internal static class ObjectCloner
         GameObject srcRoot = original as GameObject ?? (original as Component)?.gameObject
             ?? throw new ArgumentException("Only game objects and components can be instantiated.", nameof(original));
 
-        var map = _maps.Count > 0 ? _maps.Pop() : new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var map = RentMap();
         T result;
         using (Runtime.DeferLifecycle())
         {
-            GameObject cloneRoot;
             Scene target = parent != null ? parent.gameObject.scene : Runtime.SceneForNewObjects;
-            cloneRoot = CloneTree(srcRoot, target, map);
-            cloneRoot.name = srcRoot.name + "(Clone)";
-            foreach (var (src, dst) in map)
-                if (src is Component sc && dst is Component dc && src is not Transform) CopyFields(sc, dc, map);
+            var plan = UsePlans ? PlanFor(srcRoot, map) : null;
+            GameObject cloneRoot;
+            if (plan != null)
+            {
+                cloneRoot = plan.Copy(target, map);
+                cloneRoot.name = plan.CloneName(srcRoot.name);
+            }
+            else
+            {
+                // the stamps a plan's check left in the tree would show copies not made yet
+                if (UsePlans) NewStamp(map);
+                cloneRoot = CloneTree(srcRoot, target, map);
+                cloneRoot.name = srcRoot.name + "(Clone)";
+                for (int i = 0; i < map.count; i++)
+                    if (map.pairs[i].source is Component sc && sc is not Transform) CopyFields(sc, map.pairs[i].copy, map);
+            }
 
             var t = cloneRoot.transform;
             if (parent != null) t.SetParent(parent, worldPositionStays && position == null);
             if (position.HasValue) t.position = position.Value;
             if (rotation.HasValue) t.rotation = rotation.Value;
             Runtime.RefreshActivity(cloneRoot);
-            foreach (var (src, dst) in map)
-                if (src is Component sc && dst is Component dc) dc.OnCloned(sc);
-            result = original is GameObject ? (T)(EngineObject)cloneRoot : (T)map[original];
+            result = (T)map.CopyOf(original);
+            if (plan != null) plan.Cloned(map);
+            else
+                for (int i = 0; i < map.count; i++)
+                    if (map.pairs[i].source is Component sc) ((Component)map.pairs[i].copy).OnCloned(sc);
             // handed back before the held-back Awake calls run: one of them may copy an object in turn
-            map.Clear();
-            _maps.Push(map);
+            ReturnMap(map);
         }
         return result;
     }
 
-    static GameObject CloneTree(GameObject src, Scene scene, Dictionary<EngineObject, EngineObject> map)
+    static GameObject CloneTree(GameObject src, Scene scene, CloneMap map)
     {
         var srcT = src.transform;
         var t = (Transform)New(srcT.GetType());
@@ -86,17 +156,17 @@ internal static class ObjectCloner
         var go = new GameObject(src.name, scene, t, Math.Max(1, src._components.Count)) { tag = src.tag, layer = src.layer };
         go._activeSelf = src._activeSelf;
         go._activeInHierarchy = false;
-        map[src] = go;
-        map[srcT] = t;
+        map.Add(src, go);
+        map.Add(srcT, t);
         if (srcT._children.Count > 0) t._children.Capacity = srcT._children.Count;
         foreach (var c in src._components)
         {
             if (c is Transform || c._destroyed) continue;
-            var copy = (Component)New(c.GetType());
+            var copy = New(c.GetType());
             copy.name = c.name;
             copy.gameObject = go;
             go._components.Add(copy);
-            map[c] = copy;
+            map.Add(c, copy);
         }
         foreach (var child in srcT._children)
         {
@@ -108,22 +178,264 @@ internal static class ObjectCloner
         return go;
     }
 
-    /// <summary>A fresh instance of <paramref name="type"/> through its parameterless constructor, public or not.</summary>
-    static object New(Type type)
+    // ---------------------------------------------------------------- copy plans
+
+    static readonly ConditionalWeakTable<GameObject, Plan> _plans = new();
+
+    /// <summary>
+    /// The plan of the tree under <paramref name="root"/>, made or made again when the tree is not the
+    /// one it was made from; stamps every object of the tree with its place in <paramref name="map"/>.
+    /// Null for a tree a plan cannot copy as the walk does.
+    /// </summary>
+    static Plan PlanFor(GameObject root, CloneMap map)
+    {
+        if (_plans.TryGetValue(root, out var plan))
+        {
+            if (plan.Matches(root, map.stamp)) return plan.copyable ? plan : null;
+            _plans.Remove(root);
+        }
+        plan = new Plan(root);
+        _plans.Add(root, plan);
+        return plan.Matches(root, map.stamp) && plan.copyable ? plan : null;
+    }
+
+    /// <summary>
+    /// A tree laid out flat in the order the walk copies it: per object its transform and components,
+    /// with the constructor and the field copy of each, and the sizes of its lists.
+    /// </summary>
+    internal sealed class Plan
+    {
+        // per object, in the walk's order (an object, then its children's subtrees)
+        readonly GameObject[] _objects;
+        readonly int[] _childCount, _firstSlot, _componentCount, _componentListCount;
+        // per slot of the map: the object, its transform, then its live components, object by object
+        readonly EngineObject[] _sources;
+        readonly Slot[] _slots;
+        // what a check compares besides the objects in order and their child counts: each object's component list, destroyed ones included
+        readonly Component[] _componentLists;
+        internal readonly bool copyable;
+        string _name, _cloneName;
+
+        struct Slot
+        {
+            public Component component; // null for the object itself
+            public Factory maker;
+            public Copier copier;
+            public Type type;
+            public bool clonedHook; // its type does something on being cloned
+        }
+
+        internal Plan(GameObject root)
+        {
+            var objects = new List<GameObject>();
+            var sources = new List<EngineObject>();
+            var lists = new List<Component>();
+            var firstSlot = new List<int>();
+            copyable = true;
+            Walk(root, objects, sources, lists, firstSlot);
+            _objects = objects.ToArray();
+            _sources = sources.ToArray();
+            _componentLists = lists.ToArray();
+            _firstSlot = firstSlot.ToArray();
+            int n = _objects.Length;
+            _childCount = new int[n];
+            _componentCount = new int[n];
+            _componentListCount = new int[n];
+            for (int i = 0; i < n; i++)
+            {
+                _childCount[i] = _objects[i].transform._children.Count;
+                _componentListCount[i] = _objects[i]._components.Count;
+                int end = i + 1 < n ? _firstSlot[i + 1] : _sources.Length;
+                _componentCount[i] = end - _firstSlot[i] - 2;
+            }
+            _slots = new Slot[_sources.Length];
+            for (int s = 0; s < _sources.Length; s++)
+            {
+                if (_sources[s] is not Component c) continue;
+                var type = c.GetType();
+                _slots[s] = new Slot { component = c, type = type, maker = FactoryOf(type), copier = CopierOf(type), clonedHook = HasClonedHook(type) };
+                // a transform's fields are copied before the rest of the tree is made: one that could point into the tree is left to the walk
+                if (c is Transform && SerializedFields(type).Any(f => !f.FieldType.IsValueType && f.FieldType != typeof(string))) copyable = false;
+            }
+        }
+
+        void Walk(GameObject go, List<GameObject> objects, List<EngineObject> sources, List<Component> lists, List<int> firstSlot)
+        {
+            objects.Add(go);
+            firstSlot.Add(sources.Count);
+            sources.Add(go);
+            sources.Add(go.transform);
+            foreach (var c in go._components)
+            {
+                lists.Add(c);
+                if (c is Transform || c._destroyed) continue;
+                sources.Add(c);
+            }
+            foreach (var child in go.transform._children) Walk(child.gameObject, objects, sources, lists, firstSlot);
+        }
+
+        /// <summary>Whether <paramref name="root"/>'s tree is still the one planned; stamps its objects with their slots as it goes.</summary>
+        internal bool Matches(GameObject root, int stamp)
+        {
+            int obj = 0, comp = 0;
+            return Check(root, stamp, ref obj, ref comp) && obj == _objects.Length;
+        }
+
+        // the objects in the walk's order with their child counts pin the tree's shape
+        bool Check(GameObject go, int stamp, ref int obj, ref int comp)
+        {
+            if (obj >= _objects.Length || !ReferenceEquals(_objects[obj], go)) return false;
+            int i = obj++, slot = _firstSlot[i], end = slot + 2 + _componentCount[i];
+            var list = go._components;
+            var t = go.transform;
+            if (list.Count != _componentListCount[i] || t._children.Count != _childCount[i] || !ReferenceEquals(_sources[slot + 1], t)) return false;
+            go._cloneStamp = stamp;
+            go._cloneSlot = slot++;
+            t._cloneStamp = stamp;
+            t._cloneSlot = slot++;
+            for (int k = 0; k < list.Count; k++)
+            {
+                var c = list[k];
+                if (!ReferenceEquals(_componentLists[comp++], c)) return false;
+                if (ReferenceEquals(c, t) || c._destroyed) continue;
+                // a component destroyed since the plan was made leaves a slot the plan still has
+                if (slot >= end || !ReferenceEquals(_sources[slot], c)) return false;
+                c._cloneStamp = stamp;
+                c._cloneSlot = slot++;
+            }
+            if (slot != end) return false;
+            var kids = t._children;
+            for (int k = 0; k < kids.Count; k++)
+                if (!Check(kids[k].gameObject, stamp, ref obj, ref comp)) return false;
+            return true;
+        }
+
+        /// <summary>The copy's name: the same string for every copy of a root of the same name.</summary>
+        internal string CloneName(string name)
+        {
+            if (!ReferenceEquals(name, _name))
+            {
+                _name = name;
+                _cloneName = name + "(Clone)";
+            }
+            return _cloneName;
+        }
+
+        /// <summary>Makes the copies in the walk's order, then fills in the components' fields; the map holds every pair.</summary>
+        internal GameObject Copy(Scene scene, CloneMap map)
+        {
+            if (map.pairs.Length < _sources.Length) map.pairs = new CloneMap.Pair[_sources.Length];
+            int obj = 0;
+            var root = Make(scene, map, ref obj);
+            var slots = _slots;
+            var pairs = map.pairs;
+            for (int o = 0; o < _objects.Length; o++)
+                for (int s = _firstSlot[o] + 2, end = s + _componentCount[o]; s < end; s++)
+                    CopyFields(slots[s].copier, slots[s].type, slots[s].component, pairs[s].copy, map);
+            return root;
+        }
+
+        GameObject Make(Scene scene, CloneMap map, ref int obj)
+        {
+            int i = obj++;
+            var src = _objects[i];
+            int slot = _firstSlot[i];
+            var srcT = src.transform;
+            ref var ts = ref _slots[slot + 1];
+            var t = (Transform)New(ts.maker, ts.type);
+            CopyFields(ts.copier, ts.type, srcT, t, map);
+            t.RecheckIdentity();
+            t._parent = null;
+            var go = new GameObject(src.name, scene, t, Math.Max(1, _componentListCount[i])) { tag = src.tag, layer = src.layer };
+            go._activeSelf = src._activeSelf;
+            go._activeInHierarchy = false;
+            var pairs = map.pairs;
+            pairs[slot].source = src;
+            pairs[slot].copy = go;
+            pairs[slot + 1].source = srcT;
+            pairs[slot + 1].copy = t;
+            int children = _childCount[i];
+            if (children > 0) t._children.Capacity = children;
+            var list = go._components;
+            for (int k = 0, s = slot + 2; k < _componentCount[i]; k++, s++)
+            {
+                ref var cs = ref _slots[s];
+                var copy = New(cs.maker, cs.type);
+                copy.name = cs.component.name;
+                copy.gameObject = go;
+                list.Add(copy);
+                pairs[s].source = cs.component;
+                pairs[s].copy = copy;
+            }
+            map.count = slot + 2 + _componentCount[i];
+            for (int k = 0; k < children; k++)
+            {
+                var cc = Make(scene, map, ref obj);
+                cc.transform._parent = t;
+                t._children.Add(cc.transform);
+            }
+            for (int k = 1; k < list.Count; k++) Runtime.ComponentAdded(list[k]);
+            return go;
+        }
+
+        internal void Cloned(CloneMap map)
+        {
+            var pairs = map.pairs;
+            var slots = _slots;
+            for (int s = 0, n = map.count; s < n; s++)
+                if (slots[s].clonedHook) ((Component)pairs[s].copy).OnCloned(slots[s].component);
+        }
+    }
+
+    static readonly Dictionary<Type, bool> _clonedHooks = new();
+
+    static bool HasClonedHook(Type type)
+    {
+        if (_clonedHooks.TryGetValue(type, out bool has)) return has;
+        var m = type.GetMethod(nameof(Component.OnCloned), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { typeof(Component) });
+        return _clonedHooks[type] = m == null || m.DeclaringType != typeof(Component);
+    }
+
+    static Factory FactoryOf(Type type)
     {
         if (!_factories.TryGetValue(type, out var f)) _factories[type] = f = new Factory();
-        if (f.Make == null && ++f.Uses >= CompileAfter && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor)
-            f.Make = Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
-        return f.Make != null ? f.Make() : Activator.CreateInstance(type, true);
+        return f;
+    }
+
+    static Copier CopierOf(Type type)
+    {
+        if (!_copiers.TryGetValue(type, out var copier)) _copiers[type] = copier = new Copier();
+        return copier;
+    }
+
+    /// <summary>A fresh component of <paramref name="type"/> through its parameterless constructor, public or not.</summary>
+    static Component New(Type type) => New(FactoryOf(type), type);
+
+    static Component New(Factory f, Type type)
+    {
+        if (f.Make != null) return f.Make();
+        if (++f.Uses >= CompileAfter && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor)
+        {
+            f.Make = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
+            return f.Make();
+        }
+        return (Component)Activator.CreateInstance(type, true);
     }
 
     /// <summary>Copies the editor-set fields of <paramref name="src"/> into <paramref name="dst"/>.</summary>
-    internal static void CopyFields(object src, object dst, Dictionary<EngineObject, EngineObject> map)
+    internal static void CopyFields(object src, object dst, CloneMap map)
     {
         var type = src.GetType();
-        if (!_copiers.TryGetValue(type, out var copier)) _copiers[type] = copier = new Copier();
-        if (copier.Compiled == null && ++copier.Uses >= CompileAfter && dst.GetType() == type) copier.Compiled = Compile(type);
-        if (copier.Compiled != null && dst.GetType() == type) { copier.Compiled(src, dst, map); return; }
+        CopyFields(CopierOf(type), type, src, dst, map);
+    }
+
+    static void CopyFields(Copier copier, Type type, object src, object dst, CloneMap map)
+    {
+        if (UsePlans && dst.GetType() == type)
+        {
+            if (copier.Compiled == null && ++copier.Uses >= CompileAfter) copier.Compiled = Compile(type);
+            if (copier.Compiled != null) { copier.Compiled(src, dst, map); return; }
+        }
         foreach (var f in SerializedFields(type))
             f.SetValue(dst, CloneValue(f.GetValue(src), map));
     }
@@ -132,11 +444,11 @@ internal static class ObjectCloner
     /// The same copy as the reflection loop, field by field in the same order: values and strings
     /// assigned as they are (that is what cloning them gives), everything else through <see cref="CloneValue"/>.
     /// </summary>
-    static Action<object, object, Dictionary<EngineObject, EngineObject>> Compile(Type type)
+    static Action<object, object, CloneMap> Compile(Type type)
     {
         var src = Expression.Parameter(typeof(object), "src");
         var dst = Expression.Parameter(typeof(object), "dst");
-        var map = Expression.Parameter(typeof(Dictionary<EngineObject, EngineObject>), "map");
+        var map = Expression.Parameter(typeof(CloneMap), "map");
         var s = Expression.Variable(type, "s");
         var d = Expression.Variable(type, "d");
         var body = new List<Expression> { Expression.Assign(s, Expression.Convert(src, type)), Expression.Assign(d, Expression.Convert(dst, type)) };
@@ -152,7 +464,7 @@ internal static class ObjectCloner
             body.Add(Expression.Assign(Expression.Field(d, f), value));
         }
         body.Add(Expression.Empty());
-        return Expression.Lambda<Action<object, object, Dictionary<EngineObject, EngineObject>>>(Expression.Block(new[] { s, d }, body), src, dst, map).Compile();
+        return Expression.Lambda<Action<object, object, CloneMap>>(Expression.Block(new[] { s, d }, body), src, dst, map).Compile();
     }
 
     static FieldInfo[] SerializedFields(Type type)
@@ -174,16 +486,16 @@ internal static class ObjectCloner
         return arr;
     }
 
-    static EngineObject Remap(EngineObject v, Dictionary<EngineObject, EngineObject> map) =>
-        v is not null && map.TryGetValue(v, out var m) ? m : v;
+    static EngineObject Remap(EngineObject v, CloneMap map) =>
+        v is not null && v._cloneStamp == map.stamp ? map.pairs[v._cloneSlot].copy : v;
 
-    static object CloneValue(object v, Dictionary<EngineObject, EngineObject> map)
+    static object CloneValue(object v, CloneMap map)
     {
         switch (v)
         {
             case null: return null;
             case string: return v;
-            case EngineObject eo: return map.TryGetValue(eo, out var m) ? m : eo;
+            case EngineObject eo: return map.CopyOf(eo) ?? eo;
             case Delegate: return null;
         }
         var type = v.GetType();

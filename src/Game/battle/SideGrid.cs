@@ -35,6 +35,10 @@ internal sealed class SideGrid
 
     float _maxThreat, _minFactor, _maxFactor;   // over the side: threat x factor, and the factor
     float _crowdLo, _crowdHi;                   // what a crowding term can be: 0 or a threat of a possible target
+    double _belowBase;
+    // per occupied cell in threat order: its low corner, and the most its crowding can add for the weight _slackFor
+    readonly double[] _cellLowX = new double[MAX_CELLS], _cellLowZ = new double[MAX_CELLS], _cellSlack = new double[MAX_CELLS];
+    double _slackFor = double.NaN;
 
     /// <summary>Every unit of the side can be scored from the grid; otherwise requests scan the side.</summary>
     public bool Usable { get; private set; }
@@ -109,6 +113,7 @@ internal sealed class SideGrid
         _maxThreat = maxThreat;
         _minFactor = minFactor;
         _maxFactor = maxFactor;
+        _belowBase = 1.0 + Math.Abs(_maxThreat) + Math.Abs(CrowdSlack(1.0, _minFactor, _maxFactor)) * 4;
         if (n == 0)
         {
             _nx = _nz = 0;
@@ -157,6 +162,14 @@ internal sealed class SideGrid
             _threatKeys[i] = -_cellMaxThreat[c];
         }
         Array.Sort(_threatKeys, _byThreat, 0, _occupiedCount);
+        // the corners of the cells in that order, so a request reads them instead of working them out per cell
+        for (int i = 0; i < _occupiedCount; i++)
+        {
+            int c = _byThreat[i];
+            _cellLowX[i] = _x0 + c % _nx * (double)_cell;
+            _cellLowZ[i] = _z0 + c / _nx * (double)_cell;
+        }
+        _slackFor = double.NaN;
         return true;
     }
 
@@ -206,13 +219,22 @@ internal sealed class SideGrid
         // until not even a cell at no distance could
         double a = crowdWeight, b = distanceWeight;
         double slack = CrowdSlack(a, _minFactor, _maxFactor);
+        if (!a.Equals(_slackFor))
+        {
+            for (int i = 0; i < _occupiedCount; i++)
+            {
+                int c = _byThreat[i];
+                _cellSlack[i] = CrowdSlack(a, _cellMinFactor[c], _cellMaxFactor[c]);
+            }
+            _slackFor = a;
+        }
         for (int i = 0; i < _occupiedCount; i++)
         {
             int c = _byThreat[i];
             if (search.chosen != null && Below(_cellMaxThreat[c] + slack, search.bestScore, b, 0)) break;
             if (_seen[c] == _search) continue;
-            double d = CellDistance(asker, c % _nx, c / _nx);
-            double bound = _cellMaxThreat[c] + CrowdSlack(a, _cellMinFactor[c], _cellMaxFactor[c]) - b * _cellMinFactor[c] * d;
+            double d = CellDistance(asker, _cellLowX[i], _cellLowZ[i]);
+            double bound = _cellMaxThreat[c] + _cellSlack[i] - b * _cellMinFactor[c] * d;
             if (search.chosen != null && Below(bound, search.bestScore, b, d)) continue;
             Visit(c, ref search);
         }
@@ -261,14 +283,14 @@ internal sealed class SideGrid
     /// <summary>Whether a bound lies below the best score by more than float rounding of the score could account for.</summary>
     bool Below(double bound, float best, double b, double distance)
     {
-        double scale = 1.0 + Math.Abs(best) + Math.Abs(_maxThreat) + Math.Abs(CrowdSlack(1.0, _minFactor, _maxFactor)) * 4 + b * _maxFactor * (distance + _cell);
+        double scale = _belowBase + Math.Abs(best) + b * _maxFactor * (distance + _cell);
         return bound + 1e-4 * scale < best;
     }
 
-    /// <summary>Distance on the ground plane from <paramref name="p"/> to cell (x, z), a little short so rounding never overstates it.</summary>
-    double CellDistance(Vector3 p, int x, int z)
+    /// <summary>Distance on the ground plane from <paramref name="p"/> to the cell with low corner (lx, lz), a little short so rounding never overstates it.</summary>
+    double CellDistance(Vector3 p, double lx, double lz)
     {
-        double lx = _x0 + x * (double)_cell, hx = lx + _cell, lz = _z0 + z * (double)_cell, hz = lz + _cell;
+        double hx = lx + _cell, hz = lz + _cell;
         double dx = p.X < lx ? lx - p.X : p.X > hx ? p.X - hx : 0;
         double dz = p.Z < lz ? lz - p.Z : p.Z > hz ? p.Z - hz : 0;
         return Math.Max(0, Math.Sqrt(dx * dx + dz * dz) - 1e-3 * _cell);

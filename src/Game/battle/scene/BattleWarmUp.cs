@@ -120,7 +120,8 @@ public static class BattleWarmUp
     public static NoCollections HoldCollections(long bytes)
     {
         if (bytes <= 0 || GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) return default;
-        try { return new NoCollections(GC.TryStartNoGCRegion(bytes)); }
+        // without a full blocking collection first: the objects alive now stay, marking them all costs a few milliseconds
+        try { return new NoCollections(GC.TryStartNoGCRegion(bytes, disallowFullBlockingGC: true)); }
         catch (ArgumentOutOfRangeException) { return default; } // more than the runtime can set aside
         catch (InvalidOperationException) { return default; }   // another hold is on
     }
