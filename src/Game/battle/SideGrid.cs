@@ -14,8 +14,9 @@ namespace Game;
 /// </summary>
 internal sealed class SideGrid
 {
-    // cells hold a few units each, and there are never more than this many
-    const float UNITS_PER_CELL = 8f;
+    // cells hold a dozen or so units each, and there are never more than this many: a request passes over
+    // every cell it cannot rule out, and looking at a unit costs less than weighing up a cell
+    const float UNITS_PER_CELL = 16f;
     const int MAX_CELLS = 32 * 32;
 
     Defendable[] _units = new Defendable[64];
