@@ -114,12 +114,41 @@ public static class Quat
         }
         x = Vector3.Normalize(x);
         Vector3 y = Vector3.Cross(z, x);
-        var m = new Matrix4x4(
-            x.X, x.Y, x.Z, 0,
-            y.X, y.Y, y.Z, 0,
-            z.X, z.Y, z.Z, 0,
-            0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+        return Quaternion.Normalize(FromBasis(x, y, z));
+    }
+
+    /// <summary>
+    /// The rotation whose rows are <paramref name="x"/>, <paramref name="y"/> and <paramref name="z"/>:
+    /// <see cref="Quaternion.CreateFromRotationMatrix"/> of that matrix, the same operations in the same
+    /// order, read from the three rows without building the matrix.
+    /// </summary>
+    internal static Quaternion FromBasis(Vector3 x, Vector3 y, Vector3 z)
+    {
+        float trace = x.X + y.Y + z.Z;
+        if (trace > 0f)
+        {
+            float s = MathF.Sqrt(trace + 1f);
+            float w = s * 0.5f;
+            s = 0.5f / s;
+            return new Quaternion((y.Z - z.Y) * s, (z.X - x.Z) * s, (x.Y - y.X) * s, w);
+        }
+        if (x.X >= y.Y && x.X >= z.Z)
+        {
+            float s = MathF.Sqrt(1f + x.X - y.Y - z.Z);
+            float inv = 0.5f / s;
+            return new Quaternion(0.5f * s, (x.Y + y.X) * inv, (x.Z + z.X) * inv, (y.Z - z.Y) * inv);
+        }
+        if (y.Y > z.Z)
+        {
+            float s = MathF.Sqrt(1f + y.Y - x.X - z.Z);
+            float inv = 0.5f / s;
+            return new Quaternion((y.X + x.Y) * inv, 0.5f * s, (z.Y + y.Z) * inv, (z.X - x.Z) * inv);
+        }
+        {
+            float s = MathF.Sqrt(1f + z.Z - x.X - y.Y);
+            float inv = 0.5f / s;
+            return new Quaternion((z.X + x.Z) * inv, (z.Y + y.Z) * inv, 0.5f * s, (x.Y - y.X) * inv);
+        }
     }
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vec.Up);
