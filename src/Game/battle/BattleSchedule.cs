@@ -93,23 +93,29 @@ public sealed class BattleSchedule : MonoBehaviour
         if (n == 0) return;
         float now = BattleClock.Now;
         int kept = 0;
-        // calls made while these run (a death's removal) join at the end and wait for the next step
+        // calls made while these run (a death's removal) join at the end and wait for the next step; read in
+        // place, and a call that waits on stays where it is until one before it has gone
+        var entries = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entries);
         for (int i = 0; i < n; i++)
         {
-            var e = _entries[i];
-            if (e.host is not null && (!e.host || !e.host.activeInHierarchy))
+            ref var entry = ref entries[i];
+            var host = entry.host;
+            if (host is not null && (!host || !host.activeInHierarchy))
             {
-                Recycle(e);
+                Recycle(entry);
                 continue;
             }
-            if (!(now > e.at))
+            if (!(now > entry.at))
             {
-                _entries[kept++] = e;
+                if (kept != i) entries[kept] = entry;
+                kept++;
                 continue;
             }
+            var e = entry;
             try { Run(e); }
             catch (Exception ex) { Debug.LogException(ex); }
             finally { Recycle(e); }
+            entries = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entries); // a call made by the run may have moved the list
         }
         for (int i = n; i < _entries.Count; i++) _entries[kept++] = _entries[i];
         _entries.RemoveRange(kept, _entries.Count - kept);
