@@ -52,6 +52,15 @@ public static class Physics
         where T : struct, IOverlapVisitor =>
         PhysicsWorld.OverlapSphere(position, radius, layerMask, firstGroups, ref visitor);
 
+    /// <summary>
+    /// The colliders of <see cref="OverlapSphereGroupsFirst{T}"/> that are in the query groups of the mask
+    /// <paramref name="groups"/>, and no others: the first part of that order alone, for a caller that
+    /// would stop at the first collider of another group. Does not allocate.
+    /// </summary>
+    public static void OverlapSphereInGroups<T>(Vector3 position, float radius, int groups, ref T visitor, int layerMask = AllLayers)
+        where T : struct, IOverlapVisitor =>
+        PhysicsWorld.OverlapSphereInGroups(position, radius, layerMask, groups, ref visitor);
+
     /// <summary>Every collider whose shape touches the sphere, in world order (allocates the array).</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers)
     {

@@ -390,6 +390,14 @@ internal static class PhysicsWorld
         else if (query.Walk(layerMask, firstGroups, ref visitor)) query.Walk(layerMask, ~firstGroups, ref visitor);
     }
 
+    /// <summary>The walk of <see cref="OverlapSphere{T}(Vector3, float, int, int, ref T)"/> for the groups of <paramref name="groups"/> alone.</summary>
+    internal static void OverlapSphereInGroups<T>(Vector3 p, float radius, int layerMask, int groups, ref T visitor) where T : struct, IOverlapVisitor
+    {
+        Sync();
+        if (groups == 0 || !(radius >= 0f) || float.IsNaN(p.X) || float.IsNaN(p.Y) || float.IsNaN(p.Z)) return;
+        new Query(p, radius).Walk(layerMask, groups, ref visitor);
+    }
+
     /// <summary>One sphere and the cells it covers, walked once for each set of query groups it hands out.</summary>
     readonly struct Query
     {

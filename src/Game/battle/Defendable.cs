@@ -487,8 +487,8 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
             lookLimit = lookLimit,
             keepLimit = keepLimit,
         };
-        // the unit's own side comes last: it can never be kept, so it need not use up lookups
-        Physics.OverlapSphereGroupsFirst(position, maxAttackDistance, ~ownGroup, ref look);
+        // the unit's own side could never be kept, so it is not looked at: the query ends where it would begin
+        Physics.OverlapSphereInGroups(position, maxAttackDistance, ~ownGroup, ref look);
 
         UpdateState();
     }
@@ -509,9 +509,9 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
 
     /// <summary>
     /// Takes the hits in query order: each counts against the lookup limit, the living opponents among
-    /// them go into the range list. The query hands out the unit's own side's group last, and every
-    /// collider of a unit is in its side's group, so the first hit in it ends the look: no later hit
-    /// could be kept.
+    /// them go into the range list. Every collider of a unit is in its side's group, and no unit of its
+    /// own side could be kept, so the query leaves that group out; were one handed out all the same, it
+    /// would end the look, as a query that hands the group out last would.
     /// </summary>
     struct RangeLook : IOverlapVisitor
     {

@@ -102,6 +102,10 @@ public class OverlapQueryTests
                     var collect = new Collect { hits = new List<Collider>(), stopAfter = rng.Next(1, 40) };
                     Engine.Physics.OverlapSphereGroupsFirst(center, radius, first, ref collect, mask);
                     Assert.Equal(ordered.Take(collect.stopAfter).ToList(), collect.hits);
+                    // those groups alone: the first part of that order, and nothing of the other groups
+                    var inGroups = new Collect { hits = new List<Collider>(), stopAfter = collect.stopAfter };
+                    Engine.Physics.OverlapSphereInGroups(center, radius, first, ref inGroups, mask);
+                    Assert.Equal(expected.Where(c => (first & (1 << c.queryGroup)) != 0).Take(inGroups.stopAfter).ToList(), inGroups.hits);
                     if (n > 0) nonEmpty++;
                     if (expected.Count > buffer.Length) truncated++;
                 }
@@ -151,6 +155,9 @@ public class OverlapQueryTests
                     var collect = new Collect { hits = new List<Collider>(), stopAfter = 1000 };
                     Engine.Physics.OverlapSphereGroupsFirst(center, radius, first, ref collect);
                     Assert.Equal(ordered, collect.hits);
+                    var inGroups = new Collect { hits = new List<Collider>(), stopAfter = 1000 };
+                    Engine.Physics.OverlapSphereInGroups(center, radius, first, ref inGroups);
+                    Assert.Equal(expected.Where(c => (first & (1 << c.queryGroup)) != 0).ToList(), inGroups.hits);
                 }
             }
         }
