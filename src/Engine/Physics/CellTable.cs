@@ -133,13 +133,16 @@ internal sealed class CellTable
         _groupsStale = true;
     }
 
+    /// <summary>The query groups that have entries in some cell; valid after <see cref="Refit"/>.</summary>
+    public int PresentGroups => _presentGroups;
+
     /// <summary>
     /// The box of cell numbers around every cell holding entries of the query groups in <paramref name="groups"/>;
-    /// false when no cell does. Valid once the stale cells are refitted (their groups are then exact).
+    /// false when no cell does. Valid after <see cref="Refit"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool GroupBounds(int groups, out int x0, out int z0, out int x1, out int z1)
     {
-        if (_groupsStale) FindGroupBounds();
         x0 = z0 = int.MaxValue;
         x1 = z1 = int.MinValue;
         int g = groups & _presentGroups;
@@ -154,6 +157,7 @@ internal sealed class CellTable
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // once a step at most: call counting would leave it slow for long
     void FindGroupBounds()
     {
         _groupsStale = false;
@@ -321,7 +325,7 @@ internal sealed class CellTable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Refit()
     {
-        if (_staleCount != 0) RefitStale();
+        if (_staleCount != 0 || _groupsStale) RefitStale();
     }
 
     void RefitStale()
@@ -333,6 +337,7 @@ internal sealed class CellTable
             Fit(cell);
         }
         _staleCount = 0;
+        if (_groupsStale) FindGroupBounds(); // from the groups just fitted
     }
 
     public void Remove(int cell, int slot)

@@ -386,20 +386,25 @@ internal static class PhysicsWorld
         Sync();
         if (!(radius >= 0f) || float.IsNaN(p.X) || float.IsNaN(p.Y) || float.IsNaN(p.Z)) return;
         var query = new Query(p, radius);
-        if (firstGroups == 0 || firstGroups == ~0) query.Walk(layerMask, ~0, ref visitor);
-        else if (query.Walk(layerMask, firstGroups, ref visitor)) query.Walk(layerMask, ~firstGroups, ref visitor);
+        if (firstGroups == 0 || firstGroups == ~0) { query.Walk(layerMask, ~0, ref visitor); return; }
+        var first = query;
+        first.Clip(firstGroups);
+        if (!first.Walk(layerMask, firstGroups, ref visitor)) return;
+        query.Clip(~firstGroups);
+        query.Walk(layerMask, ~firstGroups, ref visitor);
     }
 
     /// <summary>One sphere and the cells it covers, walked once for each set of query groups it hands out.</summary>
-    readonly struct Query
+    struct Query
     {
         readonly Vector3 p;
         readonly float r2, sureR2;
         readonly Vector128<float> q, flip;
         // the centre and the limits, one in each lane, for the tests of four entries at once
         readonly Vector128<float> px, py, pz, r2v, sureR2v, radiusV, pMax;
-        readonly int x0, x1, z0, z1, cx, cz;
-        readonly bool any;
+        int x0, x1, z0, z1, kMin, kMax;
+        readonly int cx, cz;
+        bool any;
 
         public Query(Vector3 p, float radius)
         {
@@ -412,7 +417,7 @@ internal static class PhysicsWorld
             px = Vector128.Create(p.X); py = Vector128.Create(p.Y); pz = Vector128.Create(p.Z);
             r2v = Vector128.Create(r2); sureR2v = Vector128.Create(sureR2); radiusV = Vector128.Create(radius);
             pMax = Vector128.Create(Collider.MaxAbs(p));
-            x0 = x1 = z0 = z1 = cx = cz = 0;
+            x0 = x1 = z0 = z1 = cx = cz = kMin = kMax = 0;
             any = false;
             if (_bx1 < _bx0) return; // nothing binned
 
@@ -427,6 +432,22 @@ internal static class PhysicsWorld
             const float Margin = 1 << 20;
             cx = (int)Math.Clamp(MathF.Floor(p.X * InvCellSize), x0 - Margin, x1 + Margin);
             cz = (int)Math.Clamp(MathF.Floor(p.Z * InvCellSize), z0 - Margin, z1 + Margin);
+            kMin = Math.Max(Gap(cx, x0, x1), Gap(cz, z0, z1));
+            kMax = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
+        }
+
+        /// <summary>
+        /// Narrows the cells to the part that holds colliders of the query groups in <paramref name="groups"/>:
+        /// a walk after those groups then visits the same cells in the same order, less the ones it would pass.
+        /// </summary>
+        public void Clip(int groups)
+        {
+            if (!any || (_cells.PresentGroups & ~groups) == 0) return;
+            if (!_cells.GroupBounds(groups, out int gx0, out int gz0, out int gx1, out int gz1)) { any = false; return; }
+            x0 = Math.Max(x0, gx0); x1 = Math.Min(x1, gx1); z0 = Math.Max(z0, gz0); z1 = Math.Min(z1, gz1);
+            if (x0 > x1 || z0 > z1) { any = false; return; }
+            kMin = Math.Max(Gap(cx, x0, x1), Gap(cz, z0, z1));
+            kMax = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
         }
 
         /// <summary>Hands out the hits on the layers of <paramref name="mask"/> in the query groups of <paramref name="groups"/>; false when the visitor is done.</summary>
@@ -446,12 +467,6 @@ internal static class PhysicsWorld
             }
             if (!any) return true;
 
-            // only the part of the cells that holds colliders of these groups: the same cells in the same order, less the rest
-            if (!_cells.GroupBounds(groups, out int gx0, out int gz0, out int gx1, out int gz1)) return true;
-            int x0 = Math.Max(this.x0, gx0), x1 = Math.Min(this.x1, gx1), z0 = Math.Max(this.z0, gz0), z1 = Math.Min(this.z1, gz1);
-            if (x0 > x1 || z0 > z1) return true;
-            int kMin = Math.Max(Gap(cx, x0, x1), Gap(cz, z0, z1));
-            int kMax = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
             for (int k = kMin; k <= kMax; k++)
             {
                 int rowLo = Math.Max(z0, cz - k), rowHi = Math.Min(z1, cz + k);
