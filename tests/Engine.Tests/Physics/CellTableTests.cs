@@ -17,6 +17,7 @@ public class CellTableTests
         for (int scene = 0; scene < 30; scene++)
         {
             var table = new CellTable();
+            table.Reserve(rng.Next(0, 3000)); // room made ahead or not: a window that moves within it is used again
             var where = new Dictionary<int, (int x, int z, int cell, CellTable.Entry e)>();
             int nextSlot = 0;
             for (int round = 0; round < 40; round++)
@@ -27,8 +28,11 @@ public class CellTableTests
                     double roll = rng.NextDouble();
                     if (roll < 0.4 || where.Count == 0)
                     {
-                        // a few cells only, so runs grow past one block of four and shrink again
-                        int x = rng.Next(-2, 2), z = rng.Next(-2, 2), slot = nextSlot++;
+                        // mostly a few cells, so runs grow past one block of four and shrink again; now and then
+                        // one far off, so the window of cells found by number widens and moves
+                        double spot = rng.NextDouble();
+                        int reach = spot < 0.01 ? 300 : spot < 0.06 ? 12 : 2;
+                        int x = rng.Next(-reach, reach), z = rng.Next(-reach, reach), slot = nextSlot++;
                         var e = RandomEntry(rng, slot);
                         table.Reserve(where.Count + 1);
                         where[slot] = (x, z, table.Add(x, z, e), e);
@@ -50,8 +54,10 @@ public class CellTableTests
                     }
                 }
                 table.Refit();
+                foreach (var (x, z, cell, _) in where.Values) Assert.Equal(cell, table.Find(x, z));
                 foreach (var group in where.Values.GroupBy(w => w.cell))
                 {
+                    Assert.Single(group.Select(w => (w.x, w.z)).Distinct()); // one cell, one pair of numbers
                     var expected = group.Select(w => w.e).OrderBy(e => e.slot).ToList();
                     ref var head = ref table.HeadOf(group.Key);
                     Assert.Equal(expected.Count, head.count);
