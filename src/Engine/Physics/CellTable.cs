@@ -265,7 +265,10 @@ internal sealed class CellTable
     static float Most(Vector128<float> v) => MathF.Max(MathF.Max(v.GetElement(0), v.GetElement(1)), MathF.Max(v.GetElement(2), v.GetElement(3)));
 
     /// <summary>Files an entry in the cell numbered (x, z), made if need be; returns the cell.</summary>
-    public int Add(int x, int z, in Entry entry)
+    public int Add(int x, int z, in Entry entry) => Add(x, z, entry, out _);
+
+    /// <summary>Files an entry in the cell numbered (x, z), made if need be; returns the cell, and where in it the entry went.</summary>
+    public int Add(int x, int z, in Entry entry, out int at)
     {
         int i = Find(x, z);
         if (i < 0) i = Make(x, z);
@@ -273,7 +276,7 @@ internal sealed class CellTable
         int n = _heads[i].count;
         if (n == Capacity(list)) _lists[i] = list = Grow(list, n);
         // slots join at the end mostly (enabling order), so the search from the back is short
-        int at = n;
+        at = n;
         while (at > 0 && SlotAt(list, at - 1) > entry.slot) { Set(list, at, Get(list, at - 1)); at--; }
         Set(list, at, entry);
         _heads[i].count = n + 1;
@@ -300,9 +303,24 @@ internal sealed class CellTable
     /// <summary>Overwrites the entry of the same slot in a cell: a collider that moved within its cell.</summary>
     public void Update(int cell, in Entry entry)
     {
-        int at = IndexOf(cell, entry.slot);
-        if (at < 0) return;
+        int hint = -1;
+        Update(cell, ref hint, entry);
+    }
+
+    /// <summary>
+    /// The same, starting from where the entry was last seen (<paramref name="hint"/>, kept up to date): an
+    /// entry moves within its run only when one of a lower slot comes or goes, so one read mostly finds it.
+    /// </summary>
+    public void Update(int cell, ref int hint, in Entry entry)
+    {
         var list = _lists[cell];
+        int at = hint;
+        if ((uint)at >= (uint)_heads[cell].count || SlotAt(list, at) != entry.slot)
+        {
+            at = IndexOf(cell, entry.slot);
+            if (at < 0) return;
+            hint = at;
+        }
         if (Lane(ref list[at >> 2].groupBit, at & 3) != entry.groupBit) _groupsStale = true;
         Set(list, at, entry);
         MarkStale(cell);

@@ -265,7 +265,7 @@ internal static class PhysicsWorld
             if (!fits && c._oversized) return;
             if (fits && !c._oversized && x == c._cx0 && z == c._cz0)
             {
-                _cells.Update(c._cell, EntryOf(c, slot)); // still in its cell: only its copy of the box changes
+                _cells.Update(c._cell, ref c._entry, EntryOf(c, slot)); // still in its cell: only its copy of the box changes
                 return;
             }
             Unbin(c);
@@ -285,7 +285,7 @@ internal static class PhysicsWorld
         if (z < _bz0) _bz0 = z;
         if (x > _bx1) _bx1 = x;
         if (z > _bz1) _bz1 = z;
-        c._cell = _cells.Add(x, z, EntryOf(c, slot));
+        c._cell = _cells.Add(x, z, EntryOf(c, slot), out c._entry);
     }
 
     static CellTable.Entry EntryOf(Collider c, int slot)
@@ -302,7 +302,7 @@ internal static class PhysicsWorld
     /// <summary>A registered collider changed its query group: its copy in the grid follows.</summary>
     internal static void Regroup(Collider c)
     {
-        if (c._binned && !c._oversized) _cells.Update(c._cell, EntryOf(c, c._slot));
+        if (c._binned && !c._oversized) _cells.Update(c._cell, ref c._entry, EntryOf(c, c._slot));
     }
 
     static void Unbin(Collider c)
