@@ -156,7 +156,8 @@ public static class OverlapBenchmark
                 if (moving) Move(colliders, heading, rng);
                 foreach (var (c, rad) in queries) sink += Engine.Physics.OverlapSphereNonAlloc(c, rad, buffer) + Brute(colliders, c, rad, buffer);
             }
-        }, _settled ? 1 : 2, _settled ? 1 : 20);
+        }, _settled && !moving ? 1 : 2, _settled && !moving ? 1 : 20);
+        // a still scene never re-bins: the moving one settles the compiler again for the paths only it runs
         _settled = true;
 
         double hashTicks = 0, bruteTicks = 0;

@@ -108,7 +108,24 @@ internal static class NavigationWorld
             _sortedVelZ = new float[size + Lanes];
             _sortedIndex = new int[size + Lanes];
             _contacts = new int[size * MaxContacts];
+            // the grid's table never needs more than a dense crowd's limit, and the pairs of a packed crowd
+            // stay below four per agent: made now, so a crowd that spreads out or closes up allocates nothing
+            if (_cellStart.Length < DenseLimit(size) + 1)
+            {
+                _cellStart = new int[DenseLimit(size) + 1];
+                _cellFill = new int[_cellStart.Length];
+            }
+            if (_pairI.Length < 4 * size) ResizePairs(4 * size);
         }
+    }
+
+    static void ResizePairs(int size)
+    {
+        _pairI = new int[size];
+        _pairJ = new int[size];
+        _pairRadii = new float[size];
+        _pairShareI = new float[size];
+        _pairShareJ = new float[size];
     }
 
     static Vector2 XZ(Vector3 v) => new(v.X, v.Z);
@@ -548,15 +565,7 @@ internal static class NavigationWorld
     {
         int total = 0;
         for (int i = 0; i < n; i++) total += _contactCount[i];
-        if (_pairI.Length < total)
-        {
-            int size = Math.Max(total, _pairI.Length * 2);
-            _pairI = new int[size];
-            _pairJ = new int[size];
-            _pairRadii = new float[size];
-            _pairShareI = new float[size];
-            _pairShareJ = new float[size];
-        }
+        if (_pairI.Length < total) ResizePairs(Math.Max(total, _pairI.Length * 2));
         int m = 0;
         for (int i = 0; i < n; i++)
         {

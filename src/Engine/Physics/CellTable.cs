@@ -133,13 +133,16 @@ internal sealed class CellTable
         _groupsStale = true;
     }
 
+    /// <summary>The query groups that have entries in some cell; valid after <see cref="Refit"/>.</summary>
+    public int PresentGroups => _presentGroups;
+
     /// <summary>
     /// The box of cell numbers around every cell holding entries of the query groups in <paramref name="groups"/>;
-    /// false when no cell does. Valid once the stale cells are refitted (their groups are then exact).
+    /// false when no cell does. Valid after <see cref="Refit"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool GroupBounds(int groups, out int x0, out int z0, out int x1, out int z1)
     {
-        if (_groupsStale) FindGroupBounds();
         x0 = z0 = int.MaxValue;
         x1 = z1 = int.MinValue;
         int g = groups & _presentGroups;
@@ -154,6 +157,7 @@ internal sealed class CellTable
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // once a step at most: call counting would leave it slow for long
     void FindGroupBounds()
     {
         _groupsStale = false;
@@ -261,7 +265,10 @@ internal sealed class CellTable
     static float Most(Vector128<float> v) => MathF.Max(MathF.Max(v.GetElement(0), v.GetElement(1)), MathF.Max(v.GetElement(2), v.GetElement(3)));
 
     /// <summary>Files an entry in the cell numbered (x, z), made if need be; returns the cell.</summary>
-    public int Add(int x, int z, in Entry entry)
+    public int Add(int x, int z, in Entry entry) => Add(x, z, entry, out _);
+
+    /// <summary>Files an entry in the cell numbered (x, z), made if need be; returns the cell, and where in it the entry went.</summary>
+    public int Add(int x, int z, in Entry entry, out int at)
     {
         int i = Find(x, z);
         if (i < 0) i = Make(x, z);
@@ -269,7 +276,7 @@ internal sealed class CellTable
         int n = _heads[i].count;
         if (n == Capacity(list)) _lists[i] = list = Grow(list, n);
         // slots join at the end mostly (enabling order), so the search from the back is short
-        int at = n;
+        at = n;
         while (at > 0 && SlotAt(list, at - 1) > entry.slot) { Set(list, at, Get(list, at - 1)); at--; }
         Set(list, at, entry);
         _heads[i].count = n + 1;
@@ -296,9 +303,24 @@ internal sealed class CellTable
     /// <summary>Overwrites the entry of the same slot in a cell: a collider that moved within its cell.</summary>
     public void Update(int cell, in Entry entry)
     {
-        int at = IndexOf(cell, entry.slot);
-        if (at < 0) return;
+        int hint = -1;
+        Update(cell, ref hint, entry);
+    }
+
+    /// <summary>
+    /// The same, starting from where the entry was last seen (<paramref name="hint"/>, kept up to date): an
+    /// entry moves within its run only when one of a lower slot comes or goes, so one read mostly finds it.
+    /// </summary>
+    public void Update(int cell, ref int hint, in Entry entry)
+    {
         var list = _lists[cell];
+        int at = hint;
+        if ((uint)at >= (uint)_heads[cell].count || SlotAt(list, at) != entry.slot)
+        {
+            at = IndexOf(cell, entry.slot);
+            if (at < 0) return;
+            hint = at;
+        }
         if (Lane(ref list[at >> 2].groupBit, at & 3) != entry.groupBit) _groupsStale = true;
         Set(list, at, entry);
         MarkStale(cell);
@@ -321,7 +343,7 @@ internal sealed class CellTable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Refit()
     {
-        if (_staleCount != 0) RefitStale();
+        if (_staleCount != 0 || _groupsStale) RefitStale();
     }
 
     void RefitStale()
@@ -333,6 +355,7 @@ internal sealed class CellTable
             Fit(cell);
         }
         _staleCount = 0;
+        if (_groupsStale) FindGroupBounds(); // from the groups just fitted
     }
 
     public void Remove(int cell, int slot)
@@ -363,14 +386,29 @@ internal sealed class CellTable
     // runs of entries no cell holds, by capacity (FirstCapacity << i), for the cells that fill next
     readonly List<Block[]>[] _spares = new List<Block[]>[24];
 
-    static Block[] NewRun(int capacity) => new Block[(capacity + 3) >> 2];
+    readonly int[] _runs = new int[24]; // runs made, by size
+
+    /// <summary>A new run; its place among the spares is made with it, so handing runs back never grows a list.</summary>
+    Block[] NewRun(int capacity)
+    {
+        var run = new Block[(capacity + 3) >> 2];
+        int size = SizeOf(run);
+        if (size >= 0) (_spares[size] ??= new List<Block[]>()).EnsureCapacity(++_runs[size]);
+        return run;
+    }
+
+    /// <summary>Where the spares keep a run, or -1 for none.</summary>
+    int SizeOf(Block[] list)
+    {
+        if (Capacity(list) < FirstCapacity) return -1;
+        int size = System.Numerics.BitOperations.Log2((uint)(Capacity(list) / FirstCapacity));
+        return size < _spares.Length ? size : -1;
+    }
 
     void Spare(Block[] list)
     {
-        if (Capacity(list) < FirstCapacity) return;
-        int size = System.Numerics.BitOperations.Log2((uint)(Capacity(list) / FirstCapacity));
-        if (size >= _spares.Length) return;
-        (_spares[size] ??= new List<Block[]>()).Add(list);
+        int size = SizeOf(list);
+        if (size >= 0) (_spares[size] ??= new List<Block[]>()).Add(list);
     }
 
     /// <summary>A run with room for at least <paramref name="capacity"/> entries: a spare one if one is big enough and not too big.</summary>
@@ -390,8 +428,10 @@ internal sealed class CellTable
     }
 
     const int ReserveRun = FirstCapacity * 8;
+    const int ReserveSize = 3; // ReserveRun is FirstCapacity << 3
     long _reserved;
-    int _reservedSmall, _reservedMedium;
+    readonly long[] _reservedRoom = new long[24]; // by run size, as the spares are kept
+    int _reservedSmall, _reservedMedium, _reservedLarge;
 
     /// <summary>
     /// Makes room, while colliders join, for twice as many entries as there are colliders, in a few big
@@ -401,15 +441,43 @@ internal sealed class CellTable
     public void Reserve(int colliders)
     {
         for (; _reservedSmall < colliders / 2; _reservedSmall++) Spare(NewRun(FirstCapacity));
-        // and one of twice that room for every eight: many cells of a spread-out field hold a few more than four at once
-        for (; _reservedMedium < colliders / 8; _reservedMedium++) Spare(NewRun(FirstCapacity * 2));
+        // and one of twice that room for every four, and of four times for every sixteen: many cells of a
+        // spread-out field hold a few more than four at once, and of a dense crowd some more than eight
+        for (; _reservedMedium < colliders / 4; _reservedMedium++) Spare(NewRun(FirstCapacity * 2));
+        for (; _reservedLarge < colliders / 16; _reservedLarge++) Spare(NewRun(FirstCapacity * 4));
         while (_reserved < 2L * colliders)
         {
-            // bigger runs for bigger crowds, as a crowded cell of a big battle holds more
-            int run = (int)Math.Max(ReserveRun, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)colliders / 8));
+            // bigger runs for bigger crowds, as a crowded cell of a big battle holds more; and the sizes on the
+            // way there too, the room shared evenly, since a cell filling up takes each size in turn
+            int top = System.Numerics.BitOperations.Log2((uint)Math.Max(ReserveRun, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)colliders / 8)) / FirstCapacity);
+            int pick = ReserveSize;
+            for (int size = ReserveSize + 1; size <= top; size++)
+                if (_reservedRoom[size] < _reservedRoom[pick]) pick = size;
+            int run = FirstCapacity << pick;
             Spare(NewRun(run));
             _reserved += run;
+            _reservedRoom[pick] += run;
         }
+        // and the cells themselves: room for one per collider, as crowds walk onto new ground
+        if (_lists.Length < colliders) ResizeCells((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)colliders));
+        if (colliders * 2L > _index.Length) Rehash((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)colliders * 2));
+        // and a dense window of twice as many cells, kept when it moves or widens within that room
+        if (_dense.Length < colliders * 2L && colliders * 2L <= MaxDenseCells)
+        {
+            var dense = new int[Math.Min(MaxDenseCells, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)colliders * 2))];
+            Array.Copy(_dense, dense, _w * _h);
+            _dense = dense;
+        }
+    }
+
+    void ResizeCells(int size)
+    {
+        Array.Resize(ref _lists, size);
+        Array.Resize(ref _heads, size);
+        Array.Resize(ref _cellX, size);
+        Array.Resize(ref _cellZ, size);
+        Array.Resize(ref _isStale, size);
+        Array.Resize(ref _stale, size); // room for every cell at once, so marking one never allocates in a step
     }
 
     Block[] Grow(Block[] list, int n)
@@ -431,15 +499,7 @@ internal sealed class CellTable
     {
         if ((_cellCount + 1) * 2 > _index.Length) Rehash(_index.Length * 2);
         int i = _cellCount++;
-        if (i == _lists.Length)
-        {
-            Array.Resize(ref _lists, i * 2);
-            Array.Resize(ref _heads, i * 2);
-            Array.Resize(ref _cellX, i * 2);
-            Array.Resize(ref _cellZ, i * 2);
-            Array.Resize(ref _isStale, i * 2);
-            Array.Resize(ref _stale, i * 2); // room for every cell at once, so marking one never allocates in a step
-        }
+        if (i == _lists.Length) ResizeCells(i * 2);
         _lists[i] = Array.Empty<Block>();
         _heads[i].count = 0;
         _cellX[i] = x;
@@ -468,7 +528,8 @@ internal sealed class CellTable
         x0 -= grow; z0 -= grow; x1 += grow; z1 += grow;
         if (!Fits(x0, z0, x1, z1)) return false;
         _ox = (int)x0; _oz = (int)z0; _w = (int)(x1 - x0 + 1); _h = (int)(z1 - z0 + 1);
-        _dense = new int[_w * _h];
+        if (_dense.Length < _w * _h) _dense = new int[_w * _h];
+        else Array.Clear(_dense, 0, _w * _h);
         // every cell inside the new window comes over from the table
         _outside = 0;
         for (int p = 0; p < _index.Length; p++)

@@ -20,6 +20,7 @@ public abstract class Collider : Component
     internal bool _shapeDirty = true;
     internal bool _binned, _oversized;
     internal int _cx0, _cz0, _cell = -1; // the grid cell it is filed in, by number and by the table's index
+    internal int _entry = -1;            // where its copy was last seen in that cell's run
 
     // cached world shape
     internal Vector3 _worldCenter;

@@ -265,7 +265,7 @@ internal static class PhysicsWorld
             if (!fits && c._oversized) return;
             if (fits && !c._oversized && x == c._cx0 && z == c._cz0)
             {
-                _cells.Update(c._cell, EntryOf(c, slot)); // still in its cell: only its copy of the box changes
+                _cells.Update(c._cell, ref c._entry, EntryOf(c, slot)); // still in its cell: only its copy of the box changes
                 return;
             }
             Unbin(c);
@@ -285,7 +285,7 @@ internal static class PhysicsWorld
         if (z < _bz0) _bz0 = z;
         if (x > _bx1) _bx1 = x;
         if (z > _bz1) _bz1 = z;
-        c._cell = _cells.Add(x, z, EntryOf(c, slot));
+        c._cell = _cells.Add(x, z, EntryOf(c, slot), out c._entry);
     }
 
     static CellTable.Entry EntryOf(Collider c, int slot)
@@ -302,7 +302,7 @@ internal static class PhysicsWorld
     /// <summary>A registered collider changed its query group: its copy in the grid follows.</summary>
     internal static void Regroup(Collider c)
     {
-        if (c._binned && !c._oversized) _cells.Update(c._cell, EntryOf(c, c._slot));
+        if (c._binned && !c._oversized) _cells.Update(c._cell, ref c._entry, EntryOf(c, c._slot));
     }
 
     static void Unbin(Collider c)
@@ -386,8 +386,12 @@ internal static class PhysicsWorld
         Sync();
         if (!(radius >= 0f) || float.IsNaN(p.X) || float.IsNaN(p.Y) || float.IsNaN(p.Z)) return;
         var query = new Query(p, radius);
-        if (firstGroups == 0 || firstGroups == ~0) query.Walk(layerMask, ~0, ref visitor);
-        else if (query.Walk(layerMask, firstGroups, ref visitor)) query.Walk(layerMask, ~firstGroups, ref visitor);
+        if (firstGroups == 0 || firstGroups == ~0) { query.Walk(layerMask, ~0, ref visitor); return; }
+        var first = query;
+        first.Clip(firstGroups);
+        if (!first.Walk(layerMask, firstGroups, ref visitor)) return;
+        query.Clip(~firstGroups);
+        query.Walk(layerMask, ~firstGroups, ref visitor);
     }
 
     /// <summary>The walk of <see cref="OverlapSphere{T}(Vector3, float, int, int, ref T)"/> for the groups of <paramref name="groups"/> alone.</summary>
@@ -399,15 +403,16 @@ internal static class PhysicsWorld
     }
 
     /// <summary>One sphere and the cells it covers, walked once for each set of query groups it hands out.</summary>
-    readonly struct Query
+    struct Query
     {
         readonly Vector3 p;
         readonly float r2, sureR2;
         readonly Vector128<float> q, flip;
         // the centre and the limits, one in each lane, for the tests of four entries at once
         readonly Vector128<float> px, py, pz, r2v, sureR2v, radiusV, pMax;
-        readonly int x0, x1, z0, z1, cx, cz;
-        readonly bool any;
+        int x0, x1, z0, z1, kMin, kMax;
+        readonly int cx, cz;
+        bool any;
 
         public Query(Vector3 p, float radius)
         {
@@ -420,7 +425,7 @@ internal static class PhysicsWorld
             px = Vector128.Create(p.X); py = Vector128.Create(p.Y); pz = Vector128.Create(p.Z);
             r2v = Vector128.Create(r2); sureR2v = Vector128.Create(sureR2); radiusV = Vector128.Create(radius);
             pMax = Vector128.Create(Collider.MaxAbs(p));
-            x0 = x1 = z0 = z1 = cx = cz = 0;
+            x0 = x1 = z0 = z1 = cx = cz = kMin = kMax = 0;
             any = false;
             if (_bx1 < _bx0) return; // nothing binned
 
@@ -435,6 +440,22 @@ internal static class PhysicsWorld
             const float Margin = 1 << 20;
             cx = (int)Math.Clamp(MathF.Floor(p.X * InvCellSize), x0 - Margin, x1 + Margin);
             cz = (int)Math.Clamp(MathF.Floor(p.Z * InvCellSize), z0 - Margin, z1 + Margin);
+            kMin = Math.Max(Gap(cx, x0, x1), Gap(cz, z0, z1));
+            kMax = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
+        }
+
+        /// <summary>
+        /// Narrows the cells to the part that holds colliders of the query groups in <paramref name="groups"/>:
+        /// a walk after those groups then visits the same cells in the same order, less the ones it would pass.
+        /// </summary>
+        public void Clip(int groups)
+        {
+            if (!any || (_cells.PresentGroups & ~groups) == 0) return;
+            if (!_cells.GroupBounds(groups, out int gx0, out int gz0, out int gx1, out int gz1)) { any = false; return; }
+            x0 = Math.Max(x0, gx0); x1 = Math.Min(x1, gx1); z0 = Math.Max(z0, gz0); z1 = Math.Min(z1, gz1);
+            if (x0 > x1 || z0 > z1) { any = false; return; }
+            kMin = Math.Max(Gap(cx, x0, x1), Gap(cz, z0, z1));
+            kMax = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
         }
 
         /// <summary>Hands out the hits on the layers of <paramref name="mask"/> in the query groups of <paramref name="groups"/>; false when the visitor is done.</summary>
@@ -454,12 +475,6 @@ internal static class PhysicsWorld
             }
             if (!any) return true;
 
-            // only the part of the cells that holds colliders of these groups: the same cells in the same order, less the rest
-            if (!_cells.GroupBounds(groups, out int gx0, out int gz0, out int gx1, out int gz1)) return true;
-            int x0 = Math.Max(this.x0, gx0), x1 = Math.Min(this.x1, gx1), z0 = Math.Max(this.z0, gz0), z1 = Math.Min(this.z1, gz1);
-            if (x0 > x1 || z0 > z1) return true;
-            int kMin = Math.Max(Gap(cx, x0, x1), Gap(cz, z0, z1));
-            int kMax = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
             for (int k = kMin; k <= kMax; k++)
             {
                 int rowLo = Math.Max(z0, cz - k), rowHi = Math.Min(z1, cz + k);

@@ -17,7 +17,9 @@ public class CellTableTests
         for (int scene = 0; scene < 30; scene++)
         {
             var table = new CellTable();
+            table.Reserve(rng.Next(0, 3000)); // room made ahead or not: a window that moves within it is used again
             var where = new Dictionary<int, (int x, int z, int cell, CellTable.Entry e)>();
+            var hints = new Dictionary<int, int>();
             int nextSlot = 0;
             for (int round = 0; round < 40; round++)
             {
@@ -27,31 +29,50 @@ public class CellTableTests
                     double roll = rng.NextDouble();
                     if (roll < 0.4 || where.Count == 0)
                     {
-                        // a few cells only, so runs grow past one block of four and shrink again
-                        int x = rng.Next(-2, 2), z = rng.Next(-2, 2), slot = nextSlot++;
+                        // mostly a few cells, so runs grow past one block of four and shrink again; now and then
+                        // one far off, so the window of cells found by number widens and moves
+                        double spot = rng.NextDouble();
+                        int reach = spot < 0.01 ? 300 : spot < 0.06 ? 12 : 2;
+                        int x = rng.Next(-reach, reach), z = rng.Next(-reach, reach), slot = nextSlot++;
                         var e = RandomEntry(rng, slot);
                         table.Reserve(where.Count + 1);
-                        where[slot] = (x, z, table.Add(x, z, e), e);
+                        where[slot] = (x, z, table.Add(x, z, e, out int at), e);
+                        hints[slot] = at;
                     }
                     else
                     {
                         var slots = where.Keys.ToList();
                         int slot = slots[rng.Next(slots.Count)];
                         var (x, z, cell, _) = where[slot];
-                        if (roll < 0.7) { var e = RandomEntry(rng, slot); table.Update(cell, e); where[slot] = (x, z, cell, e); }
+                        if (roll < 0.7)
+                        {
+                            // from where it was last seen (stale once lower slots came or went), or from nowhere
+                            var e = RandomEntry(rng, slot);
+                            if (rng.NextDouble() < 0.5) table.Update(cell, e);
+                            else
+                            {
+                                int hint = hints.GetValueOrDefault(slot, rng.Next(-1, 40));
+                                table.Update(cell, ref hint, e);
+                                hints[slot] = hint;
+                            }
+                            where[slot] = (x, z, cell, e);
+                        }
                         else if (roll < 0.85) { table.Remove(cell, slot); where.Remove(slot); }
                         else
                         {
                             table.Remove(cell, slot);
                             int nx = rng.Next(-2, 2), nz = rng.Next(-2, 2);
                             var e = RandomEntry(rng, slot);
-                            where[slot] = (nx, nz, table.Add(nx, nz, e), e);
+                            where[slot] = (nx, nz, table.Add(nx, nz, e, out int at), e);
+                            hints[slot] = at; // and the entries after it in that run have moved on one
                         }
                     }
                 }
                 table.Refit();
+                foreach (var (x, z, cell, _) in where.Values) Assert.Equal(cell, table.Find(x, z));
                 foreach (var group in where.Values.GroupBy(w => w.cell))
                 {
+                    Assert.Single(group.Select(w => (w.x, w.z)).Distinct()); // one cell, one pair of numbers
                     var expected = group.Select(w => w.e).OrderBy(e => e.slot).ToList();
                     ref var head = ref table.HeadOf(group.Key);
                     Assert.Equal(expected.Count, head.count);
