@@ -399,7 +399,9 @@ internal static class PhysicsWorld
     {
         Sync();
         if (groups == 0 || !(radius >= 0f) || float.IsNaN(p.X) || float.IsNaN(p.Y) || float.IsNaN(p.Z)) return;
-        new Query(p, radius).Walk(layerMask, groups, ref visitor);
+        var query = new Query(p, radius);
+        query.Clip(groups);
+        query.Walk(layerMask, groups, ref visitor);
     }
 
     /// <summary>One sphere and the cells it covers, walked once for each set of query groups it hands out.</summary>
