@@ -130,8 +130,8 @@ internal static class NavigationWorld
 
     static Vector2 XZ(Vector3 v) => new(v.X, v.Z);
 
-    // optimised from the first call: a battle is over long before call counting would promote these loops
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // left to the runtime's tiers: Step runs every fixed step, so within a second of play these loops are recompiled
+    // with the crowd's own branch profile, which beats compiling them fully at the first call without one
     internal static void Step(float dt)
     {
         int n = _agents.Count;
@@ -213,7 +213,6 @@ internal static class NavigationWorld
     /// (or after <paramref name="rounds"/> rounds): a crowd placed too tightly starts from the same
     /// settled places however many steps run before it moves. Returns the rounds that pushed.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static int Settle(int rounds)
     {
         int n = _agents.Count;
@@ -308,7 +307,6 @@ internal static class NavigationWorld
     /// table of where each cell's agents start (a counting sort, linear); a scattered one is sorted by
     /// comparison and its rows found by binary search. Both give the same order.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void BuildGrid(int n, float cellSize)
     {
         _cellSize = cellSize;
@@ -419,7 +417,6 @@ internal static class NavigationWorld
     }
 
     /// <summary>Records the agents that touch agent i and returns its wanted velocity after steering around the ones in its way.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Vector2 Gather(int i, int slot)
     {
         var p = _pos[i];
@@ -560,7 +557,6 @@ internal static class NavigationWorld
     /// agent, then as gathered), with what the passes need of each: the sum of the radii and the two
     /// agents' shares of a push, which hold for the whole step.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Pairs(int n)
     {
         int total = 0;
@@ -589,7 +585,6 @@ internal static class NavigationWorld
     /// <paramref name="gap"/>, pairs closer than their radii plus the gap count as overlapping and are
     /// pushed to twice the gap apart.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool Separate(float gap = 0f)
     {
         bool pushed = false;
