@@ -31,18 +31,18 @@ internal static class NavigationWorld
 
     static readonly List<NavMeshAgent> _agents = new();
 
-    static Vector2[] _pos = new Vector2[64], _next = new Vector2[64], _desired = new Vector2[64], _steered = new Vector2[64], _vel = new Vector2[64];
-    static float[] _radius = new float[64], _stuck = new float[64], _acceleration = new float[64];
+    internal static Vector2[] _pos = new Vector2[64], _next = new Vector2[64], _desired = new Vector2[64], _steered = new Vector2[64], _vel = new Vector2[64];
+    internal static float[] _radius = new float[64], _stuck = new float[64], _acceleration = new float[64];
     static int[] _priority = new int[64];
     static bool[] _moving = new bool[64], _blocked = new bool[64];
-    static int[] _contacts = new int[64 * MaxContacts];
-    static int[] _contactCount = new int[64];
+    internal static int[] _contacts = new int[64 * MaxContacts];
+    internal static int[] _contactCount = new int[64];
     // the contacts as one list of pairs for the push passes
     static int[] _pairI = new int[64], _pairJ = new int[64];
     static float[] _pairRadii = new float[64], _pairShareI = new float[64], _pairShareJ = new float[64];
     static int _pairCount;
     // the grid: agent indices sorted by cell (x, then z, then index), with their positions and radii copied alongside
-    static int[] _sorted = new int[64], _cellKey = new int[64], _cx = new int[64], _cz = new int[64];
+    internal static int[] _sorted = new int[64], _cellKey = new int[64], _cx = new int[64], _cz = new int[64];
     static long[] _sortKey = new long[64];
     static Vector2[] _sortedPos = new Vector2[64];
     // the same positions and radii as separate rows, padded by one vector so eight can always be read at once
@@ -437,18 +437,29 @@ internal static class NavigationWorld
             float touch = ri + _maxRadius + ContactMargin;
             Span(p.X, cx, touch, out int x0, out int x1);
             Span(p.Y, cz, touch, out int rz0, out int rz1);
+            // eight at a time, the same tests lane by lane, the touching ones then kept in order
+            ref float restX = ref MemoryMarshal.GetArrayDataReference(_sortedX);
+            ref float restZ = ref MemoryMarshal.GetArrayDataReference(_sortedZ);
+            ref int restIndex = ref MemoryMarshal.GetArrayDataReference(_sortedIndex);
+            var restPx = Vector256.Create(p.X);
+            var restPz = Vector256.Create(p.Y);
+            var restRi = Vector256.Create(ri);
+            var restI = Vector256.Create(i);
+            var restMargin = Vector256.Create(ContactMargin);
             for (int x = x0; x <= x1 && contacts < MaxContacts; x++)
             {
                 Row(x, rz0, rz1, out int start, out int end);
-                for (int k = start; k < end; k++)
+                for (int k0 = start; k0 < end && contacts < MaxContacts; k0 += Lanes)
                 {
-                    int j = Unsafe.Add(ref sorted, k);
-                    if (j <= i) continue;
-                    var rel = Unsafe.Add(ref sortedPos, k) - p;
-                    float reach = ri + Unsafe.Add(ref sortedRadius, k) + ContactMargin;
-                    if (rel.LengthSquared() >= reach * reach) continue;
-                    Unsafe.Add(ref contactList, contacts++) = j;
-                    if (contacts == MaxContacts) break;
+                    var rx = Vector256.LoadUnsafe(ref restX, (nuint)k0) - restPx;
+                    var rz = Vector256.LoadUnsafe(ref restZ, (nuint)k0) - restPz;
+                    var reach = restRi + Vector256.LoadUnsafe(ref sortedRadius, (nuint)k0) + restMargin;
+                    var touching = Vector256.GreaterThan(Vector256.LoadUnsafe(ref restIndex, (nuint)k0), restI).AsSingle()
+                        & ~Vector256.GreaterThanOrEqual(rx * rx + rz * rz, reach * reach);
+                    uint take = touching.ExtractMostSignificantBits() & 0xFFu;
+                    if (end - k0 < Lanes) take &= (1u << (end - k0)) - 1u;
+                    for (; take != 0 && contacts < MaxContacts; take &= take - 1)
+                        Unsafe.Add(ref contactList, contacts++) = Unsafe.Add(ref restIndex, k0 + BitOperations.TrailingZeroCount(take));
                 }
             }
             _contactCount[i] = contacts;
