@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Game;
 
 /// <summary>
@@ -9,8 +11,10 @@ namespace Game;
 /// bounded per cell: the search takes the nearest cells, then the others from the highest threat
 /// down, and ends where not even a cell at no distance could score better. Rebuilt when a listed unit may have moved (<see cref="Transform.WatchedMoves"/>),
 /// when a slot took a unit the bounds do not cover (<see cref="TargetSlot.OddWrites"/>), and at every
-/// new frame and step: threats and factors are editor-set values, read again at each build. A unit
-/// that dies after a build stays in the grid and is passed over.
+/// new frame and step: threats and factors are editor-set values, read again at each build. The
+/// crowding each unit had at the build bounds its cell more tightly until a slot of the side is
+/// written again (<see cref="TargetSlot.Writes"/>), as when a whole army switches on in one frame. A
+/// unit that dies after a build stays in the grid and is passed over.
 /// </summary>
 internal sealed class SideGrid
 {
@@ -21,13 +25,15 @@ internal sealed class SideGrid
 
     Defendable[] _units = new Defendable[64];
     Vector3[] _positions = new Vector3[64];
-    float[] _threats = new float[64], _factors = new float[64];
+    float[] _threats = new float[64], _factors = new float[64], _crowds = new float[64];
     int[] _cellOf = new int[64], _items = new int[64];
     int _count;
 
     // room for the most cells a grid may have, so a side that spreads out makes no new arrays mid-battle
     readonly int[] _cellStart = new int[MAX_CELLS + 1], _fill = new int[MAX_CELLS], _occupied = new int[MAX_CELLS], _seen = new int[MAX_CELLS];
     readonly float[] _cellMaxThreat = new float[MAX_CELLS], _cellMinFactor = new float[MAX_CELLS], _cellMaxFactor = new float[MAX_CELLS];
+    // the crowding of each cell's units as the build read it, lowest and highest
+    readonly float[] _cellCrowdLo = new float[MAX_CELLS], _cellCrowdHi = new float[MAX_CELLS];
     // the occupied cells by their highest threat x factor, highest first, and those keys negated
     readonly int[] _byThreat = new int[MAX_CELLS];
     readonly float[] _threatKeys = new float[MAX_CELLS];
@@ -39,6 +45,9 @@ internal sealed class SideGrid
     double _belowBase;
     // per occupied cell in threat order: its low corner, and the most its crowding can add for the weight _slackFor
     readonly double[] _cellLowX = new double[MAX_CELLS], _cellLowZ = new double[MAX_CELLS], _cellSlack = new double[MAX_CELLS];
+    // the same from the crowding each unit had at the build: good while no slot of the side has been written since
+    readonly double[] _cellSlackRead = new double[MAX_CELLS];
+    int _side = -1, _sideWrites;
     double _slackFor = double.NaN;
 
     /// <summary>Every unit of the side can be scored from the grid; otherwise requests scan the side.</summary>
@@ -73,6 +82,7 @@ internal sealed class SideGrid
             _positions = new Vector3[size];
             _threats = new float[size];
             _factors = new float[size];
+            _crowds = new float[size];
             _cellOf = new int[size];
             _items = new int[size];
         }
@@ -82,6 +92,8 @@ internal sealed class SideGrid
         float lo = MathF.Min(0f, threatLo), hi = MathF.Max(0f, threatHi);
 
         float maxThreat = float.NegativeInfinity, minFactor = float.PositiveInfinity, maxFactor = float.NegativeInfinity;
+        int sideOf = n > 0 && side[0] is Defendable first ? (int)first.RegisteredSide : -1;
+        if ((uint)sideOf >= 2) sideOf = -1;
         float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
         for (int i = 0; i < n; i++)
         {
@@ -89,13 +101,16 @@ internal sealed class SideGrid
             float factor = u.SelectionForAttackFactor, threat = u.DamageValue;
             if (!(factor > 0f) || !float.IsFinite(factor) || !float.IsFinite(threat)) return false;
             var slot = u.ShownSlot;
+            float crowd = slot.Crowding;
             if (slot.Value != null)
             {
-                float t = slot.Crowding;
-                if (!float.IsFinite(t)) return false;
-                lo = MathF.Min(lo, t);
-                hi = MathF.Max(hi, t);
+                if (!float.IsFinite(crowd)) return false;
+                lo = MathF.Min(lo, crowd);
+                hi = MathF.Max(hi, crowd);
             }
+            else crowd = 0f;
+            if ((int)u.RegisteredSide != sideOf) sideOf = -1;
+            _crowds[i] = crowd;
             var p = u.transform.position;
             if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return false;
             _units[i] = u;
@@ -109,6 +124,8 @@ internal sealed class SideGrid
             minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
         }
         _count = n;
+        _side = sideOf;
+        if (sideOf >= 0) _sideWrites = TargetSlot.Writes[sideOf];
         _crowdLo = lo;
         _crowdHi = hi;
         _maxThreat = maxThreat;
@@ -138,6 +155,8 @@ internal sealed class SideGrid
             _cellMaxThreat[c] = float.NegativeInfinity;
             _cellMinFactor[c] = float.PositiveInfinity;
             _cellMaxFactor[c] = float.NegativeInfinity;
+            _cellCrowdLo[c] = float.PositiveInfinity;
+            _cellCrowdHi[c] = float.NegativeInfinity;
         }
         for (int i = 0; i < n; i++)
         {
@@ -151,6 +170,8 @@ internal sealed class SideGrid
             _cellMaxThreat[c] = MathF.Max(_cellMaxThreat[c], _threats[i] * factor);
             _cellMinFactor[c] = MathF.Min(_cellMinFactor[c], factor);
             _cellMaxFactor[c] = MathF.Max(_cellMaxFactor[c], factor);
+            _cellCrowdLo[c] = MathF.Min(_cellCrowdLo[c], _crowds[i]);
+            _cellCrowdHi[c] = MathF.Max(_cellCrowdHi[c], _crowds[i]);
         }
         for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
         var fill = _fill;
@@ -192,6 +213,7 @@ internal sealed class SideGrid
         {
             selector = selector, asker = asker, bestScore = float.MinValue, bestOrder = int.MaxValue,
             b = distanceWeight, crowdMost = Math.Max(-(double)crowdWeight * _crowdLo, -(double)crowdWeight * _crowdHi),
+            a = crowdWeight, asRead = _side >= 0 && TargetSlot.Writes[_side] == _sideWrites,
         };
         if (++_search == int.MaxValue)
         {
@@ -226,6 +248,7 @@ internal sealed class SideGrid
             {
                 int c = _byThreat[i];
                 _cellSlack[i] = CrowdSlack(a, _cellMinFactor[c], _cellMaxFactor[c]);
+                _cellSlackRead[i] = CrowdSlack(a, _cellMinFactor[c], _cellMaxFactor[c], _cellCrowdLo[c], _cellCrowdHi[c]);
             }
             _slackFor = a;
         }
@@ -235,7 +258,7 @@ internal sealed class SideGrid
             if (search.chosen != null && Below(_cellMaxThreat[c] + slack, search.bestScore, b, 0)) break;
             if (_seen[c] == _search) continue;
             double d = CellDistance(asker, _cellLowX[i], _cellLowZ[i]);
-            double bound = _cellMaxThreat[c] + _cellSlack[i] - b * _cellMinFactor[c] * d;
+            double bound = _cellMaxThreat[c] + (search.asRead ? _cellSlackRead[i] : _cellSlack[i]) - b * _cellMinFactor[c] * d;
             if (search.chosen != null && Below(bound, search.bestScore, b, d)) continue;
             Visit(c, ref search);
         }
@@ -251,17 +274,23 @@ internal sealed class SideGrid
         public int bestOrder;
         public Defendable chosen;
         public double b, crowdMost; // the distance weight, and the most the crowding term adds per unit of factor
+        public double a;            // the crowding weight
+        public bool asRead;         // every unit's crowding is still the one the build read
     }
 
+    // inlined, as the bound below: called for a few hundred units per request, a call each costs more than the test
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Visit(int c, ref Search s)
     {
         _seen[c] = _search;
         for (int j = _cellStart[c], to = _cellStart[c + 1]; j < to; j++)
         {
             int i = _items[j];
+            // the crowding term as the build read it while no slot of the side has changed, else the most it can add
+            double lift = s.asRead ? -s.a * _crowds[i] : s.crowdMost;
             float distance = Vector3.Distance(s.asker, _positions[i]);
             // a unit whose score cannot beat the best whatever it is after is passed over without looking at it
-            if (s.chosen != null && Below(_factors[i] * (_threats[i] + s.crowdMost - s.b * distance), s.bestScore, s.b, distance)) continue;
+            if (s.chosen != null && Below(_factors[i] * (_threats[i] + lift - s.b * distance), s.bestScore, s.b, distance)) continue;
             var u = _units[i];
             if (!u.Listed) continue;
             // the terms as the selector's own score reads them: the same values, summed in the same place
@@ -277,11 +306,14 @@ internal sealed class SideGrid
     }
 
     /// <summary>The most the crowding term can add to a score: -a x factor x crowding at the corners of their ranges.</summary>
-    double CrowdSlack(double a, double minFactor, double maxFactor) =>
-        Math.Max(Math.Max(-a * minFactor * _crowdLo, -a * minFactor * _crowdHi),
-            Math.Max(-a * maxFactor * _crowdLo, -a * maxFactor * _crowdHi));
+    double CrowdSlack(double a, double minFactor, double maxFactor) => CrowdSlack(a, minFactor, maxFactor, _crowdLo, _crowdHi);
+
+    static double CrowdSlack(double a, double minFactor, double maxFactor, double crowdLo, double crowdHi) =>
+        Math.Max(Math.Max(-a * minFactor * crowdLo, -a * minFactor * crowdHi),
+            Math.Max(-a * maxFactor * crowdLo, -a * maxFactor * crowdHi));
 
     /// <summary>Whether a bound lies below the best score by more than float rounding of the score could account for.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     bool Below(double bound, float best, double b, double distance)
     {
         double scale = _belowBase + Math.Abs(best) + b * _maxFactor * (distance + _cell);

@@ -20,6 +20,9 @@ internal sealed class TargetSlot
     /// </summary>
     internal static int OddWrites;
 
+    /// <summary>Counts every write, per side the owner is filed under: bounds taken from the slots of a side hold while its count stands.</summary>
+    internal static readonly int[] Writes = new int[2];
+
     public TargetSlot(Defendable owner)
     {
         _owner = owner;
@@ -41,6 +44,9 @@ internal sealed class TargetSlot
             // the crowding the selectors read, summed as they sum a sequence of one; a unit's threat is an editor-set value
             Crowding = value != null ? 0f + value.DamageValue : 0f;
             if (value is Defendable unit) unit.AddPursuer(_owner);
+            int side = (int)_owner.RegisteredSide;
+            if ((uint)side < 2) Writes[side]++;
+            else { Writes[0]++; Writes[1]++; }
             if (value != null && (value is not Defendable d || d.RegisteredIn == null || !ReferenceEquals(d.RegisteredIn, _owner.RegisteredIn)))
                 OddWrites++;
         }

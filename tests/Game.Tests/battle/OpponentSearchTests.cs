@@ -92,6 +92,48 @@ public class OpponentSearchTests
     }
 
     [Theory]
+    // seed, soldiers per side, crowding weight
+    [InlineData(21, 300, 1f)]
+    [InlineData(22, 500, 1f)]
+    [InlineData(23, 400, -1f)]
+    [InlineData(24, 200, 3f)]
+    public void Two_armies_switching_on_each_take_the_scans_answer_as_the_targets_fill_in(int seed, int perSide, float crowding)
+    {
+        // as at a battle's start: blocks of one kind each, side by side in two fronts, and every answer
+        // goes into the asker's slot at once, so the crowding a side's grid was built with goes stale mid-frame
+        var rng = new System.Random(seed);
+        var f = new BattleFixture(seed: seed);
+        foreach (var (group, x0) in new[] { (DefendableGroup.Player, -30f), (DefendableGroup.Enemy, 14f) })
+        {
+            UnitTuning kind = null;
+            for (int i = 0; i < perSide; i++)
+            {
+                if (i % 16 == 0) kind = Tuning(rng, ties: false);
+                int block = i / 16, k = i % 16;
+                var at = new Vector3(x0 + block / 5 * 4f + k / 4 * 0.9f, 0f, (block % 5) * 4f + k % 4 * 0.9f - 10f);
+                f.Spawn(group == DefendableGroup.Player ? "p" : "e", kind, at, group);
+            }
+        }
+        f.Register();
+        var units = f.units;
+        var ais = new[]
+        {
+            Selector(f, DefendableGroup.Player, 1f, crowding, 1f, 0.5f),
+            Selector(f, DefendableGroup.Enemy, 1f, crowding, 1f, 0.5f),
+        };
+        var order = Enumerable.Range(0, units.Count).OrderBy(_ => rng.Next()).ToList();
+        foreach (int i in order)
+        {
+            var asker = units[i];
+            var ai = ais[(int)asker.Group];
+            var side = asker.Group.GetOpponent();
+            var scanned = ai.ScanSide(asker, f.registry, side);
+            Assert.Same(scanned, ai.RequestForOpponent(asker));
+            asker.ChasedTarget = scanned;
+        }
+    }
+
+    [Theory]
     // a factor or weight that keeps the score from falling with distance: the side is scanned
     [InlineData(0f, 1f)]
     [InlineData(-1f, 1f)]
