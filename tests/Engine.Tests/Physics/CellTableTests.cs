@@ -9,6 +9,8 @@ public class CellTableTests
     /// Entries filed, moved within their cells, moved across cells and removed at random: after each
     /// refit every cell holds its entries in ascending slot order, and its box and groups are exactly
     /// (to the bit) the minimum and maximum over those entries, as one entry after another would give them.
+    /// A cell whose entries only moved within it since it was last fitted may keep a wider box, one that
+    /// still holds every entry and every group; the first entry to leave, or to change group, fits it again.
     /// </summary>
     [Fact]
     public void Cell_boxes_and_runs_match_their_entries_after_random_changes()
@@ -20,6 +22,7 @@ public class CellTableTests
             table.Reserve(rng.Next(0, 3000)); // room made ahead or not: a window that moves within it is used again
             var where = new Dictionary<int, (int x, int z, int cell, CellTable.Entry e)>();
             var hints = new Dictionary<int, int>();
+            var loose = new HashSet<int>(); // cells whose box may be wider than their entries
             int nextSlot = 0;
             for (int round = 0; round < 40; round++)
             {
@@ -36,8 +39,10 @@ public class CellTableTests
                         int x = rng.Next(-reach, reach), z = rng.Next(-reach, reach), slot = nextSlot++;
                         var e = RandomEntry(rng, slot);
                         table.Reserve(where.Count + 1);
-                        where[slot] = (x, z, table.Add(x, z, e, out int at), e);
+                        int added = table.Add(x, z, e, out int at);
+                        where[slot] = (x, z, added, e);
                         hints[slot] = at;
+                        if (!where.Values.Any(w => w.cell == added && w.e.slot != slot)) loose.Remove(added); // a fresh box
                     }
                     else
                     {
@@ -48,6 +53,7 @@ public class CellTableTests
                         {
                             // from where it was last seen (stale once lower slots came or went), or from nowhere
                             var e = RandomEntry(rng, slot);
+                            if (e.groupBit == where[slot].e.groupBit) loose.Add(cell); else loose.Remove(cell);
                             if (rng.NextDouble() < 0.5) table.Update(cell, e);
                             else
                             {
@@ -57,13 +63,17 @@ public class CellTableTests
                             }
                             where[slot] = (x, z, cell, e);
                         }
-                        else if (roll < 0.85) { table.Remove(cell, slot); where.Remove(slot); }
+                        else if (roll < 0.85) { table.Remove(cell, slot); where.Remove(slot); loose.Remove(cell); }
                         else
                         {
                             table.Remove(cell, slot);
+                            where.Remove(slot);
+                            loose.Remove(cell);
                             int nx = rng.Next(-2, 2), nz = rng.Next(-2, 2);
                             var e = RandomEntry(rng, slot);
-                            where[slot] = (nx, nz, table.Add(nx, nz, e, out int at), e);
+                            int added = table.Add(nx, nz, e, out int at);
+                            if (!where.Values.Any(w => w.cell == added)) loose.Remove(added);
+                            where[slot] = (nx, nz, added, e);
                             hints[slot] = at; // and the entries after it in that run have moved on one
                         }
                     }
@@ -87,6 +97,13 @@ public class CellTableTests
                         minX = MathF.Min(minX, e.minX); minZ = MathF.Min(minZ, e.minZ); minY = MathF.Min(minY, e.minY);
                         maxX = MathF.Max(maxX, e.maxX); maxZ = MathF.Max(maxZ, e.maxZ); maxY = MathF.Max(maxY, e.maxY);
                         groups |= e.groupBit;
+                    }
+                    if (loose.Contains(group.Key))
+                    {
+                        Assert.True(box.minX <= minX && box.minZ <= minZ && box.minY <= minY, "a box that lost an entry");
+                        Assert.True(box.maxX >= maxX && box.maxZ >= maxZ && box.maxY >= maxY, "a box that lost an entry");
+                        Assert.Equal(groups, box.groups & groups);
+                        continue;
                     }
                     Assert.Equal(Bits(minX, minZ, minY, maxX, maxZ, maxY), Bits(box.minX, box.minZ, box.minY, box.maxX, box.maxZ, box.maxY));
                     Assert.Equal(groups, box.groups);
