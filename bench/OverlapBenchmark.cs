@@ -207,8 +207,10 @@ public static class OverlapBenchmark
         {
             for (int i = 0; i < agents.Count; i++) agents[i].SetDestination(agents[(i + 100) % 200].transform.position);
         }
-        // long enough for the JIT to reach its optimised code, and for the armies to meet
-        for (int w = 0; w < 500; w++) { if (w % 5 == 0) Chase(); NavigationWorld.Step(0.02f); }
+        // long enough for the armies to meet, then short rounds with pauses until the JIT has its optimised code in (see JitSettle)
+        int step = 0;
+        for (; step < 500; step++) { if (step % 5 == 0) Chase(); NavigationWorld.Step(0.02f); }
+        JitSettle.Run(() => { for (int w = 0; w < 50; w++, step++) { if (step % 5 == 0) Chase(); NavigationWorld.Step(0.02f); } }, 2, 6);
 
         var sw = new Stopwatch();
         long bytes = 0;
