@@ -486,8 +486,7 @@ internal static class ObjectCloner
         return arr;
     }
 
-    static EngineObject Remap(EngineObject v, CloneMap map) =>
-        v is not null && v._cloneStamp == map.stamp ? map.pairs[v._cloneSlot].copy : v;
+    static EngineObject Remap(EngineObject v, CloneMap map) => v is null ? null : map.CopyOf(v) ?? v;
 
     static object CloneValue(object v, CloneMap map)
     {

@@ -321,17 +321,16 @@ internal sealed class CellTable
             if (at < 0) return;
             hint = at;
         }
-        if (Lane(ref list[at >> 2].groupBit, at & 3) != entry.groupBit)
+        bool regrouped = Lane(ref list[at >> 2].groupBit, at & 3) != entry.groupBit;
+        Set(list, at, entry);
+        if (regrouped)
         {
             _groupsStale = true;
-            Set(list, at, entry);
             MarkStale(cell);
-            return;
         }
-        Set(list, at, entry);
         // the box grows to take the entry in where it now is; it is fitted again once an entry leaves. A box
         // wider than its entries only lets a query look closer at the cell, never find other colliders
-        Include(ref _heads[cell].box, entry);
+        else Include(ref _heads[cell].box, entry);
     }
 
     // cells whose boxes no longer fit their entries: fitted once before the next query, however many of their colliders moved
