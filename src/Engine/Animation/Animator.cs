@@ -166,6 +166,23 @@ public sealed class Animator : Behaviour
         return new AnimatorStateInfo(_state, _normalizedTime, SpeedParameter(_state));
     }
 
+    /// <summary>
+    /// The short-name and full-path hashes of the state layer 0 is playing, as
+    /// <see cref="GetCurrentAnimatorStateInfo"/> reports them (0 and 0 without a state), without making the
+    /// rest of that report: for callers that ask every step which state is playing.
+    /// </summary>
+    public void GetCurrentStateHashes(int layerIndex, out int shortNameHash, out int fullPathHash)
+    {
+        CheckLayer(layerIndex);
+        if (!EnsureRuntime() || _state == null)
+        {
+            shortNameHash = fullPathHash = 0;
+            return;
+        }
+        shortNameHash = _state.nameHash;
+        fullPathHash = _state.fullPathHash;
+    }
+
     /// <summary>Transitions are instant, so there is never a next state.</summary>
     public AnimatorStateInfo GetNextAnimatorStateInfo(int layerIndex)
     {
@@ -330,6 +347,7 @@ public sealed class Animator : Behaviour
         return null;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     bool Passes(AnimatorStateTransition tr, AnimatorState state, float t0, float t1)
     {
         if (tr.hasExitTime)
@@ -347,6 +365,7 @@ public sealed class Animator : Behaviour
         return true;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     bool Holds(AnimatorCondition c)
     {
         int i = _controller.IndexOf(c);

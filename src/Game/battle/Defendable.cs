@@ -110,15 +110,20 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         internal set => _model = value == null ? new Model.Defendable() : new Model.Defendable(value);
     }
 
-    public virtual DefendableGroup Group { get; private set; }
+    // the backing fields of Group, Working and Health: the per-step look reads them directly for the kinds that keep this class's properties
+    DefendableGroup _group;
+    bool _working;
+    float _health;
+
+    public virtual DefendableGroup Group { get => _group; private set => _group = value; }
     public virtual IEnumerable<IDefendable> EnemiesInRange => _enemiesInRangeList;
     /// <summary>The range list itself, for the battle's own readers that must not allocate.</summary>
     internal List<IDefendable> EnemiesInRangeList => _enemiesInRangeList;
     public virtual DefendableManager DefendableManager { get; set; }
     public virtual float SelectionForAttackFactor => selectionForAttackFactor;
     public virtual bool Alive => Health > 0;
-    public virtual bool Working { get; private set; }
-    public virtual float Health { get; private set; }
+    public virtual bool Working { get => _working; private set => _working = value; }
+    public virtual float Health { get => _health; private set => _health = value; }
     public bool Attackable => _damage > 0;
     public float DamageOfOneAttack => _damage;
 
@@ -183,7 +188,7 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
     static readonly int ATTACK_STATE_HASH = Animator.StringToHash("Attack");
     static readonly int RUN_STATE_HASH = Animator.StringToHash("Run");
 
-    static bool IsState(in AnimatorStateInfo info, int hash) => hash == info.shortNameHash || hash == info.fullPathHash;
+    static bool IsState(int shortNameHash, int fullPathHash, int hash) => hash == shortNameHash || hash == fullPathHash;
 
     /// <summary>What the animation controller is showing on layer 0.</summary>
     public ActionState CurrentActionState
@@ -191,11 +196,11 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         get
         {
             if (!anim) return ActionState.None;
-            var info = anim.GetCurrentAnimatorStateInfo(0);
-            // IsName with the names hashed once: the attack routine asks every frame while it waits for Idle
-            if (IsState(info, IDLE_STATE_HASH)) return ActionState.Idle;
-            if (IsState(info, ATTACK_STATE_HASH)) return ActionState.Attacking;
-            if (IsState(info, RUN_STATE_HASH)) return ActionState.Running;
+            // IsName with the names hashed once, on the state's hashes alone: the attack routine asks every step while it waits for Idle
+            anim.GetCurrentStateHashes(0, out int shortName, out int fullPath);
+            if (IsState(shortName, fullPath, IDLE_STATE_HASH)) return ActionState.Idle;
+            if (IsState(shortName, fullPath, ATTACK_STATE_HASH)) return ActionState.Attacking;
+            if (IsState(shortName, fullPath, RUN_STATE_HASH)) return ActionState.Running;
             return ActionState.None;
         }
     }
@@ -411,6 +416,35 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         return plain && ShownSlot != null;
     }
 
+    static readonly Dictionary<Type, bool> _plainLook = new();
+
+    /// <summary>
+    /// Whether this unit's kind keeps this class's side, switch, health and life, so the per-step look
+    /// may read them from their fields; asked once per unit.
+    /// </summary>
+    internal bool LooksPlainly
+    {
+        get
+        {
+            if (_looksPlainlyKnown) return _looksPlainly;
+            var type = GetType();
+            if (!_plainLook.TryGetValue(type, out bool plain))
+            {
+                plain = DeclaredHere(type, nameof(Group)) && DeclaredHere(type, nameof(Working)) && DeclaredHere(type, nameof(Health))
+                    && DeclaredHere(type, nameof(Alive));
+                _plainLook[type] = plain;
+            }
+            _looksPlainly = plain;
+            _looksPlainlyKnown = true;
+            return plain;
+        }
+    }
+
+    bool _looksPlainly, _looksPlainlyKnown;
+
+    /// <summary>The unit's <see cref="Alive"/>, read from its field when its kind keeps the property.</summary>
+    internal bool IsAlive => LooksPlainly ? _health > 0 : Alive;
+
     static bool DeclaredHere(Type type, string property) =>
         type.GetProperty(property, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public)?.GetMethod?.GetBaseDefinition().DeclaringType == typeof(Defendable)
         && type.GetProperty(property, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public)?.GetMethod?.DeclaringType == typeof(Defendable);
@@ -455,14 +489,15 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
     protected override void FixedUpdate()
     {
         if (anim) anim.SetFloat(SPEED_HASH, agent ? agent.velocity.Length() : 0f);
-        if (Health <= 0 || !Working) return;
+        bool plain = LooksPlainly;
+        if (plain ? _health <= 0 || !_working : Health <= 0 || !Working) return;
         _enemiesInRangeList.Clear();
         var position = transform.position;
 
         // the direct test reads the overridable sequence, as the selectors do; the kinds of this game hand out a list view
         var slot = ShownSlot;
         var target = slot != null ? slot.Value : FirstOf(TargetDefendables);
-        if (target != null && target.Alive)
+        if (target != null && (_plainOwner != null && ReferenceEquals(target, _plainOwner) ? _plainOwner._health > 0 : target.Alive))
         {
             var targetCollider = ColliderOf(target);
             if (targetCollider && Vector3.Distance(position, targetCollider.ClosestPoint(position)) < maxAttackDistance)
@@ -477,11 +512,12 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         // every collider in a long range (a buffer of the lookup limit would hold the same first ones);
         // what every hit is compared with is read once: nothing the query does can change it
         var manager = DefendableManager;
-        int ownGroup = 1 << QueryGroupOf(Group);
+        var side = plain ? _group : Group;
+        int ownGroup = 1 << QueryGroupOf(side);
         var look = new RangeLook
         {
             registry = manager ? manager : null,
-            side = Group,
+            side = side,
             ownGroup = ownGroup,
             found = _enemiesInRangeList,
             lookLimit = lookLimit,
@@ -493,9 +529,11 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         UpdateState();
     }
 
-    // the target's collider, looked up when the target changes rather than every step
+    // the target's collider, looked up when the target changes rather than every step, and the target
+    // itself when its life may be read from its field
     IDefendable _colliderOwner;
     Collider _ownerCollider;
+    Defendable _plainOwner;
 
     Collider ColliderOf(IDefendable target)
     {
@@ -503,6 +541,7 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         {
             _colliderOwner = target;
             _ownerCollider = target.gameObject.GetComponent<Collider>();
+            _plainOwner = target is Defendable { LooksPlainly: true } unit ? unit : null;
         }
         return _ownerCollider;
     }
@@ -524,8 +563,19 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         public bool Visit(Collider collider)
         {
             if ((ownGroup & (1 << collider.queryGroup)) != 0) return false;
-            var other = OwnerOf(registry, collider);
+            // the registry's entry read from its fields where its kind allows, else asked as any unit is
+            var unit = registry is null || !collider ? null : registry.PlainOwnerOf(collider);
             looked++;
+            if (unit != null)
+            {
+                if (unit._group != side && unit._health > 0)
+                {
+                    found.Add(unit);
+                    if (++kept >= keepLimit) return false;
+                }
+                return looked < lookLimit;
+            }
+            var other = OwnerOf(registry, collider);
             if (other != null && other.Group != side && other.Alive)
             {
                 found.Add(other);
@@ -546,7 +596,7 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
 
     void UpdateState()
     {
-        if (!Working || Health <= 0)
+        if (LooksPlainly ? !_working || _health <= 0 : !Working || Health <= 0)
         {
             CurrentState = State.None;
             return;

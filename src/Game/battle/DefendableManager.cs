@@ -34,8 +34,15 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
     {
         public readonly DefendableManager registry;
         public readonly IDefendable unit;
+        /// <summary>The unit when its kind lets the range look read its side and life from their fields, else null.</summary>
+        public readonly Defendable plain;
 
-        public Owner(DefendableManager registry, IDefendable unit) { this.registry = registry; this.unit = unit; }
+        public Owner(DefendableManager registry, IDefendable unit)
+        {
+            this.registry = registry;
+            this.unit = unit;
+            plain = unit is Defendable { LooksPlainly: true } d ? d : null;
+        }
     }
 
     public bool initialized { get; private set; }
@@ -107,6 +114,10 @@ public class DefendableManager : MonoBehaviour, IInitializable<DefendableManager
         if (collider.ownerTag is Owner owner && ReferenceEquals(owner.registry, this)) return owner.unit;
         return _colliderVsDefendablesDict.TryGetValue(collider, out var unit) ? unit : null;
     }
+
+    /// <summary>The entry of <see cref="GetDefendableByCollider"/> kept on the collider itself, when its kind looks plainly; else null (ask that method).</summary>
+    internal Defendable PlainOwnerOf(Collider collider) =>
+        collider.ownerTag is Owner owner && ReferenceEquals(owner.registry, this) ? owner.plain : null;
 
     /// <summary>Lazy view of the listed units of one side, evaluated against the list as it is when enumerated; copy it before acting on it.</summary>
     public IEnumerable<IDefendable> GetActiveDefendables(DefendableGroup groupName)
