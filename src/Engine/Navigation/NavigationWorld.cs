@@ -123,6 +123,14 @@ internal static class NavigationWorld
 
     static Vector2 XZ(Vector3 v) => new(v.X, v.Z);
 
+    // what Vector2's LengthSquared and Length give, bit for bit (x * x + y * y, rounded the same way), from two
+    // products and a sum: the dot-product instruction they compile to takes several times as long to answer
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float Norm2(Vector2 v) => v.X * v.X + v.Y * v.Y;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float Norm(Vector2 v) => MathF.Sqrt(v.X * v.X + v.Y * v.Y);
+
     // left to the runtime's tiers: Step runs every fixed step, so within a second of play these loops are recompiled
     // with the crowd's own branch profile, which beats compiling them fully at the first call without one
     internal static void Step(float dt)
@@ -163,7 +171,7 @@ internal static class NavigationWorld
             a._desiredVelocity = new Vector3(d.X, 0f, d.Y);
             maxRadius = MathF.Max(maxRadius, a._radius);
             // one that stays looks nowhere ahead (0), which leaves the largest look as it is
-            if (goes) maxLook = MathF.Max(maxLook, LookAhead(d.Length()));
+            if (goes) maxLook = MathF.Max(maxLook, LookAhead(Norm(d)));
         }
 
         BuildGrid(n, MathF.Max(2f * maxRadius + MathF.Max(maxLook, ContactMargin), 0.5f), maxRadius);
@@ -178,7 +186,7 @@ internal static class NavigationWorld
             var v = Unsafe.Add(ref vel, i);
             if (!float.IsFinite(v.X) || !float.IsFinite(v.Y)) v = Vector2.Zero;
             var dv = want - v;
-            float maxDv = Unsafe.Add(ref acceleration, i) * dt, len = dv.Length();
+            float maxDv = Unsafe.Add(ref acceleration, i) * dt, len = Norm(dv);
             if (len > maxDv) dv *= maxDv / len;
             v += dv;
             Unsafe.Add(ref next, i) = Unsafe.Add(ref pos, i) + v * dt;
@@ -200,7 +208,7 @@ internal static class NavigationWorld
             p.Y = ClampInside(p.Y, boundsMin.Y + r, boundsMax.Y - r);
             UpdateStuck(a, i, p, dt);
             var v = (p - Unsafe.Add(ref pos, i)) / dt;
-            float vl = v.Length();
+            float vl = Norm(v);
             if (vl > a._speed && vl > 0f) v *= a._speed / vl; // pushes are not speed to carry on with
             a._velocity = new Vector3(v.X, 0f, v.Y);
             var placed = new Vector3(p.X, a._position.Y, p.Y);
@@ -277,7 +285,7 @@ internal static class NavigationWorld
     {
         if (!_moving[i]) { a._stuck = 0f; return; }
         var goal = XZ(a._destination);
-        float progress = Vector2.Distance(_pos[i], goal) - Vector2.Distance(p, goal);
+        float progress = Norm(_pos[i] - goal) - Norm(p - goal);
         if (_blocked[i] && progress < StuckProgress * a._speed * dt) a._stuck = MathF.Min(a._stuck + dt, StuckTime);
         else a._stuck = MathF.Max(a._stuck - 2f * dt, 0f);
     }
@@ -291,7 +299,7 @@ internal static class NavigationWorld
     {
         if (!a._hasPath || a._isStopped || a._speed <= 0f) return Vector2.Zero;
         var to = XZ(a._destination) - p;
-        float dist = to.Length();
+        float dist = Norm(to);
         float stop = a._stoppingDistance;
         if (dist <= MathF.Max(stop, 1e-3f)) return Vector2.Zero;
         float s = a._speed;
@@ -393,6 +401,7 @@ internal static class NavigationWorld
     static long Key(int x, int z) => ((long)x << 32) | (uint)(z + 0x40000000);
 
     /// <summary>Where the agents of cells (x, z0) to (x, z1) lie in the sorted arrays.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Row(int x, int z0, int z1, out int start, out int end)
     {
         if (_dense)
@@ -412,6 +421,7 @@ internal static class NavigationWorld
     /// only when its whole side lies farther than that, with room to spare for rounding, so every agent
     /// left out would have failed the distance test anyway and the order of the rest is unchanged.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Span(float p, int c, float reach, out int lo, out int hi)
     {
         float edge = c * _cellSize, far = reach + 0.01f + 1e-5f * MathF.Abs(p);
@@ -480,7 +490,7 @@ internal static class NavigationWorld
         }
 
         want *= 1f - (1f - StuckSlowest) * (_stuck[i] / StuckTime);
-        float wantSpeed = want.Length();
+        float wantSpeed = Norm(want);
         bool blocked = false;
         var dir = want / wantSpeed;
         float look = LookAhead(wantSpeed);
@@ -555,7 +565,7 @@ internal static class NavigationWorld
                     var rel = new Vector2(Unsafe.Add(ref sortedX, k), Unsafe.Add(ref sortedZ, k)) - p;
                     float rs = ri + Unsafe.Add(ref sortedRadius, k);
                     float lat = dir.X * rel.Y - dir.Y * rel.X;
-                    float dist = MathF.Sqrt(rel.LengthSquared());
+                    float dist = Norm(rel);
                     float w = Math.Clamp(1f - (dist - rs) / MathF.Max(look, 1e-3f), 0f, 1f);
                     var left = new Vector2(-dir.Y, dir.X);
                     // pass on the side away from it; dead ahead, always the same side so two agents meeting head-on pass each other
@@ -567,10 +577,10 @@ internal static class NavigationWorld
         _contactCount[i] = contacts;
         _blocked[i] = blocked;
         // wedged between two that cancel each other out: slide along them, always the same way
-        if (blocked && steer.LengthSquared() < 0.04f) steer += new Vector2(dir.Y, -dir.X) * 0.5f;
+        if (blocked && Norm2(steer) < 0.04f) steer += new Vector2(dir.Y, -dir.X) * 0.5f;
         if (steer == Vector2.Zero) return want;
         var turned = dir + steer * SteerStrength;
-        float tl = turned.Length();
+        float tl = Norm(turned);
         return tl > 1e-6f ? turned * (wantSpeed / tl) : want;
     }
 
@@ -581,22 +591,36 @@ internal static class NavigationWorld
     /// </summary>
     static void Pairs(int n)
     {
+        ref int contactCount = ref MemoryMarshal.GetArrayDataReference(_contactCount);
         int total = 0;
-        for (int i = 0; i < n; i++) total += _contactCount[i];
+        for (int i = 0; i < n; i++) total += Unsafe.Add(ref contactCount, i);
         if (_pairI.Length < total) ResizePairs(Math.Max(total, _pairI.Length * 2));
+        // walked through plain references: the list was made at least total long, the agents' rows n long
+        ref int pairI = ref MemoryMarshal.GetArrayDataReference(_pairI);
+        ref int pairJ = ref MemoryMarshal.GetArrayDataReference(_pairJ);
+        ref float pairRadii = ref MemoryMarshal.GetArrayDataReference(_pairRadii);
+        ref float pairShareI = ref MemoryMarshal.GetArrayDataReference(_pairShareI);
+        ref float pairShareJ = ref MemoryMarshal.GetArrayDataReference(_pairShareJ);
+        ref int contacts = ref MemoryMarshal.GetArrayDataReference(_contacts);
+        ref float radius = ref MemoryMarshal.GetArrayDataReference(_radius);
+        ref bool moving = ref MemoryMarshal.GetArrayDataReference(_moving);
+        ref int priority = ref MemoryMarshal.GetArrayDataReference(_priority);
         int m = 0;
         for (int i = 0; i < n; i++)
         {
-            int count = _contactCount[i];
-            float ri = _radius[i];
-            for (int k = 0; k < count; k++)
+            int count = Unsafe.Add(ref contactCount, i);
+            if (count == 0) continue;
+            float ri = Unsafe.Add(ref radius, i);
+            bool mi = Unsafe.Add(ref moving, i);
+            int pi = Unsafe.Add(ref priority, i);
+            ref int list = ref Unsafe.Add(ref contacts, i * MaxContacts);
+            for (int k = 0; k < count; k++, m++)
             {
-                int j = _contacts[i * MaxContacts + k];
-                _pairI[m] = i;
-                _pairJ[m] = j;
-                _pairRadii[m] = ri + _radius[j];
-                Shares(i, j, out _pairShareI[m], out _pairShareJ[m]);
-                m++;
+                int j = Unsafe.Add(ref list, k);
+                Unsafe.Add(ref pairI, m) = i;
+                Unsafe.Add(ref pairJ, m) = j;
+                Unsafe.Add(ref pairRadii, m) = ri + Unsafe.Add(ref radius, j);
+                Shares(mi, pi, Unsafe.Add(ref moving, j), Unsafe.Add(ref priority, j), out Unsafe.Add(ref pairShareI, m), out Unsafe.Add(ref pairShareJ, m));
             }
         }
         _pairCount = m;
@@ -614,14 +638,16 @@ internal static class NavigationWorld
         ref int pairI = ref MemoryMarshal.GetArrayDataReference(_pairI);
         ref int pairJ = ref MemoryMarshal.GetArrayDataReference(_pairJ);
         ref float pairRadii = ref MemoryMarshal.GetArrayDataReference(_pairRadii);
+        ref float pairShareI = ref MemoryMarshal.GetArrayDataReference(_pairShareI);
+        ref float pairShareJ = ref MemoryMarshal.GetArrayDataReference(_pairShareJ);
         for (int m = 0, count = _pairCount; m < count; m++)
         {
             int i = Unsafe.Add(ref pairI, m), j = Unsafe.Add(ref pairJ, m);
-            ref Vector2 ni = ref Unsafe.Add(ref next, i);
-            ref Vector2 nj = ref Unsafe.Add(ref next, j);
+            var ni = Unsafe.Add(ref next, i);
+            var nj = Unsafe.Add(ref next, j);
             var delta = nj - ni;
             float rsum = Unsafe.Add(ref pairRadii, m) + gap;
-            float d2 = delta.LengthSquared();
+            float d2 = Norm2(delta);
             if (d2 >= rsum * rsum) continue;
             rsum += gap;
             float d = MathF.Sqrt(d2);
@@ -635,22 +661,21 @@ internal static class NavigationWorld
             }
             float overlap = rsum - d;
             pushed = true;
-            ni -= normal * (overlap * _pairShareI[m]);
-            nj += normal * (overlap * _pairShareJ[m]);
+            // the two are different agents, so neither write changes what the other starts from
+            Unsafe.Add(ref next, i) = ni - normal * (overlap * Unsafe.Add(ref pairShareI, m));
+            Unsafe.Add(ref next, j) = nj + normal * (overlap * Unsafe.Add(ref pairShareJ, m));
         }
         return pushed;
     }
 
-    static void Shares(int i, int j, out float si, out float sj)
+    static void Shares(bool mi, int pi, bool mj, int pj, out float si, out float sj)
     {
-        bool mi = _moving[i], mj = _moving[j];
         if (mi != mj)
         {
             si = mi ? 1f : 0f;
             sj = mj ? 1f : 0f;
             return;
         }
-        int pi = _priority[i], pj = _priority[j];
         if (!mi || pi == pj) { si = sj = 0.5f; return; }
         si = pi < pj ? 0.25f : 0.75f;
         sj = 1f - si;
