@@ -41,19 +41,18 @@ internal static class NavigationWorld
     static int[] _pairI = new int[64], _pairJ = new int[64];
     static float[] _pairRadii = new float[64], _pairShareI = new float[64], _pairShareJ = new float[64];
     static int _pairCount;
-    // the grid: agent indices sorted by cell (x, then z, then index), with their positions and radii copied alongside
-    internal static int[] _sorted = new int[64], _cellKey = new int[64], _cx = new int[64], _cz = new int[64];
+    // the grid: agent indices sorted by cell (x, then z, then index), with their positions, velocities and radii
+    // copied alongside as separate rows, each padded by one vector so eight can always be read at once
+    internal static int[] _sorted = new int[64 + Lanes];
+    static int[] _cellKey = new int[64], _cx = new int[64], _cz = new int[64];
     static long[] _sortKey = new long[64];
-    static Vector2[] _sortedPos = new Vector2[64];
-    // the same positions and radii as separate rows, padded by one vector so eight can always be read at once
-    static float[] _sortedRadius = new float[64 + Lanes], _sortedX = new float[64 + Lanes], _sortedZ = new float[64 + Lanes];
-    static float[] _sortedVelX = new float[64 + Lanes], _sortedVelZ = new float[64 + Lanes];
-    static int[] _sortedIndex = new int[64 + Lanes];
+    internal static float[] _sortedRadius = new float[64 + Lanes], _sortedX = new float[64 + Lanes], _sortedZ = new float[64 + Lanes];
+    internal static float[] _sortedVelX = new float[64 + Lanes], _sortedVelZ = new float[64 + Lanes];
     const int Lanes = 8;
-    static int[] _cellStart = new int[256], _cellFill = new int[256];
-    static float _cellSize = 1f, _maxRadius;
+    static int[] _cellStart = new int[256];
+    internal static float _cellSize = 1f, _maxRadius;
     // dense grid: cells of the crowd's box plus a border, (x - _minX) * _rows + (z - _minZ); else rows found by search
-    static bool _dense;
+    internal static bool _dense;
     static int _minX, _minZ, _rows, _count;
 
     internal static int AgentCount => _agents.Count;
@@ -95,26 +94,20 @@ internal static class NavigationWorld
             Array.Resize(ref _moving, size);
             Array.Resize(ref _blocked, size);
             Array.Resize(ref _contactCount, size);
-            _sorted = new int[size];
+            _sorted = new int[size + Lanes];
             _cellKey = new int[size];
             _cx = new int[size];
             _cz = new int[size];
             _sortKey = new long[size];
-            _sortedPos = new Vector2[size];
             _sortedRadius = new float[size + Lanes];
             _sortedX = new float[size + Lanes];
             _sortedZ = new float[size + Lanes];
             _sortedVelX = new float[size + Lanes];
             _sortedVelZ = new float[size + Lanes];
-            _sortedIndex = new int[size + Lanes];
             _contacts = new int[size * MaxContacts];
             // the grid's table never needs more than a dense crowd's limit, and the pairs of a packed crowd
             // stay below four per agent: made now, so a crowd that spreads out or closes up allocates nothing
-            if (_cellStart.Length < DenseLimit(size) + 1)
-            {
-                _cellStart = new int[DenseLimit(size) + 1];
-                _cellFill = new int[_cellStart.Length];
-            }
+            if (_cellStart.Length < DenseLimit(size) + 1) _cellStart = new int[DenseLimit(size) + 1];
             if (_pairI.Length < 4 * size) ResizePairs(4 * size);
         }
     }
@@ -130,6 +123,14 @@ internal static class NavigationWorld
 
     static Vector2 XZ(Vector3 v) => new(v.X, v.Z);
 
+    // what Vector2's LengthSquared and Length give, bit for bit (x * x + y * y, rounded the same way), from two
+    // products and a sum: the dot-product instruction they compile to takes several times as long to answer
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float Norm2(Vector2 v) => v.X * v.X + v.Y * v.Y;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float Norm(Vector2 v) => MathF.Sqrt(v.X * v.X + v.Y * v.Y);
+
     // left to the runtime's tiers: Step runs every fixed step, so within a second of play these loops are recompiled
     // with the crowd's own branch profile, which beats compiling them fully at the first call without one
     internal static void Step(float dt)
@@ -138,42 +139,57 @@ internal static class NavigationWorld
         if (n == 0 || !(dt > 0f)) return;
         Ensure(n);
 
+        // the arrays are walked through plain references: Ensure made them all at least n long
+        var agents = CollectionsMarshal.AsSpan(_agents);
+        ref Vector2 pos = ref MemoryMarshal.GetArrayDataReference(_pos);
+        ref Vector2 vel = ref MemoryMarshal.GetArrayDataReference(_vel);
+        ref Vector2 desired = ref MemoryMarshal.GetArrayDataReference(_desired);
+        ref Vector2 next = ref MemoryMarshal.GetArrayDataReference(_next);
+        ref Vector2 steered = ref MemoryMarshal.GetArrayDataReference(_steered);
+        ref float radius = ref MemoryMarshal.GetArrayDataReference(_radius);
+        ref float stuck = ref MemoryMarshal.GetArrayDataReference(_stuck);
+        ref float acceleration = ref MemoryMarshal.GetArrayDataReference(_acceleration);
+        ref int priority = ref MemoryMarshal.GetArrayDataReference(_priority);
+        ref bool moving = ref MemoryMarshal.GetArrayDataReference(_moving);
         float maxRadius = 0f, maxLook = 0f;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < agents.Length; i++)
         {
-            var a = _agents[i];
+            var a = agents[i];
             if (a._updatePosition) a._position = a.transform.position;
             var p = XZ(a._position);
             if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) p = Vector2.Zero;
-            _pos[i] = p;
-            _radius[i] = a._radius;
-            _stuck[i] = a._stuck;
-            _priority[i] = a._avoidancePriority;
-            _acceleration[i] = a._acceleration;
-            _vel[i] = XZ(a._velocity);
+            Unsafe.Add(ref pos, i) = p;
+            Unsafe.Add(ref radius, i) = a._radius;
+            Unsafe.Add(ref stuck, i) = a._stuck;
+            Unsafe.Add(ref priority, i) = a._avoidancePriority;
+            Unsafe.Add(ref acceleration, i) = a._acceleration;
+            Unsafe.Add(ref vel, i) = XZ(a._velocity);
             var d = Desired(a, p, dt);
-            _desired[i] = d;
-            _moving[i] = d != Vector2.Zero;
+            Unsafe.Add(ref desired, i) = d;
+            bool goes = d != Vector2.Zero;
+            Unsafe.Add(ref moving, i) = goes;
             a._desiredVelocity = new Vector3(d.X, 0f, d.Y);
             maxRadius = MathF.Max(maxRadius, a._radius);
-            maxLook = MathF.Max(maxLook, LookAhead(d.Length()));
+            // one that stays looks nowhere ahead (0), which leaves the largest look as it is
+            if (goes) maxLook = MathF.Max(maxLook, LookAhead(Norm(d)));
         }
 
-        BuildGrid(n, MathF.Max(2f * maxRadius + MathF.Max(maxLook, ContactMargin), 0.5f));
+        BuildGrid(n, MathF.Max(2f * maxRadius + MathF.Max(maxLook, ContactMargin), 0.5f), maxRadius);
 
+        ref int sorted = ref MemoryMarshal.GetArrayDataReference(_sorted);
         for (int s = 0; s < n; s++)
         {
             // in cell order: neighbours' data is then mostly at hand; each agent's result is its own
-            int i = _sorted[s];
+            int i = Unsafe.Add(ref sorted, s);
             var want = Gather(i, s);
-            _steered[i] = want; // kept apart: the neighbours still to come read the unsteered wishes
-            var v = _vel[i];
+            Unsafe.Add(ref steered, i) = want; // kept apart: the neighbours still to come read the unsteered wishes
+            var v = Unsafe.Add(ref vel, i);
             if (!float.IsFinite(v.X) || !float.IsFinite(v.Y)) v = Vector2.Zero;
             var dv = want - v;
-            float maxDv = _acceleration[i] * dt, len = dv.Length();
+            float maxDv = Unsafe.Add(ref acceleration, i) * dt, len = Norm(dv);
             if (len > maxDv) dv *= maxDv / len;
             v += dv;
-            _next[i] = _pos[i] + v * dt;
+            Unsafe.Add(ref next, i) = Unsafe.Add(ref pos, i) + v * dt;
         }
 
         // a pass that finds no overlap leaves nothing for the next ones to do
@@ -181,27 +197,29 @@ internal static class NavigationWorld
         for (int pass = 0; pass < SolverPasses; pass++)
             if (!Separate()) break;
 
-        for (int i = 0; i < n; i++)
+        var boundsMin = NavMesh.boundsMin;
+        var boundsMax = NavMesh.boundsMax;
+        for (int i = 0; i < agents.Length; i++)
         {
-            var a = _agents[i];
-            float r = _radius[i];
-            var p = _next[i];
-            p.X = ClampInside(p.X, NavMesh.boundsMin.X + r, NavMesh.boundsMax.X - r);
-            p.Y = ClampInside(p.Y, NavMesh.boundsMin.Y + r, NavMesh.boundsMax.Y - r);
+            var a = agents[i];
+            float r = Unsafe.Add(ref radius, i);
+            var p = Unsafe.Add(ref next, i);
+            p.X = ClampInside(p.X, boundsMin.X + r, boundsMax.X - r);
+            p.Y = ClampInside(p.Y, boundsMin.Y + r, boundsMax.Y - r);
             UpdateStuck(a, i, p, dt);
-            var v = (p - _pos[i]) / dt;
-            float vl = v.Length();
+            var v = (p - Unsafe.Add(ref pos, i)) / dt;
+            float vl = Norm(v);
             if (vl > a._speed && vl > 0f) v *= a._speed / vl; // pushes are not speed to carry on with
             a._velocity = new Vector3(v.X, 0f, v.Y);
             var placed = new Vector3(p.X, a._position.Y, p.Y);
-            var t = a.transform;
             // an agent at rest leaves its transform untouched, so queries need not re-check its colliders
-            if (a._updatePosition && placed != a._position) t.position = placed;
+            if (a._updatePosition && placed != a._position) a.transform.position = placed;
             a._position = placed;
             // face the way the agent means to go, not the way a push or the last of its braking carries it
-            var face = _steered[i];
+            var face = Unsafe.Add(ref steered, i);
             if (a._updateRotation && face != Vector2.Zero && vl > 0.05f && a._angularSpeed > 0f)
             {
+                var t = a.transform;
                 var target = Quat.LookRotation(new Vector3(face.X, 0f, face.Y), Vec.Up);
                 t.rotation = Quat.RotateTowards(t.rotation, target, a._angularSpeed * dt);
             }
@@ -238,7 +256,7 @@ internal static class NavigationWorld
         for (int round = 0; round < rounds; round++)
         {
             for (int i = 0; i < n; i++) _pos[i] = _next[i];
-            BuildGrid(n, MathF.Max(2f * maxRadius + ContactMargin, 0.5f));
+            BuildGrid(n, MathF.Max(2f * maxRadius + ContactMargin, 0.5f), maxRadius);
             for (int s = 0; s < n; s++) Gather(_sorted[s], s);
             Pairs(n);
             bool any = false;
@@ -267,7 +285,7 @@ internal static class NavigationWorld
     {
         if (!_moving[i]) { a._stuck = 0f; return; }
         var goal = XZ(a._destination);
-        float progress = Vector2.Distance(_pos[i], goal) - Vector2.Distance(p, goal);
+        float progress = Norm(_pos[i] - goal) - Norm(p - goal);
         if (_blocked[i] && progress < StuckProgress * a._speed * dt) a._stuck = MathF.Min(a._stuck + dt, StuckTime);
         else a._stuck = MathF.Max(a._stuck - 2f * dt, 0f);
     }
@@ -281,7 +299,7 @@ internal static class NavigationWorld
     {
         if (!a._hasPath || a._isStopped || a._speed <= 0f) return Vector2.Zero;
         var to = XZ(a._destination) - p;
-        float dist = to.Length();
+        float dist = Norm(to);
         float stop = a._stoppingDistance;
         if (dist <= MathF.Max(stop, 1e-3f)) return Vector2.Zero;
         float s = a._speed;
@@ -307,12 +325,10 @@ internal static class NavigationWorld
     /// table of where each cell's agents start (a counting sort, linear); a scattered one is sorted by
     /// comparison and its rows found by binary search. Both give the same order.
     /// </summary>
-    static void BuildGrid(int n, float cellSize)
+    static void BuildGrid(int n, float cellSize, float maxRadius)
     {
         _cellSize = cellSize;
         _count = n;
-        float maxRadius = 0f;
-        for (int i = 0; i < n; i++) maxRadius = MathF.Max(maxRadius, _radius[i]);
         _maxRadius = maxRadius;
         int minX = int.MaxValue, maxX = int.MinValue, minZ = int.MaxValue, maxZ = int.MinValue;
         for (int i = 0; i < n; i++)
@@ -320,7 +336,6 @@ internal static class NavigationWorld
             int x = Cell(_pos[i].X), z = Cell(_pos[i].Y);
             _cx[i] = x;
             _cz[i] = z;
-            _sortKey[i] = Key(x, z);
             minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
             minZ = Math.Min(minZ, z); maxZ = Math.Max(maxZ, z);
         }
@@ -333,25 +348,31 @@ internal static class NavigationWorld
             _minZ = minZ - 1;
             _rows = (int)rows;
             int cells = (int)(rows * cols);
-            if (_cellStart.Length < cells + 1)
-            {
-                _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
-                _cellFill = new int[_cellStart.Length];
-            }
-            Array.Clear(_cellStart, 0, cells + 1);
+            if (_cellStart.Length < cells + 1) _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
+            Array.Clear(_cellStart, 0, cells);
             for (int i = 0; i < n; i++)
             {
                 int c = (_cx[i] - _minX) * _rows + (_cz[i] - _minZ);
                 _cellKey[i] = c;
-                _cellStart[c + 1]++;
+                _cellStart[c]++;
             }
-            for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
-            Array.Copy(_cellStart, _cellFill, cells);
-            for (int i = 0; i < n; i++) _sorted[_cellFill[_cellKey[i]]++] = i;
+            // each cell's end, then filled from the back: the last agent of a cell takes its last slot, so
+            // a cell's agents come in index order and its entry is left at its start
+            for (int c = 0, sum = 0; c < cells; c++)
+            {
+                sum += _cellStart[c];
+                _cellStart[c] = sum;
+            }
+            _cellStart[cells] = n;
+            for (int i = n - 1; i >= 0; i--) Place(--_cellStart[_cellKey[i]], i);
         }
         else
         {
-            for (int i = 0; i < n; i++) _sorted[i] = i;
+            for (int i = 0; i < n; i++)
+            {
+                _sortKey[i] = Key(_cx[i], _cz[i]);
+                _sorted[i] = i;
+            }
             Array.Sort(_sortKey, _sorted, 0, n);
             // the sort keeps no order among agents of one cell: put them back in index order
             for (int a = 0, b; a < n; a = b)
@@ -359,26 +380,28 @@ internal static class NavigationWorld
                 for (b = a + 1; b < n && _sortKey[b] == _sortKey[a]; b++) { }
                 if (b - a > 1) Array.Sort(_sorted, a, b - a);
             }
+            for (int s = 0; s < n; s++) Place(s, _sorted[s]);
         }
-        for (int s = 0; s < n; s++)
-        {
-            int i = _sorted[s];
-            var p = _pos[i];
-            _sortedPos[s] = p;
-            _sortedX[s] = p.X;
-            _sortedZ[s] = p.Y;
-            var v = _vel[i];
-            _sortedVelX[s] = v.X;
-            _sortedVelZ[s] = v.Y;
-            _sortedIndex[s] = i;
-            _sortedRadius[s] = _radius[i];
-        }
+    }
+
+    /// <summary>Puts agent i in slot s of the sorted rows.</summary>
+    static void Place(int s, int i)
+    {
+        var p = _pos[i];
+        _sortedX[s] = p.X;
+        _sortedZ[s] = p.Y;
+        var v = _vel[i];
+        _sortedVelX[s] = v.X;
+        _sortedVelZ[s] = v.Y;
+        _sortedRadius[s] = _radius[i];
+        _sorted[s] = i;
     }
 
     // x in the high half, z shifted to be positive in the low (Cell keeps both within 28 bits): ordered by x, then z
     static long Key(int x, int z) => ((long)x << 32) | (uint)(z + 0x40000000);
 
     /// <summary>Where the agents of cells (x, z0) to (x, z1) lie in the sorted arrays.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Row(int x, int z0, int z1, out int start, out int end)
     {
         if (_dense)
@@ -398,6 +421,7 @@ internal static class NavigationWorld
     /// only when its whole side lies farther than that, with room to spare for rounding, so every agent
     /// left out would have failed the distance test anyway and the order of the rest is unchanged.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Span(float p, int c, float reach, out int lo, out int hi)
     {
         float edge = c * _cellSize, far = reach + 0.01f + 1e-5f * MathF.Abs(p);
@@ -426,10 +450,8 @@ internal static class NavigationWorld
         int cx = _cx[i], cz = _cz[i];
 
         // the arrays are walked through plain references: the grid only holds agents below n, in slots below n
-        ref Vector2 sortedPos = ref MemoryMarshal.GetArrayDataReference(_sortedPos);
         ref float sortedRadius = ref MemoryMarshal.GetArrayDataReference(_sortedRadius);
         ref int sorted = ref MemoryMarshal.GetArrayDataReference(_sorted);
-        ref Vector2 vel = ref MemoryMarshal.GetArrayDataReference(_vel);
         ref int contactList = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_contacts), i * MaxContacts);
         if (!_moving[i])
         {
@@ -440,7 +462,7 @@ internal static class NavigationWorld
             // eight at a time, the same tests lane by lane, the touching ones then kept in order
             ref float restX = ref MemoryMarshal.GetArrayDataReference(_sortedX);
             ref float restZ = ref MemoryMarshal.GetArrayDataReference(_sortedZ);
-            ref int restIndex = ref MemoryMarshal.GetArrayDataReference(_sortedIndex);
+            ref int restIndex = ref sorted;
             var restPx = Vector256.Create(p.X);
             var restPz = Vector256.Create(p.Y);
             var restRi = Vector256.Create(ri);
@@ -468,7 +490,7 @@ internal static class NavigationWorld
         }
 
         want *= 1f - (1f - StuckSlowest) * (_stuck[i] / StuckTime);
-        float wantSpeed = want.Length();
+        float wantSpeed = Norm(want);
         bool blocked = false;
         var dir = want / wantSpeed;
         float look = LookAhead(wantSpeed);
@@ -487,7 +509,6 @@ internal static class NavigationWorld
         ref float sortedZ = ref MemoryMarshal.GetArrayDataReference(_sortedZ);
         ref float sortedVelX = ref MemoryMarshal.GetArrayDataReference(_sortedVelX);
         ref float sortedVelZ = ref MemoryMarshal.GetArrayDataReference(_sortedVelZ);
-        ref int sortedIndex = ref MemoryMarshal.GetArrayDataReference(_sortedIndex);
         var px = Vector256.Create(p.X);
         var pz = Vector256.Create(p.Y);
         var dirX = Vector256.Create(dir.X);
@@ -518,7 +539,7 @@ internal static class NavigationWorld
                 if (slot >= k0 && slot < k0 + Lanes) live &= ~(1u << (slot - k0));
                 if (live == 0) continue;
                 var reach = rsum + marginV;
-                var contact = Vector256.GreaterThan(Vector256.LoadUnsafe(ref sortedIndex, (nuint)k0), iV).AsSingle() & Vector256.LessThan(d2, reach * reach);
+                var contact = Vector256.GreaterThan(Vector256.LoadUnsafe(ref sorted, (nuint)k0), iV).AsSingle() & Vector256.LessThan(d2, reach * reach);
                 var along = rx * dirX + rz * dirZ;
                 var ahead = Vector256.LoadUnsafe(ref sortedVelX, (nuint)k0) * dirX + Vector256.LoadUnsafe(ref sortedVelZ, (nuint)k0) * dirZ;
                 var hold = rsum + holdExtraV;
@@ -541,10 +562,10 @@ internal static class NavigationWorld
                     // each touching pair is kept once, by its lower index
                     if ((touching >> lane & 1u) != 0 && contacts < MaxContacts) Unsafe.Add(ref contactList, contacts++) = Unsafe.Add(ref sorted, k);
                     if ((steering >> lane & 1u) == 0 || steered >= MaxSteerNeighbours) continue;
-                    var rel = Unsafe.Add(ref sortedPos, k) - p;
+                    var rel = new Vector2(Unsafe.Add(ref sortedX, k), Unsafe.Add(ref sortedZ, k)) - p;
                     float rs = ri + Unsafe.Add(ref sortedRadius, k);
                     float lat = dir.X * rel.Y - dir.Y * rel.X;
-                    float dist = MathF.Sqrt(rel.LengthSquared());
+                    float dist = Norm(rel);
                     float w = Math.Clamp(1f - (dist - rs) / MathF.Max(look, 1e-3f), 0f, 1f);
                     var left = new Vector2(-dir.Y, dir.X);
                     // pass on the side away from it; dead ahead, always the same side so two agents meeting head-on pass each other
@@ -556,10 +577,10 @@ internal static class NavigationWorld
         _contactCount[i] = contacts;
         _blocked[i] = blocked;
         // wedged between two that cancel each other out: slide along them, always the same way
-        if (blocked && steer.LengthSquared() < 0.04f) steer += new Vector2(dir.Y, -dir.X) * 0.5f;
+        if (blocked && Norm2(steer) < 0.04f) steer += new Vector2(dir.Y, -dir.X) * 0.5f;
         if (steer == Vector2.Zero) return want;
         var turned = dir + steer * SteerStrength;
-        float tl = turned.Length();
+        float tl = Norm(turned);
         return tl > 1e-6f ? turned * (wantSpeed / tl) : want;
     }
 
@@ -570,22 +591,36 @@ internal static class NavigationWorld
     /// </summary>
     static void Pairs(int n)
     {
+        ref int contactCount = ref MemoryMarshal.GetArrayDataReference(_contactCount);
         int total = 0;
-        for (int i = 0; i < n; i++) total += _contactCount[i];
+        for (int i = 0; i < n; i++) total += Unsafe.Add(ref contactCount, i);
         if (_pairI.Length < total) ResizePairs(Math.Max(total, _pairI.Length * 2));
+        // walked through plain references: the list was made at least total long, the agents' rows n long
+        ref int pairI = ref MemoryMarshal.GetArrayDataReference(_pairI);
+        ref int pairJ = ref MemoryMarshal.GetArrayDataReference(_pairJ);
+        ref float pairRadii = ref MemoryMarshal.GetArrayDataReference(_pairRadii);
+        ref float pairShareI = ref MemoryMarshal.GetArrayDataReference(_pairShareI);
+        ref float pairShareJ = ref MemoryMarshal.GetArrayDataReference(_pairShareJ);
+        ref int contacts = ref MemoryMarshal.GetArrayDataReference(_contacts);
+        ref float radius = ref MemoryMarshal.GetArrayDataReference(_radius);
+        ref bool moving = ref MemoryMarshal.GetArrayDataReference(_moving);
+        ref int priority = ref MemoryMarshal.GetArrayDataReference(_priority);
         int m = 0;
         for (int i = 0; i < n; i++)
         {
-            int count = _contactCount[i];
-            float ri = _radius[i];
-            for (int k = 0; k < count; k++)
+            int count = Unsafe.Add(ref contactCount, i);
+            if (count == 0) continue;
+            float ri = Unsafe.Add(ref radius, i);
+            bool mi = Unsafe.Add(ref moving, i);
+            int pi = Unsafe.Add(ref priority, i);
+            ref int list = ref Unsafe.Add(ref contacts, i * MaxContacts);
+            for (int k = 0; k < count; k++, m++)
             {
-                int j = _contacts[i * MaxContacts + k];
-                _pairI[m] = i;
-                _pairJ[m] = j;
-                _pairRadii[m] = ri + _radius[j];
-                Shares(i, j, out _pairShareI[m], out _pairShareJ[m]);
-                m++;
+                int j = Unsafe.Add(ref list, k);
+                Unsafe.Add(ref pairI, m) = i;
+                Unsafe.Add(ref pairJ, m) = j;
+                Unsafe.Add(ref pairRadii, m) = ri + Unsafe.Add(ref radius, j);
+                Shares(mi, pi, Unsafe.Add(ref moving, j), Unsafe.Add(ref priority, j), out Unsafe.Add(ref pairShareI, m), out Unsafe.Add(ref pairShareJ, m));
             }
         }
         _pairCount = m;
@@ -603,14 +638,16 @@ internal static class NavigationWorld
         ref int pairI = ref MemoryMarshal.GetArrayDataReference(_pairI);
         ref int pairJ = ref MemoryMarshal.GetArrayDataReference(_pairJ);
         ref float pairRadii = ref MemoryMarshal.GetArrayDataReference(_pairRadii);
+        ref float pairShareI = ref MemoryMarshal.GetArrayDataReference(_pairShareI);
+        ref float pairShareJ = ref MemoryMarshal.GetArrayDataReference(_pairShareJ);
         for (int m = 0, count = _pairCount; m < count; m++)
         {
             int i = Unsafe.Add(ref pairI, m), j = Unsafe.Add(ref pairJ, m);
-            ref Vector2 ni = ref Unsafe.Add(ref next, i);
-            ref Vector2 nj = ref Unsafe.Add(ref next, j);
+            var ni = Unsafe.Add(ref next, i);
+            var nj = Unsafe.Add(ref next, j);
             var delta = nj - ni;
             float rsum = Unsafe.Add(ref pairRadii, m) + gap;
-            float d2 = delta.LengthSquared();
+            float d2 = Norm2(delta);
             if (d2 >= rsum * rsum) continue;
             rsum += gap;
             float d = MathF.Sqrt(d2);
@@ -624,22 +661,21 @@ internal static class NavigationWorld
             }
             float overlap = rsum - d;
             pushed = true;
-            ni -= normal * (overlap * _pairShareI[m]);
-            nj += normal * (overlap * _pairShareJ[m]);
+            // the two are different agents, so neither write changes what the other starts from
+            Unsafe.Add(ref next, i) = ni - normal * (overlap * Unsafe.Add(ref pairShareI, m));
+            Unsafe.Add(ref next, j) = nj + normal * (overlap * Unsafe.Add(ref pairShareJ, m));
         }
         return pushed;
     }
 
-    static void Shares(int i, int j, out float si, out float sj)
+    static void Shares(bool mi, int pi, bool mj, int pj, out float si, out float sj)
     {
-        bool mi = _moving[i], mj = _moving[j];
         if (mi != mj)
         {
             si = mi ? 1f : 0f;
             sj = mj ? 1f : 0f;
             return;
         }
-        int pi = _priority[i], pj = _priority[j];
         if (!mi || pi == pj) { si = sj = 0.5f; return; }
         si = pi < pj ? 0.25f : 0.75f;
         sj = 1f - si;

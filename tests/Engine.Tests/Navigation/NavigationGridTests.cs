@@ -52,4 +52,47 @@ public class NavigationGridTests
         int crossed = Enumerable.Range(0, near.Length).Count(i => i < 40 ? near[i].X > 0.5f : near[i].X < -0.5f);
         Assert.InRange(crossed, 10, near.Length - 1);
     }
+
+    /// <summary>
+    /// The grid's order against a plain sort of the agents by cell (x, then z, then index), and its rows
+    /// against each agent's own position, velocity and radius: crowds of random size and spread, some
+    /// packed into few cells (many agents to a cell), some scattered past the dense table's limit.
+    /// </summary>
+    [Theory]
+    [InlineData(11, 40, 3f, true)]
+    [InlineData(12, 300, 20f, true)]
+    [InlineData(13, 300, 2000f, false)]
+    [InlineData(14, 7, 500f, false)]
+    public void The_grid_sorts_agents_by_cell_then_index_and_copies_their_state_alongside(int seed, int n, float box, bool dense)
+    {
+        var host = new HeadlessHost(0.02f);
+        var random = new System.Random(seed);
+        for (int i = 0; i < n; i++)
+        {
+            var go = new GameObject("a" + i);
+            go.transform.position = new Vector3((float)random.NextDouble() * box - box / 2, 0, (float)random.NextDouble() * box - box / 2);
+            var a = go.AddComponent<NavMeshAgent>();
+            a.radius = 0.2f + (float)random.NextDouble() * 0.4f;
+            if (random.Next(2) == 0) a.SetDestination(go.transform.position + new Vector3((float)random.NextDouble() * 8 - 4, 0, (float)random.NextDouble() * 8 - 4));
+        }
+        for (int step = 0; step < 3; step++)
+        {
+            host.Step();
+            Assert.Equal(dense, NavigationWorld._dense);
+            float size = NavigationWorld._cellSize;
+            int Cell(float v) => (int)MathF.Floor(Math.Clamp(v / size, -1e8f, 1e8f));
+            var expected = Enumerable.Range(0, n)
+                .OrderBy(i => Cell(NavigationWorld._pos[i].X)).ThenBy(i => Cell(NavigationWorld._pos[i].Y)).ThenBy(i => i).ToArray();
+            Assert.Equal(expected, NavigationWorld._sorted.AsSpan(0, n).ToArray());
+            for (int s = 0; s < n; s++)
+            {
+                int i = expected[s];
+                Assert.Equal(NavigationWorld._pos[i].X, NavigationWorld._sortedX[s]);
+                Assert.Equal(NavigationWorld._pos[i].Y, NavigationWorld._sortedZ[s]);
+                Assert.Equal(NavigationWorld._vel[i].X, NavigationWorld._sortedVelX[s]);
+                Assert.Equal(NavigationWorld._vel[i].Y, NavigationWorld._sortedVelZ[s]);
+                Assert.Equal(NavigationWorld._radius[i], NavigationWorld._sortedRadius[s]);
+            }
+        }
+    }
 }
