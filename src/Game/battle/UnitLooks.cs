@@ -340,20 +340,22 @@ public static class UnitLooks
         public void Team(PrimitiveType type, Vector3 pos, Quaternion rot, Vector3 scale, Func<Palette, Color> color) =>
             _team.Add((type, pos, rot, scale, color));
 
+        // the neutral shapes never switch, so they are drawn by the part's own object: an object of its own
+        // at the part's place would only be one more to copy for every unit of a mass battle
         public MeshRenderer BuildNeutral(string name) =>
-            _neutralCount == 0 ? null : Renderer(name, _neutral.Build(name));
+            _neutralCount == 0 ? null : Renderer(gameObject, _neutral.Build(name));
 
+        // the team renderers are switched by the side, each on an object named for its team
         public MeshRenderer BuildTeam(string name, Palette palette)
         {
             if (_team.Count == 0) return null;
             var b = new MeshBuilder();
             foreach (var s in _team) b.Add(s.type, s.pos, s.rot, s.scale, s.color(palette));
-            return Renderer(name, b.Build(name));
+            return Renderer(GameObject.CreateTemplate(name, gameObject.transform), b.Build(name));
         }
 
-        MeshRenderer Renderer(string name, Mesh mesh)
+        static MeshRenderer Renderer(GameObject go, Mesh mesh)
         {
-            var go = GameObject.CreateTemplate(name, gameObject.transform);
             var r = go.AddComponent<MeshRenderer>();
             r.mesh = mesh;
             r.sharedMaterial = SharedMaterial;
