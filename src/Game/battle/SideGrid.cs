@@ -8,8 +8,10 @@ namespace Game;
 /// cell whose best possible score cannot beat the best found. A score is (threat - crowding x a -
 /// distance x b) x factor; with b and every factor above 0 it falls as the distance grows, and
 /// threat x factor, the factor and the crowding (the threat of whatever a unit is after, or 0) are
-/// bounded per cell: the search takes the nearest cells, then the others from the highest threat
-/// down, and ends where not even a cell at no distance could score better. Rebuilt when a listed unit may have moved (<see cref="Transform.WatchedMoves"/>),
+/// bounded per cell and per block of cells: the search starts from the last answer when its asker
+/// stood near, takes the nearest cells, then the blocks from the highest threat down (a block too far
+/// to beat the best is passed over whole, else its cells the same way), and ends where not even a
+/// cell at no distance could score better. Rebuilt when a listed unit may have moved (<see cref="Transform.WatchedMoves"/>),
 /// when a slot took a unit the bounds do not cover (<see cref="TargetSlot.OddWrites"/>), and at every
 /// new frame and step: threats and factors are editor-set values, read again at each build. The
 /// crowding each unit had at the build bounds its cell more tightly until a slot of the side is
@@ -38,6 +40,30 @@ internal sealed class SideGrid
     readonly int[] _byThreat = new int[MAX_CELLS];
     readonly float[] _threatKeys = new float[MAX_CELLS];
     int _nx, _nz, _occupiedCount, _search;
+
+    // blocks of BLOCK x BLOCK cells, bounded as a whole, so a request passes over a far block without
+    // weighing its cells: the occupied cells in search order run block by block, the blocks from the
+    // highest threat down and each block's cells the same way
+    const int BLOCK = 4, MAX_BLOCKS = (32 / BLOCK) * (32 / BLOCK);
+    readonly int[] _ordered = new int[MAX_CELLS];                       // cell of each place in search order
+    readonly float[] _orderedThreat = new float[MAX_CELLS], _orderedMinFactor = new float[MAX_CELLS];
+    readonly int[] _blockOf = new int[MAX_CELLS], _blockFirst = new int[MAX_BLOCKS + 1], _blockCount = new int[MAX_BLOCKS];
+    readonly int[] _blockOrder = new int[MAX_BLOCKS];
+    readonly float[] _blockKeys = new float[MAX_BLOCKS];
+    // per block in search order: its places in the cell order, its highest threat x factor, lowest factor, ground box,
+    // and the most its crowding can add for the weight _slackFor (as the slots are, and as the build read them)
+    readonly int[] _blockStart = new int[MAX_BLOCKS + 1];
+    readonly float[] _blockThreat = new float[MAX_BLOCKS], _blockMinFactor = new float[MAX_BLOCKS];
+    readonly double[] _blockLowX = new double[MAX_BLOCKS], _blockLowZ = new double[MAX_BLOCKS], _blockHighX = new double[MAX_BLOCKS], _blockHighZ = new double[MAX_BLOCKS];
+    readonly double[] _blockSlack = new double[MAX_BLOCKS], _blockSlackRead = new double[MAX_BLOCKS];
+    int _blocks;
+
+    /// <summary>How many blocks of cells the last build made (for tests that need a grid of several).</summary>
+    internal int Blocks => _blocks;
+
+    // the unit the last request chose and where its asker stood: the next asker nearby starts from it
+    int _hint = -1;
+    Vector3 _hintAsker;
     float _x0, _z0, _cell;
 
     float _maxThreat, _minFactor, _maxFactor;   // over the side: threat x factor, and the factor
@@ -184,14 +210,57 @@ internal sealed class SideGrid
             _threatKeys[i] = -_cellMaxThreat[c];
         }
         Array.Sort(_threatKeys, _byThreat, 0, _occupiedCount);
-        // the corners of the cells in that order, so a request reads them instead of working them out per cell
+        // the cells block by block, keeping the threat order within each block; blocks by their highest threat
+        int bx = (_nx + BLOCK - 1) / BLOCK, blocksAll = bx * ((_nz + BLOCK - 1) / BLOCK);
+        Array.Clear(_blockCount, 0, blocksAll);
         for (int i = 0; i < _occupiedCount; i++)
         {
             int c = _byThreat[i];
+            _blockCount[_blockOf[i] = c / _nx / BLOCK * bx + c % _nx / BLOCK]++;
+        }
+        _blocks = 0;
+        for (int k = 0; k < blocksAll; k++)
+            if (_blockCount[k] > 0)
+            {
+                _blockOrder[_blocks] = k;
+                _blocks++;
+            }
+        // a block's highest threat is that of its first cell in threat order
+        for (int k = 0; k < blocksAll; k++) _blockFirst[k] = -1;
+        for (int i = _occupiedCount - 1; i >= 0; i--) _blockFirst[_blockOf[i]] = i;
+        for (int j = 0; j < _blocks; j++) _blockKeys[j] = _threatKeys[_blockFirst[_blockOrder[j]]];
+        Array.Sort(_blockKeys, _blockOrder, 0, _blocks);
+        int at = 0;
+        for (int j = 0; j < _blocks; j++)
+        {
+            int k = _blockOrder[j];
+            _blockStart[j] = at;
+            _blockFirst[k] = at; // from here on: the next place of the block in search order
+            at += _blockCount[k];
+            _blockThreat[j] = -_blockKeys[j];
+            _blockMinFactor[j] = float.PositiveInfinity;
+            int kx = k % bx, kz = k / bx;
+            _blockLowX[j] = _x0 + kx * BLOCK * (double)_cell;
+            _blockLowZ[j] = _z0 + kz * BLOCK * (double)_cell;
+            _blockHighX[j] = _x0 + Math.Min(_nx, (kx + 1) * BLOCK) * (double)_cell;
+            _blockHighZ[j] = _z0 + Math.Min(_nz, (kz + 1) * BLOCK) * (double)_cell;
+        }
+        _blockStart[_blocks] = at;
+        for (int i = 0; i < _occupiedCount; i++) _ordered[_blockFirst[_blockOf[i]]++] = _byThreat[i];
+        for (int j = 0; j < _blocks; j++)
+            for (int i = _blockStart[j]; i < _blockStart[j + 1]; i++)
+                _blockMinFactor[j] = MathF.Min(_blockMinFactor[j], _cellMinFactor[_ordered[i]]);
+        // the corners of the cells in that order, so a request reads them instead of working them out per cell
+        for (int i = 0; i < _occupiedCount; i++)
+        {
+            int c = _ordered[i];
+            _orderedThreat[i] = _cellMaxThreat[c];
+            _orderedMinFactor[i] = _cellMinFactor[c];
             _cellLowX[i] = _x0 + c % _nx * (double)_cell;
             _cellLowZ[i] = _z0 + c / _nx * (double)_cell;
         }
         _slackFor = double.NaN;
+        _hint = -1;
         return true;
     }
 
@@ -211,7 +280,7 @@ internal sealed class SideGrid
 
         var search = new Search
         {
-            selector = selector, asker = asker, bestScore = float.MinValue, bestOrder = int.MaxValue,
+            selector = selector, asker = asker, bestScore = float.MinValue, bestOrder = int.MaxValue, chosenAt = -1,
             b = distanceWeight, crowdMost = Math.Max(-(double)crowdWeight * _crowdLo, -(double)crowdWeight * _crowdHi),
             a = crowdWeight, asRead = _side >= 0 && TargetSlot.Writes[_side] == _sideWrites,
         };
@@ -220,6 +289,9 @@ internal sealed class SideGrid
             Array.Clear(_seen);
             _search = 1;
         }
+
+        // the last answer first when its asker stood near: most often the answer again, or close to it
+        if (_hint >= 0 && Math.Abs(asker.X - _hintAsker.X) + Math.Abs(asker.Z - _hintAsker.Z) < _cell) Consider(_hint, ref search);
 
         // the nearest cells first, ring by ring, until one has given a unit: a score to beat
         int cx = (int)fx, cz = (int)fz;
@@ -244,25 +316,44 @@ internal sealed class SideGrid
         double slack = CrowdSlack(a, _minFactor, _maxFactor);
         if (!a.Equals(_slackFor))
         {
-            for (int i = 0; i < _occupiedCount; i++)
+            for (int j = 0; j < _blocks; j++)
             {
-                int c = _byThreat[i];
-                _cellSlack[i] = CrowdSlack(a, _cellMinFactor[c], _cellMaxFactor[c]);
-                _cellSlackRead[i] = CrowdSlack(a, _cellMinFactor[c], _cellMaxFactor[c], _cellCrowdLo[c], _cellCrowdHi[c]);
+                double most = double.NegativeInfinity, mostRead = double.NegativeInfinity;
+                for (int i = _blockStart[j]; i < _blockStart[j + 1]; i++)
+                {
+                    int c = _ordered[i];
+                    most = Math.Max(most, _cellSlack[i] = CrowdSlack(a, _cellMinFactor[c], _cellMaxFactor[c]));
+                    mostRead = Math.Max(mostRead, _cellSlackRead[i] = CrowdSlack(a, _cellMinFactor[c], _cellMaxFactor[c], _cellCrowdLo[c], _cellCrowdHi[c]));
+                }
+                _blockSlack[j] = most;
+                _blockSlackRead[j] = mostRead;
             }
             _slackFor = a;
         }
-        for (int i = 0; i < _occupiedCount; i++)
+        var cellSlack = search.asRead ? _cellSlackRead : _cellSlack;
+        var blockSlack = search.asRead ? _blockSlackRead : _blockSlack;
+        for (int j = 0; j < _blocks; j++)
         {
-            int c = _byThreat[i];
-            if (search.chosen != null && Below(_cellMaxThreat[c] + slack, search.bestScore, b, 0)) break;
-            if (_seen[c] == _search) continue;
-            double d = CellDistance(asker, _cellLowX[i], _cellLowZ[i]);
-            double bound = _cellMaxThreat[c] + (search.asRead ? _cellSlackRead[i] : _cellSlack[i]) - b * _cellMinFactor[c] * d;
-            if (search.chosen != null && Below(bound, search.bestScore, b, d)) continue;
-            Visit(c, ref search);
+            if (search.chosen != null)
+            {
+                if (Below(_blockThreat[j] + slack, search.bestScore, b, 0)) break;
+                double db = BoxDistance(asker, _blockLowX[j], _blockLowZ[j], _blockHighX[j], _blockHighZ[j]);
+                if (Below(_blockThreat[j] + blockSlack[j] - b * _blockMinFactor[j] * db, search.bestScore, b, db)) continue;
+            }
+            for (int i = _blockStart[j], to = _blockStart[j + 1]; i < to; i++)
+            {
+                if (search.chosen != null && Below(_orderedThreat[i] + slack, search.bestScore, b, 0)) break;
+                int c = _ordered[i];
+                if (_seen[c] == _search) continue;
+                double d = CellDistance(asker, _cellLowX[i], _cellLowZ[i]);
+                double bound = _orderedThreat[i] + cellSlack[i] - b * _orderedMinFactor[i] * d;
+                if (search.chosen != null && Below(bound, search.bestScore, b, d)) continue;
+                Visit(c, ref search);
+            }
         }
         best = search.chosen;
+        _hint = search.chosenAt;
+        _hintAsker = asker;
         return true;
     }
 
@@ -273,6 +364,7 @@ internal sealed class SideGrid
         public float bestScore;
         public int bestOrder;
         public Defendable chosen;
+        public int chosenAt;        // its place in the grid's lists
         public double b, crowdMost; // the distance weight, and the most the crowding term adds per unit of factor
         public double a;            // the crowding weight
         public bool asRead;         // every unit's crowding is still the one the build read
@@ -283,25 +375,28 @@ internal sealed class SideGrid
     void Visit(int c, ref Search s)
     {
         _seen[c] = _search;
-        for (int j = _cellStart[c], to = _cellStart[c + 1]; j < to; j++)
+        for (int j = _cellStart[c], to = _cellStart[c + 1]; j < to; j++) Consider(_items[j], ref s);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Consider(int i, ref Search s)
+    {
+        // the crowding term as the build read it while no slot of the side has changed, else the most it can add
+        double lift = s.asRead ? -s.a * _crowds[i] : s.crowdMost;
+        float distance = Vector3.Distance(s.asker, _positions[i]);
+        // a unit whose score cannot beat the best whatever it is after is passed over without looking at it
+        if (s.chosen != null && Below(_factors[i] * (_threats[i] + lift - s.b * distance), s.bestScore, s.b, distance)) return;
+        var u = _units[i];
+        if (!u.Listed) return;
+        // the terms as the selector's own score reads them: the same values, summed in the same place
+        float score = s.selector.Combine(_threats[i], u.ShownSlot.Crowding, distance, _factors[i]);
+        int order = u.RegistryOrder;
+        if (score > s.bestScore || (score == s.bestScore && s.chosen != null && order < s.bestOrder))
         {
-            int i = _items[j];
-            // the crowding term as the build read it while no slot of the side has changed, else the most it can add
-            double lift = s.asRead ? -s.a * _crowds[i] : s.crowdMost;
-            float distance = Vector3.Distance(s.asker, _positions[i]);
-            // a unit whose score cannot beat the best whatever it is after is passed over without looking at it
-            if (s.chosen != null && Below(_factors[i] * (_threats[i] + lift - s.b * distance), s.bestScore, s.b, distance)) continue;
-            var u = _units[i];
-            if (!u.Listed) continue;
-            // the terms as the selector's own score reads them: the same values, summed in the same place
-            float score = s.selector.Combine(_threats[i], u.ShownSlot.Crowding, distance, _factors[i]);
-            int order = u.RegistryOrder;
-            if (score > s.bestScore || (score == s.bestScore && s.chosen != null && order < s.bestOrder))
-            {
-                s.bestScore = score;
-                s.bestOrder = order;
-                s.chosen = u;
-            }
+            s.bestScore = score;
+            s.bestOrder = order;
+            s.chosen = u;
+            s.chosenAt = i;
         }
     }
 
@@ -324,6 +419,14 @@ internal sealed class SideGrid
     double CellDistance(Vector3 p, double lx, double lz)
     {
         double hx = lx + _cell, hz = lz + _cell;
+        double dx = p.X < lx ? lx - p.X : p.X > hx ? p.X - hx : 0;
+        double dz = p.Z < lz ? lz - p.Z : p.Z > hz ? p.Z - hz : 0;
+        return Math.Max(0, Math.Sqrt(dx * dx + dz * dz) - 1e-3 * _cell);
+    }
+
+    /// <summary>Distance on the ground plane from <paramref name="p"/> to a box, a little short as above.</summary>
+    double BoxDistance(Vector3 p, double lx, double lz, double hx, double hz)
+    {
         double dx = p.X < lx ? lx - p.X : p.X > hx ? p.X - hx : 0;
         double dz = p.Z < lz ? lz - p.Z : p.Z > hz ? p.Z - hz : 0;
         return Math.Max(0, Math.Sqrt(dx * dx + dz * dz) - 1e-3 * _cell);
