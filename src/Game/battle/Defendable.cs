@@ -497,6 +497,7 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         // the direct test reads the overridable sequence, as the selectors do; the kinds of this game hand out a list view
         var slot = ShownSlot;
         var target = slot != null ? slot.Value : FirstOf(TargetDefendables);
+        if (_currentState == State.Chasing && target != null) _facing.Prepare(target.transform.position - position);
         if (target != null && (_plainOwner != null && ReferenceEquals(target, _plainOwner) ? _plainOwner._health > 0 : target.Alive))
         {
             var targetCollider = ColliderOf(target);
@@ -570,7 +571,7 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
             {
                 if (unit._group != side && unit._health > 0)
                 {
-                    found.Add(unit);
+                    Append(found, unit);
                     if (++kept >= keepLimit) return false;
                 }
                 return looked < lookLimit;
@@ -583,6 +584,17 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
             }
             return looked < lookLimit;
         }
+    }
+
+    /// <summary>
+    /// Adds to the range list through a span of its own array, which holds exactly this type: the same as
+    /// Add, without the store's type check, which for an interface-typed array costs a cast each time.
+    /// </summary>
+    static void Append(List<IDefendable> list, IDefendable unit)
+    {
+        int n = list.Count;
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, n + 1);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[n] = unit;
     }
 
     /// <summary>The unit a hit belongs to: the registry's entry, else a unit on the collider's object.</summary>
@@ -691,7 +703,18 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
     protected static bool IsPresent(IDefendable d) => d != null && (d is not EngineObject eo || eo);
 
     /// <summary>Points the forward axis at <paramref name="worldPosition"/> with world up.</summary>
-    protected void TurnTowards(Vector3 worldPosition) => transform.LookAt(worldPosition, Vec.Up);
+    protected void TurnTowards(Vector3 worldPosition)
+    {
+        // Transform.LookAt, with the rotation made early in the step when the direction is the same
+        var t = transform;
+        var dir = worldPosition - t.position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        t.rotation = _facing.Toward(dir);
+    }
+
+    // the rotation toward the chased unit, made before a chasing unit's look: its chain of square roots and
+    // divisions overlaps the look, and the turn at the end of the step finds it made
+    FacingAhead _facing;
 
     protected void FireAttackAnimation()
     {
@@ -728,4 +751,33 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
         var towardShooter = Vec.NormalizedOrZero(transform.position - target);
         return target + towardShooter * 0.3f;
     }
+}
+
+/// <summary>
+/// A rotation toward a direction (with world up) made ahead of the turn that may use it: the turn gets
+/// it when it turns toward the same direction to the bit, and makes its own otherwise, so the answer
+/// is always <see cref="Quat.LookRotation(Vector3, Vector3)"/>'s.
+/// </summary>
+internal struct FacingAhead
+{
+    Vector3 _direction;
+    Quaternion _rotation;
+    bool _made;
+
+    public void Prepare(Vector3 direction)
+    {
+        if (direction.LengthSquared() < 1e-12f) return;
+        _direction = direction;
+        _rotation = Quat.LookRotation(direction, Vec.Up);
+        _made = true;
+    }
+
+    public readonly Quaternion Toward(Vector3 direction) =>
+        _made && SameBits(direction, _direction) ? _rotation : Quat.LookRotation(direction, Vec.Up);
+
+    // bits, not values: a zero's sign or a NaN's payload may change what the rotation comes out as
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 }
