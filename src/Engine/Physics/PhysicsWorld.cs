@@ -250,22 +250,35 @@ internal static class PhysicsWorld
         return true;
     }
 
-    internal static void Rebin(Collider c)
+    /// <summary>
+    /// Files a collider's new shape in the grid. <paramref name="kept"/> false tells that only its centre can
+    /// have changed, so the shape has most likely changed too: the test for a shape that stayed the same to
+    /// the bit (which would leave the grid as it is) is not worth making.
+    /// </summary>
+    internal static void Rebin(Collider c, bool kept = true)
     {
         int slot = c._slot;
         _stamps[slot] = c._poseStamp;
         ref var shape = ref _shapes[slot];
-        shape.min = c._aabbMin;
-        shape.max = c._aabbMax;
-        shape.kind = c.GridShape(out shape.a, out shape.b, out shape.radius);
-        bool fits = HomeCell(c._aabbMin, c._aabbMax, out int x, out int z, out float half);
+        int kind = c.GridShape(out var a, out var b, out float radius);
+        var min = c._aabbMin;
+        var max = c._aabbMax;
+        // the grid's copy already holds this shape to the bit (a unit that turned on the spot): nothing to file
+        if (kept && c._binned && Same(ref shape, min, max, a, b, radius, kind)) return;
+        shape.min = min;
+        shape.max = max;
+        shape.a = a;
+        shape.b = b;
+        shape.radius = radius;
+        shape.kind = kind;
+        bool fits = HomeCell(min, max, out int x, out int z, out float half);
         if (fits && half > _widen) _widen = half;
         if (c._binned)
         {
             if (!fits && c._oversized) return;
             if (fits && !c._oversized && x == c._cx0 && z == c._cz0)
             {
-                _cells.Update(c._cell, ref c._entry, EntryOf(c, slot)); // still in its cell: only its copy of the box changes
+                _cells.Reshape(c._cell, ref c._entry, slot, min, max, a, b, radius); // still in its cell: only its copy of the shape changes
                 return;
             }
             Unbin(c);
@@ -288,6 +301,12 @@ internal static class PhysicsWorld
         c._cell = _cells.Add(x, z, EntryOf(c, slot), out c._entry);
     }
 
+    /// <summary>Whether a slot's copy of the shape is the given one, bit for bit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Same(ref Shape s, Vector3 min, Vector3 max, Vector3 a, Vector3 b, float radius, int kind) =>
+        s.kind == kind && BitConverter.SingleToInt32Bits(s.radius) == BitConverter.SingleToInt32Bits(radius)
+        && Collider.SameBits(s.a, a) && Collider.SameBits(s.b, b) && Collider.SameBits(s.min, min) && Collider.SameBits(s.max, max);
+
     static CellTable.Entry EntryOf(Collider c, int slot)
     {
         ref var shape = ref _shapes[slot];
@@ -297,6 +316,20 @@ internal static class PhysicsWorld
             minY = c._aabbMin.Y, maxY = c._aabbMax.Y, slot = slot, groupBit = 1 << c._queryGroup,
             a = shape.a, b = shape.b, radius = shape.radius, kind = shape.kind,
         };
+    }
+
+    /// <summary>The grid's copy of a binned collider, as the queries read it; false for one not in a cell.</summary>
+    internal static bool GridCopyOf(Collider c, out CellTable.Entry entry)
+    {
+        entry = default;
+        if (!c._registered || !c._binned || c._oversized) return false;
+        var run = _cells.BlocksOf(c._cell);
+        for (int i = 0, n = _cells.HeadOf(c._cell).count; i < n; i++)
+        {
+            entry = CellTable.Get(run, i);
+            if (entry.slot == c._slot) return true;
+        }
+        return false;
     }
 
     /// <summary>A registered collider changed its query group: its copy in the grid follows.</summary>
