@@ -21,8 +21,16 @@ public class BoxCollider : Collider
             MathF.Abs(m.M11) * _half.X + MathF.Abs(m.M21) * _half.Y + MathF.Abs(m.M31) * _half.Z,
             MathF.Abs(m.M12) * _half.X + MathF.Abs(m.M22) * _half.Y + MathF.Abs(m.M32) * _half.Z,
             MathF.Abs(m.M13) * _half.X + MathF.Abs(m.M23) * _half.Y + MathF.Abs(m.M33) * _half.Z);
-        _aabbMin = _worldCenter - e;
-        _aabbMax = _worldCenter + e;
+        _extent = e;
+        ShiftWorldShape();
+    }
+
+    internal Vector3 _extent; // half-size of the world box: turns with the rotation only
+
+    internal override void ShiftWorldShape()
+    {
+        _aabbMin = _worldCenter - _extent;
+        _aabbMax = _worldCenter + _extent;
     }
 
     internal override Vector3 ClosestPointWorld(Vector3 p)

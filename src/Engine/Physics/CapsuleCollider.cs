@@ -15,6 +15,7 @@ public class CapsuleCollider : Collider
 
     internal float _worldRadius;
     internal Vector3 _segA, _segB;
+    internal Vector3 _halfSegment; // from the centre to one end: turns with the rotation only
 
     public float radius { get => _radius; set { _radius = value; MarkShapeDirty(); } }
     public float height { get => _height; set { _height = value; MarkShapeDirty(); } }
@@ -43,7 +44,13 @@ public class CapsuleCollider : Collider
         }
         _worldRadius = MathF.Abs(_radius) * across;
         float half = MathF.Max(MathF.Abs(_height) * along * 0.5f - _worldRadius, 0f);
-        var a = Vector3.Transform(axis, _worldRotation) * half;
+        _halfSegment = Vector3.Transform(axis, _worldRotation) * half;
+        ShiftWorldShape();
+    }
+
+    internal override void ShiftWorldShape()
+    {
+        var a = _halfSegment;
         _segA = _worldCenter - a;
         _segB = _worldCenter + a;
         var e = new Vector3(_worldRadius);

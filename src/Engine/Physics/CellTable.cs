@@ -333,6 +333,32 @@ internal sealed class CellTable
         else Include(ref _heads[cell].box, entry);
     }
 
+    /// <summary>
+    /// <see cref="Update(int, ref int, in Entry)"/> for an entry whose shape alone changed (its slot, group and
+    /// kind stay): writes the box and the shape in place, and widens the cell's box to take it in.
+    /// </summary>
+    public void Reshape(int cell, ref int hint, int slot, Vector3 min, Vector3 max, Vector3 a, Vector3 b, float radius)
+    {
+        var list = _lists[cell];
+        int at = hint;
+        if ((uint)at >= (uint)_heads[cell].count || SlotAt(list, at) != slot)
+        {
+            at = IndexOf(cell, slot);
+            if (at < 0) return;
+            hint = at;
+        }
+        ref var k = ref list[at >> 2];
+        int l = at & 3;
+        Lane(ref k.minX, l) = min.X; Lane(ref k.minZ, l) = min.Z; Lane(ref k.maxX, l) = max.X; Lane(ref k.maxZ, l) = max.Z;
+        Lane(ref k.minY, l) = min.Y; Lane(ref k.maxY, l) = max.Y;
+        Lane(ref k.ax, l) = a.X; Lane(ref k.ay, l) = a.Y; Lane(ref k.az, l) = a.Z;
+        Lane(ref k.bx, l) = b.X; Lane(ref k.by, l) = b.Y; Lane(ref k.bz, l) = b.Z;
+        Lane(ref k.radius, l) = radius;
+        ref var box = ref _heads[cell].box;
+        box.minX = MathF.Min(box.minX, min.X); box.minZ = MathF.Min(box.minZ, min.Z); box.minY = MathF.Min(box.minY, min.Y);
+        box.maxX = MathF.Max(box.maxX, max.X); box.maxZ = MathF.Max(box.maxZ, max.Z); box.maxY = MathF.Max(box.maxY, max.Y);
+    }
+
     // cells whose boxes no longer fit their entries: fitted once before the next query, however many of their colliders moved
     int[] _stale = new int[64];
     bool[] _isStale = new bool[64];

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -108,14 +110,68 @@ public abstract class Collider : Component
             if (p._version - stamp > 0) stamp = p._version;
         if (stamp == _poseStamp && !_shapeDirty) return false;
         _poseStamp = stamp;
+        bool reshaped = _shapeDirty;
         _shapeDirty = false;
-        _worldCenter = t.TransformPoint(_center);
-        _worldRotation = t.rotation;
-        _worldScale = t.lossyScale;
-        ComputeWorldShape();
+        var parent = t._parent;
+        if (parent == null || (parent._isIdentity && parent._parent == null))
+        {
+            // the world placement is the transform's own: the arithmetic of TransformPoint, rotation and
+            // lossyScale for such a transform, step for step, with the rotated parts kept from the last
+            // refresh while the rotation and scale they came from stay the same to the bit (a unit that
+            // only walks pays for the shift alone)
+            var rotation = t._localRotation;
+            var localScale = t._localScale;
+            var scale = parent == null ? localScale : parent._localScale * localScale;
+            bool turned = reshaped || !_turnKept || !SameBits(rotation, _worldRotation) || !SameBits(scale, _worldScale)
+                || !SameBits(localScale, _keptLocalScale);
+            if (turned)
+            {
+                _keptOffset = Vector3.Transform(localScale * _center, rotation);
+                _keptLocalScale = localScale;
+            }
+            _worldCenter = t._isIdentity ? _center : t._localPosition + _keptOffset;
+            _worldRotation = rotation;
+            _worldScale = scale;
+            _turnKept = true;
+            if (turned) ComputeWorldShape();
+            else
+            {
+                ShiftWorldShape();
+                if (_registered) PhysicsWorld.Rebin(this, kept: false);
+                return true;
+            }
+        }
+        else
+        {
+            _turnKept = false;
+            _worldCenter = t.TransformPoint(_center);
+            _worldRotation = t.rotation;
+            _worldScale = t.lossyScale;
+            ComputeWorldShape();
+        }
         if (_registered) PhysicsWorld.Rebin(this);
         return true;
     }
+
+    // what the last refresh built from the rotation and scale alone: the centre's offset from the
+    // transform's position, and the local scale it came from
+    internal bool _turnKept;
+    internal Vector3 _keptOffset, _keptLocalScale;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool SameBits(Quaternion a, Quaternion b) =>
+        Vector128.EqualsAll(a.AsVector128().AsInt32(), b.AsVector128().AsInt32());
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool SameBits(Vector3 a, Vector3 b) =>
+        Vector128.EqualsAll(a.AsVector128().AsInt32(), b.AsVector128().AsInt32());
+
+    /// <summary>
+    /// The world shape after a change of the centre alone, the rotation and scale the same to the bit as at
+    /// the last <see cref="ComputeWorldShape"/>: the same numbers that would give, with what depends on the
+    /// rotation kept from it.
+    /// </summary>
+    internal virtual void ShiftWorldShape() => ComputeWorldShape();
 
     /// <summary>Derives the world shape and its box from the cached centre, rotation and scale.</summary>
     internal abstract void ComputeWorldShape();
@@ -145,6 +201,7 @@ public abstract class Collider : Component
     {
         _poseStamp = -1;
         _shapeDirty = true;
+        _turnKept = false;
     }
 
     internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));

@@ -250,22 +250,35 @@ internal static class PhysicsWorld
         return true;
     }
 
-    internal static void Rebin(Collider c)
+    /// <summary>
+    /// Files a collider's new shape in the grid. <paramref name="kept"/> false tells that only its centre can
+    /// have changed, so the shape has most likely changed too: the test for a shape that stayed the same to
+    /// the bit (which would leave the grid as it is) is not worth making.
+    /// </summary>
+    internal static void Rebin(Collider c, bool kept = true)
     {
         int slot = c._slot;
         _stamps[slot] = c._poseStamp;
         ref var shape = ref _shapes[slot];
-        shape.min = c._aabbMin;
-        shape.max = c._aabbMax;
-        shape.kind = c.GridShape(out shape.a, out shape.b, out shape.radius);
-        bool fits = HomeCell(c._aabbMin, c._aabbMax, out int x, out int z, out float half);
+        int kind = c.GridShape(out var a, out var b, out float radius);
+        var min = c._aabbMin;
+        var max = c._aabbMax;
+        // the grid's copy already holds this shape to the bit (a unit that turned on the spot): nothing to file
+        if (kept && c._binned && Same(ref shape, min, max, a, b, radius, kind)) return;
+        shape.min = min;
+        shape.max = max;
+        shape.a = a;
+        shape.b = b;
+        shape.radius = radius;
+        shape.kind = kind;
+        bool fits = HomeCell(min, max, out int x, out int z, out float half);
         if (fits && half > _widen) _widen = half;
         if (c._binned)
         {
             if (!fits && c._oversized) return;
             if (fits && !c._oversized && x == c._cx0 && z == c._cz0)
             {
-                _cells.Update(c._cell, ref c._entry, EntryOf(c, slot)); // still in its cell: only its copy of the box changes
+                _cells.Reshape(c._cell, ref c._entry, slot, min, max, a, b, radius); // still in its cell: only its copy of the shape changes
                 return;
             }
             Unbin(c);
@@ -288,6 +301,12 @@ internal static class PhysicsWorld
         c._cell = _cells.Add(x, z, EntryOf(c, slot), out c._entry);
     }
 
+    /// <summary>Whether a slot's copy of the shape is the given one, bit for bit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Same(ref Shape s, Vector3 min, Vector3 max, Vector3 a, Vector3 b, float radius, int kind) =>
+        s.kind == kind && BitConverter.SingleToInt32Bits(s.radius) == BitConverter.SingleToInt32Bits(radius)
+        && Collider.SameBits(s.a, a) && Collider.SameBits(s.b, b) && Collider.SameBits(s.min, min) && Collider.SameBits(s.max, max);
+
     static CellTable.Entry EntryOf(Collider c, int slot)
     {
         ref var shape = ref _shapes[slot];
@@ -297,6 +316,20 @@ internal static class PhysicsWorld
             minY = c._aabbMin.Y, maxY = c._aabbMax.Y, slot = slot, groupBit = 1 << c._queryGroup,
             a = shape.a, b = shape.b, radius = shape.radius, kind = shape.kind,
         };
+    }
+
+    /// <summary>The grid's copy of a binned collider, as the queries read it; false for one not in a cell.</summary>
+    internal static bool GridCopyOf(Collider c, out CellTable.Entry entry)
+    {
+        entry = default;
+        if (!c._registered || !c._binned || c._oversized) return false;
+        var run = _cells.BlocksOf(c._cell);
+        for (int i = 0, n = _cells.HeadOf(c._cell).count; i < n; i++)
+        {
+            entry = CellTable.Get(run, i);
+            if (entry.slot == c._slot) return true;
+        }
+        return false;
     }
 
     /// <summary>A registered collider changed its query group: its copy in the grid follows.</summary>
@@ -401,34 +434,32 @@ internal static class PhysicsWorld
         if (groups == 0 || !(radius >= 0f) || float.IsNaN(p.X) || float.IsNaN(p.Y) || float.IsNaN(p.Z)) return;
         var query = new Query(p, radius);
         query.Clip(groups);
-        query.Walk(layerMask, groups, ref visitor);
+        if (!query.Empty) query.Walk(layerMask, groups, ref visitor);
     }
 
     /// <summary>One sphere and the cells it covers, walked once for each set of query groups it hands out.</summary>
     struct Query
     {
         readonly Vector3 p;
-        readonly float r2, sureR2;
-        readonly Vector128<float> q, flip;
-        // the centre and the limits, one in each lane, for the tests of four entries at once
-        readonly Vector128<float> px, py, pz, r2v, sureR2v, radiusV, pMax;
+        readonly float radius, r2;
+        float sureR2;
+        // the centre and the limits, one in each lane, for the tests of four entries at once; set by Prepare,
+        // so a query that finds no cell to walk (most of them, while the armies stand apart) never builds them
+        Vector128<float> q, flip;
+        Vector128<float> px, py, pz, r2v, sureR2v, radiusV, pMax;
         int x0, x1, z0, z1, kMin, kMax;
-        readonly int cx, cz;
-        bool any;
+        int cx, cz;
+        bool any, prepared;
 
         public Query(Vector3 p, float radius)
         {
             this.p = p;
+            this.radius = radius;
             r2 = radius * radius;
-            // the margin (half a percent of the radius) must dwarf the rounding of the exact test, which grows with the coordinates
-            sureR2 = radius >= 1e-3f * Collider.MaxAbs(p) ? r2 * 0.99f : -1f;
-            q = Vector128.Create(p.X, p.Z, p.X, p.Z);
-            flip = Vector128.Create(1f, 1f, -1f, -1f);
-            px = Vector128.Create(p.X); py = Vector128.Create(p.Y); pz = Vector128.Create(p.Z);
-            r2v = Vector128.Create(r2); sureR2v = Vector128.Create(sureR2); radiusV = Vector128.Create(radius);
-            pMax = Vector128.Create(Collider.MaxAbs(p));
+            sureR2 = 0f;
+            q = flip = px = py = pz = r2v = sureR2v = radiusV = pMax = default;
             x0 = x1 = z0 = z1 = cx = cz = kMin = kMax = 0;
-            any = false;
+            any = prepared = false;
             if (_bx1 < _bx0) return; // nothing binned
 
             // the cells whose colliders may reach the sphere, clipped to the cells that hold anything (in floats first: the radius may be huge)
@@ -442,6 +473,28 @@ internal static class PhysicsWorld
             const float Margin = 1 << 20;
             cx = (int)Math.Clamp(MathF.Floor(p.X * InvCellSize), x0 - Margin, x1 + Margin);
             cz = (int)Math.Clamp(MathF.Floor(p.Z * InvCellSize), z0 - Margin, z1 + Margin);
+        }
+
+        /// <summary>Whether a walk has anything to look at: cells, or colliders too big for them.</summary>
+        public readonly bool Empty => !any && _oversized.Count == 0;
+
+        /// <summary>The limits in every lane and the rings around the centre's cell, once, before the first walk.</summary>
+        void Prepare()
+        {
+            prepared = true;
+            float pm = Collider.MaxAbs(p);
+            // the margin (half a percent of the radius) must dwarf the rounding of the exact test, which grows with the coordinates
+            sureR2 = radius >= 1e-3f * pm ? r2 * 0.99f : -1f;
+            q = Vector128.Create(p.X, p.Z, p.X, p.Z);
+            flip = Vector128.Create(1f, 1f, -1f, -1f);
+            px = Vector128.Create(p.X); py = Vector128.Create(p.Y); pz = Vector128.Create(p.Z);
+            r2v = Vector128.Create(r2); sureR2v = Vector128.Create(sureR2); radiusV = Vector128.Create(radius);
+            pMax = Vector128.Create(pm);
+            if (any) Rings();
+        }
+
+        void Rings()
+        {
             kMin = Math.Max(Gap(cx, x0, x1), Gap(cz, z0, z1));
             kMax = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
         }
@@ -456,13 +509,13 @@ internal static class PhysicsWorld
             if (!_cells.GroupBounds(groups, out int gx0, out int gz0, out int gx1, out int gz1)) { any = false; return; }
             x0 = Math.Max(x0, gx0); x1 = Math.Min(x1, gx1); z0 = Math.Max(z0, gz0); z1 = Math.Min(z1, gz1);
             if (x0 > x1 || z0 > z1) { any = false; return; }
-            kMin = Math.Max(Gap(cx, x0, x1), Gap(cz, z0, z1));
-            kMax = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
+            if (prepared) Rings();
         }
 
         /// <summary>Hands out the hits on the layers of <paramref name="mask"/> in the query groups of <paramref name="groups"/>; false when the visitor is done.</summary>
         public bool Walk<T>(int mask, int groups, ref T visitor) where T : struct, IOverlapVisitor
         {
+            if (!prepared) Prepare();
             var shapes = _shapes;
             var slots = _slots;
             var oversized = _oversized;

@@ -447,6 +447,7 @@ public class OverlapQueryTests
     static Vector3 FreshClosestPoint(Collider c, Vector3 p)
     {
         c._poseStamp = -1;
+        c._turnKept = false;
         return c.ClosestPoint(p);
     }
 
