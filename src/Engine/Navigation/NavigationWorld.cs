@@ -330,12 +330,17 @@ internal static class NavigationWorld
         _cellSize = cellSize;
         _count = n;
         _maxRadius = maxRadius;
+        // the arrays are walked through plain references: Ensure made them all at least n long
+        ref Vector2 pos = ref MemoryMarshal.GetArrayDataReference(_pos);
+        ref int cx = ref MemoryMarshal.GetArrayDataReference(_cx);
+        ref int cz = ref MemoryMarshal.GetArrayDataReference(_cz);
         int minX = int.MaxValue, maxX = int.MinValue, minZ = int.MaxValue, maxZ = int.MinValue;
         for (int i = 0; i < n; i++)
         {
-            int x = Cell(_pos[i].X), z = Cell(_pos[i].Y);
-            _cx[i] = x;
-            _cz[i] = z;
+            var p = Unsafe.Add(ref pos, i);
+            int x = Cell(p.X), z = Cell(p.Y);
+            Unsafe.Add(ref cx, i) = x;
+            Unsafe.Add(ref cz, i) = z;
             minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
             minZ = Math.Min(minZ, z); maxZ = Math.Max(maxZ, z);
         }
@@ -344,27 +349,50 @@ internal static class NavigationWorld
         _dense = rows * cols <= DenseLimit(n);
         if (_dense)
         {
-            _minX = minX - 1;
-            _minZ = minZ - 1;
-            _rows = (int)rows;
+            int x0 = _minX = minX - 1;
+            int z0 = _minZ = minZ - 1;
+            int zs = _rows = (int)rows;
             int cells = (int)(rows * cols);
             if (_cellStart.Length < cells + 1) _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
             Array.Clear(_cellStart, 0, cells);
+            // the table has cells + 1 entries, and every agent's cell is inside it
+            ref int start = ref MemoryMarshal.GetArrayDataReference(_cellStart);
+            ref int key = ref MemoryMarshal.GetArrayDataReference(_cellKey);
             for (int i = 0; i < n; i++)
             {
-                int c = (_cx[i] - _minX) * _rows + (_cz[i] - _minZ);
-                _cellKey[i] = c;
-                _cellStart[c]++;
+                int c = (Unsafe.Add(ref cx, i) - x0) * zs + (Unsafe.Add(ref cz, i) - z0);
+                Unsafe.Add(ref key, i) = c;
+                Unsafe.Add(ref start, c)++;
             }
             // each cell's end, then filled from the back: the last agent of a cell takes its last slot, so
             // a cell's agents come in index order and its entry is left at its start
             for (int c = 0, sum = 0; c < cells; c++)
             {
-                sum += _cellStart[c];
-                _cellStart[c] = sum;
+                sum += Unsafe.Add(ref start, c);
+                Unsafe.Add(ref start, c) = sum;
             }
-            _cellStart[cells] = n;
-            for (int i = n - 1; i >= 0; i--) Place(--_cellStart[_cellKey[i]], i);
+            Unsafe.Add(ref start, cells) = n;
+            ref Vector2 vel = ref MemoryMarshal.GetArrayDataReference(_vel);
+            ref float radius = ref MemoryMarshal.GetArrayDataReference(_radius);
+            ref float sortedX = ref MemoryMarshal.GetArrayDataReference(_sortedX);
+            ref float sortedZ = ref MemoryMarshal.GetArrayDataReference(_sortedZ);
+            ref float sortedVelX = ref MemoryMarshal.GetArrayDataReference(_sortedVelX);
+            ref float sortedVelZ = ref MemoryMarshal.GetArrayDataReference(_sortedVelZ);
+            ref float sortedRadius = ref MemoryMarshal.GetArrayDataReference(_sortedRadius);
+            ref int sorted = ref MemoryMarshal.GetArrayDataReference(_sorted);
+            for (int i = n - 1; i >= 0; i--)
+            {
+                // as Place does
+                int s = --Unsafe.Add(ref start, Unsafe.Add(ref key, i));
+                var p = Unsafe.Add(ref pos, i);
+                var v = Unsafe.Add(ref vel, i);
+                Unsafe.Add(ref sortedX, s) = p.X;
+                Unsafe.Add(ref sortedZ, s) = p.Y;
+                Unsafe.Add(ref sortedVelX, s) = v.X;
+                Unsafe.Add(ref sortedVelZ, s) = v.Y;
+                Unsafe.Add(ref sortedRadius, s) = Unsafe.Add(ref radius, i);
+                Unsafe.Add(ref sorted, s) = i;
+            }
         }
         else
         {
@@ -441,54 +469,65 @@ internal static class NavigationWorld
     }
 
     /// <summary>Records the agents that touch agent i and returns its wanted velocity after steering around the ones in its way.</summary>
-    static Vector2 Gather(int i, int slot)
+    // in two halves, so each one's loop has the registers to itself
+    static Vector2 Gather(int i, int slot) => _moving[i] ? Steer(i, slot) : Touching(i);
+
+    /// <summary>
+    /// An agent at rest only keeps its contacts, and those by the lower index; it steers nothing and
+    /// wants what it wanted.
+    /// </summary>
+    static Vector2 Touching(int i)
+    {
+        var p = _pos[i];
+        float ri = _radius[i];
+        int contacts = 0;
+        float touch = ri + _maxRadius + ContactMargin;
+        Span(p.X, _cx[i], touch, out int x0, out int x1);
+        Span(p.Y, _cz[i], touch, out int z0, out int z1);
+        // the arrays are walked through plain references: the grid only holds agents below n, in slots below n
+        ref float sortedX = ref MemoryMarshal.GetArrayDataReference(_sortedX);
+        ref float sortedZ = ref MemoryMarshal.GetArrayDataReference(_sortedZ);
+        ref float sortedRadius = ref MemoryMarshal.GetArrayDataReference(_sortedRadius);
+        ref int sorted = ref MemoryMarshal.GetArrayDataReference(_sorted);
+        ref int contactList = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_contacts), i * MaxContacts);
+        // eight at a time, the same tests lane by lane, the touching ones then kept in order
+        var px = Vector256.Create(p.X);
+        var pz = Vector256.Create(p.Y);
+        var riV = Vector256.Create(ri);
+        var iV = Vector256.Create(i);
+        var marginV = Vector256.Create(ContactMargin);
+        for (int x = x0; x <= x1 && contacts < MaxContacts; x++)
+        {
+            Row(x, z0, z1, out int start, out int end);
+            for (int k0 = start; k0 < end && contacts < MaxContacts; k0 += Lanes)
+            {
+                var rx = Vector256.LoadUnsafe(ref sortedX, (nuint)k0) - px;
+                var rz = Vector256.LoadUnsafe(ref sortedZ, (nuint)k0) - pz;
+                var reach = riV + Vector256.LoadUnsafe(ref sortedRadius, (nuint)k0) + marginV;
+                var touching = Vector256.GreaterThan(Vector256.LoadUnsafe(ref sorted, (nuint)k0), iV).AsSingle()
+                    & ~Vector256.GreaterThanOrEqual(rx * rx + rz * rz, reach * reach);
+                uint take = touching.ExtractMostSignificantBits() & 0xFFu;
+                if (end - k0 < Lanes) take &= (1u << (end - k0)) - 1u;
+                for (; take != 0 && contacts < MaxContacts; take &= take - 1)
+                    Unsafe.Add(ref contactList, contacts++) = Unsafe.Add(ref sorted, k0 + BitOperations.TrailingZeroCount(take));
+            }
+        }
+        _contactCount[i] = contacts;
+        _blocked[i] = false;
+        return _desired[i];
+    }
+
+    /// <summary>Records the agents that touch agent i, which is moving, and returns its wanted velocity after steering around the ones in its way.</summary>
+    static Vector2 Steer(int i, int slot)
     {
         var p = _pos[i];
         float ri = _radius[i];
         var want = _desired[i];
         int contacts = 0;
         int cx = _cx[i], cz = _cz[i];
-
-        // the arrays are walked through plain references: the grid only holds agents below n, in slots below n
         ref float sortedRadius = ref MemoryMarshal.GetArrayDataReference(_sortedRadius);
         ref int sorted = ref MemoryMarshal.GetArrayDataReference(_sorted);
         ref int contactList = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_contacts), i * MaxContacts);
-        if (!_moving[i])
-        {
-            // an agent at rest only keeps its contacts, and those by the lower index; it steers nothing
-            float touch = ri + _maxRadius + ContactMargin;
-            Span(p.X, cx, touch, out int x0, out int x1);
-            Span(p.Y, cz, touch, out int rz0, out int rz1);
-            // eight at a time, the same tests lane by lane, the touching ones then kept in order
-            ref float restX = ref MemoryMarshal.GetArrayDataReference(_sortedX);
-            ref float restZ = ref MemoryMarshal.GetArrayDataReference(_sortedZ);
-            ref int restIndex = ref sorted;
-            var restPx = Vector256.Create(p.X);
-            var restPz = Vector256.Create(p.Y);
-            var restRi = Vector256.Create(ri);
-            var restI = Vector256.Create(i);
-            var restMargin = Vector256.Create(ContactMargin);
-            for (int x = x0; x <= x1 && contacts < MaxContacts; x++)
-            {
-                Row(x, rz0, rz1, out int start, out int end);
-                for (int k0 = start; k0 < end && contacts < MaxContacts; k0 += Lanes)
-                {
-                    var rx = Vector256.LoadUnsafe(ref restX, (nuint)k0) - restPx;
-                    var rz = Vector256.LoadUnsafe(ref restZ, (nuint)k0) - restPz;
-                    var reach = restRi + Vector256.LoadUnsafe(ref sortedRadius, (nuint)k0) + restMargin;
-                    var touching = Vector256.GreaterThan(Vector256.LoadUnsafe(ref restIndex, (nuint)k0), restI).AsSingle()
-                        & ~Vector256.GreaterThanOrEqual(rx * rx + rz * rz, reach * reach);
-                    uint take = touching.ExtractMostSignificantBits() & 0xFFu;
-                    if (end - k0 < Lanes) take &= (1u << (end - k0)) - 1u;
-                    for (; take != 0 && contacts < MaxContacts; take &= take - 1)
-                        Unsafe.Add(ref contactList, contacts++) = Unsafe.Add(ref restIndex, k0 + BitOperations.TrailingZeroCount(take));
-                }
-            }
-            _contactCount[i] = contacts;
-            _blocked[i] = false;
-            return want;
-        }
-
         want *= 1f - (1f - StuckSlowest) * (_stuck[i] / StuckTime);
         float wantSpeed = Norm(want);
         bool blocked = false;
