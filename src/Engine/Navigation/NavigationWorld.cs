@@ -469,65 +469,54 @@ internal static class NavigationWorld
     }
 
     /// <summary>Records the agents that touch agent i and returns its wanted velocity after steering around the ones in its way.</summary>
-    // in two halves, so each one's loop has the registers to itself
-    static Vector2 Gather(int i, int slot) => _moving[i] ? Steer(i, slot) : Touching(i);
-
-    /// <summary>
-    /// An agent at rest only keeps its contacts, and those by the lower index; it steers nothing and
-    /// wants what it wanted.
-    /// </summary>
-    static Vector2 Touching(int i)
-    {
-        var p = _pos[i];
-        float ri = _radius[i];
-        int contacts = 0;
-        float touch = ri + _maxRadius + ContactMargin;
-        Span(p.X, _cx[i], touch, out int x0, out int x1);
-        Span(p.Y, _cz[i], touch, out int z0, out int z1);
-        // the arrays are walked through plain references: the grid only holds agents below n, in slots below n
-        ref float sortedX = ref MemoryMarshal.GetArrayDataReference(_sortedX);
-        ref float sortedZ = ref MemoryMarshal.GetArrayDataReference(_sortedZ);
-        ref float sortedRadius = ref MemoryMarshal.GetArrayDataReference(_sortedRadius);
-        ref int sorted = ref MemoryMarshal.GetArrayDataReference(_sorted);
-        ref int contactList = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_contacts), i * MaxContacts);
-        // eight at a time, the same tests lane by lane, the touching ones then kept in order
-        var px = Vector256.Create(p.X);
-        var pz = Vector256.Create(p.Y);
-        var riV = Vector256.Create(ri);
-        var iV = Vector256.Create(i);
-        var marginV = Vector256.Create(ContactMargin);
-        for (int x = x0; x <= x1 && contacts < MaxContacts; x++)
-        {
-            Row(x, z0, z1, out int start, out int end);
-            for (int k0 = start; k0 < end && contacts < MaxContacts; k0 += Lanes)
-            {
-                var rx = Vector256.LoadUnsafe(ref sortedX, (nuint)k0) - px;
-                var rz = Vector256.LoadUnsafe(ref sortedZ, (nuint)k0) - pz;
-                var reach = riV + Vector256.LoadUnsafe(ref sortedRadius, (nuint)k0) + marginV;
-                var touching = Vector256.GreaterThan(Vector256.LoadUnsafe(ref sorted, (nuint)k0), iV).AsSingle()
-                    & ~Vector256.GreaterThanOrEqual(rx * rx + rz * rz, reach * reach);
-                uint take = touching.ExtractMostSignificantBits() & 0xFFu;
-                if (end - k0 < Lanes) take &= (1u << (end - k0)) - 1u;
-                for (; take != 0 && contacts < MaxContacts; take &= take - 1)
-                    Unsafe.Add(ref contactList, contacts++) = Unsafe.Add(ref sorted, k0 + BitOperations.TrailingZeroCount(take));
-            }
-        }
-        _contactCount[i] = contacts;
-        _blocked[i] = false;
-        return _desired[i];
-    }
-
-    /// <summary>Records the agents that touch agent i, which is moving, and returns its wanted velocity after steering around the ones in its way.</summary>
-    static Vector2 Steer(int i, int slot)
+    static Vector2 Gather(int i, int slot)
     {
         var p = _pos[i];
         float ri = _radius[i];
         var want = _desired[i];
         int contacts = 0;
         int cx = _cx[i], cz = _cz[i];
+
+        // the arrays are walked through plain references: the grid only holds agents below n, in slots below n
         ref float sortedRadius = ref MemoryMarshal.GetArrayDataReference(_sortedRadius);
         ref int sorted = ref MemoryMarshal.GetArrayDataReference(_sorted);
         ref int contactList = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_contacts), i * MaxContacts);
+        if (!_moving[i])
+        {
+            // an agent at rest only keeps its contacts, and those by the lower index; it steers nothing
+            float touch = ri + _maxRadius + ContactMargin;
+            Span(p.X, cx, touch, out int x0, out int x1);
+            Span(p.Y, cz, touch, out int rz0, out int rz1);
+            // eight at a time, the same tests lane by lane, the touching ones then kept in order
+            ref float restX = ref MemoryMarshal.GetArrayDataReference(_sortedX);
+            ref float restZ = ref MemoryMarshal.GetArrayDataReference(_sortedZ);
+            ref int restIndex = ref sorted;
+            var restPx = Vector256.Create(p.X);
+            var restPz = Vector256.Create(p.Y);
+            var restRi = Vector256.Create(ri);
+            var restI = Vector256.Create(i);
+            var restMargin = Vector256.Create(ContactMargin);
+            for (int x = x0; x <= x1 && contacts < MaxContacts; x++)
+            {
+                Row(x, rz0, rz1, out int start, out int end);
+                for (int k0 = start; k0 < end && contacts < MaxContacts; k0 += Lanes)
+                {
+                    var rx = Vector256.LoadUnsafe(ref restX, (nuint)k0) - restPx;
+                    var rz = Vector256.LoadUnsafe(ref restZ, (nuint)k0) - restPz;
+                    var reach = restRi + Vector256.LoadUnsafe(ref sortedRadius, (nuint)k0) + restMargin;
+                    var touching = Vector256.GreaterThan(Vector256.LoadUnsafe(ref restIndex, (nuint)k0), restI).AsSingle()
+                        & ~Vector256.GreaterThanOrEqual(rx * rx + rz * rz, reach * reach);
+                    uint take = touching.ExtractMostSignificantBits() & 0xFFu;
+                    if (end - k0 < Lanes) take &= (1u << (end - k0)) - 1u;
+                    for (; take != 0 && contacts < MaxContacts; take &= take - 1)
+                        Unsafe.Add(ref contactList, contacts++) = Unsafe.Add(ref restIndex, k0 + BitOperations.TrailingZeroCount(take));
+                }
+            }
+            _contactCount[i] = contacts;
+            _blocked[i] = false;
+            return want;
+        }
+
         want *= 1f - (1f - StuckSlowest) * (_stuck[i] / StuckTime);
         float wantSpeed = Norm(want);
         bool blocked = false;
