@@ -330,12 +330,17 @@ internal static class NavigationWorld
         _cellSize = cellSize;
         _count = n;
         _maxRadius = maxRadius;
+        // the arrays are walked through plain references: Ensure made them all at least n long
+        ref Vector2 pos = ref MemoryMarshal.GetArrayDataReference(_pos);
+        ref int cx = ref MemoryMarshal.GetArrayDataReference(_cx);
+        ref int cz = ref MemoryMarshal.GetArrayDataReference(_cz);
         int minX = int.MaxValue, maxX = int.MinValue, minZ = int.MaxValue, maxZ = int.MinValue;
         for (int i = 0; i < n; i++)
         {
-            int x = Cell(_pos[i].X), z = Cell(_pos[i].Y);
-            _cx[i] = x;
-            _cz[i] = z;
+            var p = Unsafe.Add(ref pos, i);
+            int x = Cell(p.X), z = Cell(p.Y);
+            Unsafe.Add(ref cx, i) = x;
+            Unsafe.Add(ref cz, i) = z;
             minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
             minZ = Math.Min(minZ, z); maxZ = Math.Max(maxZ, z);
         }
@@ -344,27 +349,50 @@ internal static class NavigationWorld
         _dense = rows * cols <= DenseLimit(n);
         if (_dense)
         {
-            _minX = minX - 1;
-            _minZ = minZ - 1;
-            _rows = (int)rows;
+            int x0 = _minX = minX - 1;
+            int z0 = _minZ = minZ - 1;
+            int zs = _rows = (int)rows;
             int cells = (int)(rows * cols);
             if (_cellStart.Length < cells + 1) _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
             Array.Clear(_cellStart, 0, cells);
+            // the table has cells + 1 entries, and every agent's cell is inside it
+            ref int start = ref MemoryMarshal.GetArrayDataReference(_cellStart);
+            ref int key = ref MemoryMarshal.GetArrayDataReference(_cellKey);
             for (int i = 0; i < n; i++)
             {
-                int c = (_cx[i] - _minX) * _rows + (_cz[i] - _minZ);
-                _cellKey[i] = c;
-                _cellStart[c]++;
+                int c = (Unsafe.Add(ref cx, i) - x0) * zs + (Unsafe.Add(ref cz, i) - z0);
+                Unsafe.Add(ref key, i) = c;
+                Unsafe.Add(ref start, c)++;
             }
             // each cell's end, then filled from the back: the last agent of a cell takes its last slot, so
             // a cell's agents come in index order and its entry is left at its start
             for (int c = 0, sum = 0; c < cells; c++)
             {
-                sum += _cellStart[c];
-                _cellStart[c] = sum;
+                sum += Unsafe.Add(ref start, c);
+                Unsafe.Add(ref start, c) = sum;
             }
-            _cellStart[cells] = n;
-            for (int i = n - 1; i >= 0; i--) Place(--_cellStart[_cellKey[i]], i);
+            Unsafe.Add(ref start, cells) = n;
+            ref Vector2 vel = ref MemoryMarshal.GetArrayDataReference(_vel);
+            ref float radius = ref MemoryMarshal.GetArrayDataReference(_radius);
+            ref float sortedX = ref MemoryMarshal.GetArrayDataReference(_sortedX);
+            ref float sortedZ = ref MemoryMarshal.GetArrayDataReference(_sortedZ);
+            ref float sortedVelX = ref MemoryMarshal.GetArrayDataReference(_sortedVelX);
+            ref float sortedVelZ = ref MemoryMarshal.GetArrayDataReference(_sortedVelZ);
+            ref float sortedRadius = ref MemoryMarshal.GetArrayDataReference(_sortedRadius);
+            ref int sorted = ref MemoryMarshal.GetArrayDataReference(_sorted);
+            for (int i = n - 1; i >= 0; i--)
+            {
+                // as Place does
+                int s = --Unsafe.Add(ref start, Unsafe.Add(ref key, i));
+                var p = Unsafe.Add(ref pos, i);
+                var v = Unsafe.Add(ref vel, i);
+                Unsafe.Add(ref sortedX, s) = p.X;
+                Unsafe.Add(ref sortedZ, s) = p.Y;
+                Unsafe.Add(ref sortedVelX, s) = v.X;
+                Unsafe.Add(ref sortedVelZ, s) = v.Y;
+                Unsafe.Add(ref sortedRadius, s) = Unsafe.Add(ref radius, i);
+                Unsafe.Add(ref sorted, s) = i;
+            }
         }
         else
         {
