@@ -3,6 +3,7 @@ using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -110,7 +111,8 @@ internal static class ObjectCloner
 
         var map = RentMap();
         T result;
-        using (Runtime.DeferLifecycle())
+        Runtime.BeginDefer();
+        try
         {
             Scene target = parent != null ? parent.gameObject.scene : Runtime.SceneForNewObjects;
             var plan = UsePlans ? PlanFor(srcRoot, map) : null;
@@ -134,7 +136,8 @@ internal static class ObjectCloner
             if (parent != null) t.SetParent(parent, worldPositionStays && position == null);
             if (position.HasValue) t.position = position.Value;
             if (rotation.HasValue) t.rotation = rotation.Value;
-            Runtime.RefreshActivity(cloneRoot);
+            if (plan != null) FreshActivity(cloneRoot);
+            else Runtime.RefreshActivity(cloneRoot);
             result = (T)map.CopyOf(original);
             if (plan != null) plan.Cloned(map);
             else
@@ -143,7 +146,26 @@ internal static class ObjectCloner
             // handed back before the held-back Awake calls run: one of them may copy an object in turn
             ReturnMap(map);
         }
+        finally { Runtime.EndDefer(); }
         return result;
+    }
+
+    /// <summary>
+    /// What <see cref="Runtime.RefreshActivity"/> does to a copy just made: every component of it but the
+    /// transforms waits for the end of the copy's scope, so the walk switches the objects and wakes their
+    /// transforms, without copying each object's list against callbacks that cannot come.
+    /// </summary>
+    static void FreshActivity(GameObject go)
+    {
+        var t = go.transform;
+        // a transform of a kind of its own may do anything when woken
+        if (t.GetType() != typeof(Transform)) { Runtime.RefreshActivity(go); return; }
+        bool now = go._activeSelf && (t._parent == null || t._parent.gameObject._activeInHierarchy);
+        if (now == go._activeInHierarchy) return;
+        go._activeInHierarchy = now;
+        if (!go._scene.isTemplate) Runtime.WakeTransform(t);
+        var kids = t._children;
+        for (int i = 0; i < kids.Count; i++) FreshActivity(kids[i].gameObject);
     }
 
     static GameObject CloneTree(GameObject src, Scene scene, CloneMap map)
@@ -222,6 +244,7 @@ internal static class ObjectCloner
             public Factory maker;
             public Copier copier;
             public Type type;
+            public int passMask; // the per-step calls its type overrides
             public bool clonedHook; // its type does something on being cloned
         }
 
@@ -253,7 +276,7 @@ internal static class ObjectCloner
             {
                 if (_sources[s] is not Component c) continue;
                 var type = c.GetType();
-                _slots[s] = new Slot { component = c, type = type, maker = FactoryOf(type), copier = CopierOf(type), clonedHook = HasClonedHook(type) };
+                _slots[s] = new Slot { component = c, type = type, maker = FactoryOf(type), copier = CopierOf(type), clonedHook = HasClonedHook(type), passMask = Runtime.PassMaskOf(type) };
                 // a transform's fields are copied before the rest of the tree is made: one that could point into the tree is left to the walk
                 if (c is Transform && SerializedFields(type).Any(f => !f.FieldType.IsValueType && f.FieldType != typeof(string))) copyable = false;
             }
@@ -354,27 +377,31 @@ internal static class ObjectCloner
             pairs[slot].copy = go;
             pairs[slot + 1].source = srcT;
             pairs[slot + 1].copy = t;
-            int children = _childCount[i];
+            int children = _childCount[i], count = _componentCount[i];
             if (children > 0) t._children.Capacity = children;
             var list = go._components;
-            for (int k = 0, s = slot + 2; k < _componentCount[i]; k++, s++)
+            for (int k = 0, s = slot + 2; k < count; k++, s++)
             {
                 ref var cs = ref _slots[s];
                 var copy = New(cs.maker, cs.type);
                 copy.name = cs.component.name;
                 copy.gameObject = go;
-                list.Add(copy);
+                // an add through a span: the list has room, and a span's store skips the type check an
+                // array of a base type makes on every store (the list changes as by an add)
+                CollectionsMarshal.SetCount(list, 2 + k);
+                CollectionsMarshal.AsSpan(list)[1 + k] = copy;
                 pairs[s].source = cs.component;
                 pairs[s].copy = copy;
             }
-            map.count = slot + 2 + _componentCount[i];
+            map.count = slot + 2 + count;
             for (int k = 0; k < children; k++)
             {
                 var cc = Make(scene, map, ref obj);
                 cc.transform._parent = t;
                 t._children.Add(cc.transform);
             }
-            for (int k = 1; k < list.Count; k++) Runtime.ComponentAdded(list[k]);
+            // a child's Awake cannot have run (the copy's scope holds them back), so the list is as made
+            for (int k = 0, s = slot + 2; k < count; k++, s++) Runtime.ComponentAdded(list[1 + k], _slots[s].passMask);
             return go;
         }
 

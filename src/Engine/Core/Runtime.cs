@@ -114,6 +114,9 @@ public static class Runtime
         }
     }
 
+    /// <summary>Which per-step calls components of <paramref name="t"/> override; a copy plan keeps it per component.</summary>
+    internal static int PassMaskOf(Type t) => OverrideMask(t);
+
     static int OverrideMask(Type t)
     {
         if (_overrides.TryGetValue(t, out int mask)) return mask;
@@ -130,7 +133,13 @@ public static class Runtime
     internal static void ComponentAdded(Component c)
     {
         if (c.gameObject._scene.isTemplate) return;
-        int mask = OverrideMask(c.GetType());
+        ComponentAdded(c, OverrideMask(c.GetType()));
+    }
+
+    /// <summary>As <see cref="ComponentAdded(Component)"/>, with the mask of the component's type already known.</summary>
+    internal static void ComponentAdded(Component c, int mask)
+    {
+        if (c.gameObject._scene.isTemplate) return;
         c._passMask = mask;
         if ((mask & UpdateBit) != 0) _update.Add(c);
         if ((mask & FixedBit) != 0) _fixed.Add(c);
@@ -173,29 +182,35 @@ public static class Runtime
 
     sealed class DeferScope : IDisposable
     {
-        public void Dispose()
+        public void Dispose() => EndDefer();
+    }
+
+    /// <summary>Opens a scope as <see cref="DeferLifecycle"/> does, without an object to close it: <see cref="EndDefer"/> closes it.</summary>
+    internal static void BeginDefer() => _deferDepth++;
+
+    /// <summary>Closes a scope opened by <see cref="BeginDefer"/> or <see cref="DeferLifecycle"/>; the last one wakes what it held back.</summary>
+    internal static void EndDefer()
+    {
+        if (--_deferDepth > 0) return;
+        // on the shared stack, not a fresh array: a copy woken here may copy objects in turn
+        int from = Scratch<Component>.Push(_deferred), to = Scratch<Component>.top;
+        _deferred.Clear();
+        try
         {
-            if (--_deferDepth > 0) return;
-            // on the shared stack, not a fresh array: a copy woken here may copy objects in turn
-            int from = Scratch<Component>.Push(_deferred), to = Scratch<Component>.top;
-            _deferred.Clear();
-            try
+            for (int i = from; i < to; i++)
             {
-                for (int i = from; i < to; i++)
-                {
-                    var c = Scratch<Component>.items[i];
-                    c._startQueued = false;
-                    c._wakeHeldBack = false;
-                }
-                for (int i = from; i < to; i++)
-                {
-                    var c = Scratch<Component>.items[i];
-                    if (c is null) break; // a wake-up reset the engine
-                    if (!c._destroyed && c.gameObject._activeInHierarchy && !c.gameObject._scene.isTemplate) Activate(c);
-                }
+                var c = Scratch<Component>.items[i];
+                c._startQueued = false;
+                c._wakeHeldBack = false;
             }
-            finally { Scratch<Component>.Pop(from); }
+            for (int i = from; i < to; i++)
+            {
+                var c = Scratch<Component>.items[i];
+                if (c is null) break; // a wake-up reset the engine
+                if (!c._destroyed && c.gameObject._activeInHierarchy && !c.gameObject._scene.isTemplate) Activate(c);
+            }
         }
+        finally { Scratch<Component>.Pop(from); }
     }
 
     /// <summary>
@@ -266,6 +281,9 @@ public static class Runtime
         }
         if (objectInactive && c is MonoBehaviour mb) mb.HaltRoutines();
     }
+
+    /// <summary>What <see cref="RefreshActivity"/> does to a plain transform whose object just became active.</summary>
+    internal static void WakeTransform(Transform t) => Activate(t);
 
     internal static void RefreshEnabled(Component c)
     {

@@ -11,6 +11,7 @@ public static class ScenePool
     /// <summary>Marks a pooled copy with its template.</summary>
     internal sealed class Member : Component
     {
+        /// <summary>Set on each copy; null on the mark a template carries for its copies, and so on a copy made outside the pool.</summary>
         public GameObject template;
         /// <summary>The free copies of its template, so handing back looks nothing up.</summary>
         internal Stack<GameObject> free;
@@ -41,10 +42,22 @@ public static class ScenePool
 
     static void Mark(GameObject copy, GameObject template)
     {
-        var member = copy.AddComponent<Member>();
-        member.template = template;
         if (!_free.TryGetValue(template, out var stack)) _free.Add(template, stack = new Stack<GameObject>());
+        Mark(copy, template, stack);
+    }
+
+    static void Mark(GameObject copy, GameObject template, Stack<GameObject> stack)
+    {
+        // a copy of a marked template comes with its mark; adding one to each copy would grow its list of components
+        var member = copy.GetComponent<Member>() ?? copy.AddComponent<Member>();
+        member.template = template;
         member.free = stack;
+    }
+
+    /// <summary>Puts the mark on a template itself, once, so its copies are made with theirs.</summary>
+    static void MarkTemplate(GameObject template)
+    {
+        if (template.isTemplate && template.GetComponent<Member>() == null) template.AddComponent<Member>();
     }
 
     /// <summary>Makes copies of <paramref name="template"/> ahead, inactive, until <paramref name="count"/> wait for use.</summary>
@@ -52,11 +65,13 @@ public static class ScenePool
     {
         if (!template) return;
         if (!_free.TryGetValue(template, out var stack)) _free.Add(template, stack = new Stack<GameObject>(count));
+        if (stack.Count >= count) return;
+        MarkTemplate(template);
         while (stack.Count < count)
         {
             var copy = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
             copy.SetActive(false);
-            Mark(copy, template);
+            Mark(copy, template, stack);
             stack.Push(copy);
         }
     }
