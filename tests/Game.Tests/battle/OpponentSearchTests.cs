@@ -134,6 +134,86 @@ public class OpponentSearchTests
     }
 
     [Theory]
+    // seed, blocks of 16 per rank front, ranks per side, askers in registry order (as a battle's start switches
+    // them on) or shuffled, crowding weight, units falling between the requests
+    [InlineData(31, 20, 2, true, 1f, false)]
+    [InlineData(32, 24, 3, false, 1f, false)]
+    [InlineData(33, 16, 2, true, -1f, true)]
+    [InlineData(34, 30, 2, true, 2f, true)]
+    [InlineData(35, 12, 4, false, 0.5f, true)]
+    public void Wide_armies_of_ranks_switching_on_take_the_scans_answer(int seed, int front, int ranks, bool inOrder, float crowding, bool falls)
+    {
+        // a mass battle's start: each side ranks of blocks of one kind, a gap behind each rank, so a side's
+        // grid has many blocks of cells, most of them far from any asker; neighbours ask one after the other
+        var rng = new System.Random(seed);
+        var f = new BattleFixture(seed: seed);
+        foreach (var (group, toward) in new[] { (DefendableGroup.Player, -1f), (DefendableGroup.Enemy, 1f) })
+            for (int rank = 0; rank < ranks; rank++)
+                for (int row = 0; row < 3; row++)
+                    for (int b = 0; b < front; b++)
+                    {
+                        var kind = Tuning(rng, ties: rng.Next(4) == 0);
+                        float x = toward * (5f + rank * 30f + row * 4.5f), z = (b - front / 2) * 4.2f;
+                        for (int k = 0; k < 16; k++)
+                            f.Spawn(group == DefendableGroup.Player ? "p" : "e", kind, new Vector3(x + toward * (k / 4) * 0.9f, 0f, z + k % 4 * 0.9f), group);
+                    }
+        f.Register();
+        var units = f.units;
+        var ais = new[]
+        {
+            Selector(f, DefendableGroup.Player, 1f, crowding, 1f, 0.5f),
+            Selector(f, DefendableGroup.Enemy, 1f, crowding, 1f, 0.5f),
+        };
+        foreach (var side in new[] { DefendableGroup.Player, DefendableGroup.Enemy })
+            Assert.True(f.registry.SearchGrid(side).Blocks >= 4);
+        var order = Enumerable.Range(0, units.Count).ToList();
+        if (!inOrder) order = order.OrderBy(_ => rng.Next()).ToList();
+        foreach (int i in order)
+        {
+            var asker = units[i];
+            if (!asker.Alive) continue;
+            var ai = ais[(int)asker.Group];
+            var side = asker.Group.GetOpponent();
+            var scanned = ai.ScanSide(asker, f.registry, side);
+            Assert.Same(scanned, ai.RequestForOpponent(asker));
+            asker.ChasedTarget = scanned;
+            // now and then the answer falls before the next asker, who most often would have had it too
+            if (falls && scanned != null && rng.Next(8) == 0) ((Defendable)scanned).Damage(1e6f, null);
+        }
+    }
+
+    [Theory]
+    // seed, soldiers per side, length of the line
+    [InlineData(41, 2000, 3000f)]
+    [InlineData(42, 600, 8000f)]
+    public void Sides_strung_out_along_a_line_take_the_scans_answer(int seed, int perSide, float length)
+    {
+        // a grid one cell deep and as long as the cap on cells allows: more blocks of cells than a square grid has
+        var rng = new System.Random(seed);
+        var f = new BattleFixture(seed: seed);
+        foreach (var (group, z) in new[] { (DefendableGroup.Player, -3f), (DefendableGroup.Enemy, 3f) })
+            for (int i = 0; i < perSide; i++)
+                f.Spawn(group == DefendableGroup.Player ? "p" : "e", Tuning(rng, ties: false),
+                    new Vector3((float)rng.NextDouble() * length, 0f, z + (float)rng.NextDouble() * 0.5f), group);
+        f.Register();
+        var units = f.units;
+        var ais = new[]
+        {
+            Selector(f, DefendableGroup.Player, 1f, 1f, 1f, 0.5f),
+            Selector(f, DefendableGroup.Enemy, 1f, 1f, 1f, 0.5f),
+        };
+        foreach (int i in Enumerable.Range(0, units.Count).OrderBy(_ => rng.Next()))
+        {
+            var asker = units[i];
+            var side = asker.Group.GetOpponent();
+            Assert.NotNull(f.registry.SearchGrid(side));
+            var scanned = ais[(int)asker.Group].ScanSide(asker, f.registry, side);
+            Assert.Same(scanned, ais[(int)asker.Group].RequestForOpponent(asker));
+            asker.ChasedTarget = scanned;
+        }
+    }
+
+    [Theory]
     // a factor or weight that keeps the score from falling with distance: the side is scanned
     [InlineData(0f, 1f)]
     [InlineData(-1f, 1f)]
