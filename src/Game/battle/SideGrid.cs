@@ -58,9 +58,8 @@ internal sealed class SideGrid
     // per block by its place on the grid: how many occupied cells, their highest threat x factor, the next free place
     readonly int[] _blockCount = new int[MAX_BLOCKS], _blockNext = new int[MAX_BLOCKS];
     readonly float[] _blockMaxThreat = new float[MAX_BLOCKS];
-    // the occupied blocks by their highest threat, highest first, and those keys negated
+    // the occupied blocks by their highest threat, highest first
     readonly int[] _blockOrder = new int[MAX_BLOCKS];
-    readonly float[] _blockKeys = new float[MAX_BLOCKS];
     // per block in search order: its first place, and its cells' lowest factor, box and tops
     readonly int[] _blockStart = new int[MAX_BLOCKS + 1];
     readonly float[] _blockMinFactor = new float[MAX_BLOCKS + 8];
@@ -237,8 +236,14 @@ internal sealed class SideGrid
             }
             _blockMaxThreat[k] = MathF.Max(_blockMaxThreat[k], _cellMaxThreat[c]);
         }
-        for (int j = 0; j < _blocks; j++) _blockKeys[j] = -_blockMaxThreat[_blockOrder[j]];
-        Array.Sort(_blockKeys, _blockOrder, 0, _blocks);
+        // sorted in place: a few dozen blocks, where the library's sort would be compiled afresh at the first big
+        // battle; the order only decides which blocks are weighed first, and a long thin grid keeps its own
+        for (int j = 1; j < _blocks && _blocks <= 64; j++)
+        {
+            int k = _blockOrder[j], to = j;
+            for (; to > 0 && _blockMaxThreat[_blockOrder[to - 1]] < _blockMaxThreat[k]; to--) _blockOrder[to] = _blockOrder[to - 1];
+            _blockOrder[to] = k;
+        }
         int at = 0;
         for (int j = 0; j < _blocks; j++)
         {
