@@ -1,17 +1,19 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Game;
 
 /// <summary>
-/// The listed units of one side on a grid of the ground plane, with bounds of their score terms per
-/// cell, so an opponent request can look at the opponents near the asker first and pass over every
-/// cell whose best possible score cannot beat the best found. A score is (threat - crowding x a -
-/// distance x b) x factor; with b and every factor above 0 it falls as the distance grows, and
-/// threat x factor, the factor and the crowding (the threat of whatever a unit is after, or 0) are
-/// bounded per cell and per block of cells: the search starts from the last answer when its asker
-/// stood near, takes the nearest cells, then the blocks from the highest threat down (a block too far
-/// to beat the best is passed over whole, else its cells the same way), and ends where not even a
-/// cell at no distance could score better. Rebuilt when a listed unit may have moved (<see cref="Transform.WatchedMoves"/>),
+/// The listed units of one side on a grid of the ground plane, with bounds of their scores per cell
+/// and per block of cells, so an opponent request can look at the opponents near the asker first and
+/// pass over every block, cell and unit whose best possible score cannot beat the best found. A score
+/// is (threat - crowding x a - distance x b) x factor; with b and every factor above 0 it falls as the
+/// distance grows, so what a unit, a cell or a block can score at no distance (with the crowding its
+/// slot may hold) less b x its lowest factor x its distance from the asker bounds it. The search
+/// starts from the last answer when its asker stood near, else from the nearest cell that gives a
+/// unit, then weighs every block, in it every cell and in it every unit, eight bounds at a time.
+/// Rebuilt when a listed unit may have moved (<see cref="Transform.WatchedMoves"/>),
 /// when a slot took a unit the bounds do not cover (<see cref="TargetSlot.OddWrites"/>), and at every
 /// new frame and step: threats and factors are editor-set values, read again at each build. The
 /// crowding each unit had at the build bounds its cell more tightly until a slot of the side is
@@ -20,8 +22,7 @@ namespace Game;
 /// </summary>
 internal sealed class SideGrid
 {
-    // cells hold a dozen or so units each, and there are never more than this many: a request passes over
-    // every cell it cannot rule out, and looking at a unit costs less than weighing up a cell
+    // cells hold a dozen or so units each, and there are never more than this many
     const float UNITS_PER_CELL = 16f;
     const int MAX_CELLS = 32 * 32;
 
@@ -29,33 +30,41 @@ internal sealed class SideGrid
     Vector3[] _positions = new Vector3[64];
     float[] _threats = new float[64], _factors = new float[64], _crowds = new float[64];
     int[] _cellOf = new int[64], _items = new int[64];
+    // per place in the cells' lists (with room for eight past the last): the unit's position and factor, and
+    // the most it can score at no distance for the weight _topsFor, with any crowding and with the one read
+    float[] _itemX = new float[72], _itemY = new float[72], _itemZ = new float[72], _itemFactor = new float[72], _keyAny = new float[72], _keyRead = new float[72];
     int _count;
 
     // room for the most cells a grid may have, so a side that spreads out makes no new arrays mid-battle
     readonly int[] _cellStart = new int[MAX_CELLS + 1], _fill = new int[MAX_CELLS], _occupied = new int[MAX_CELLS], _seen = new int[MAX_CELLS];
-    readonly float[] _cellMaxThreat = new float[MAX_CELLS], _cellMinFactor = new float[MAX_CELLS], _cellMaxFactor = new float[MAX_CELLS];
-    // the crowding of each cell's units as the build read it, lowest and highest
-    readonly float[] _cellCrowdLo = new float[MAX_CELLS], _cellCrowdHi = new float[MAX_CELLS];
-    // the occupied cells by their highest threat x factor, highest first, and those keys negated
-    readonly int[] _byThreat = new int[MAX_CELLS];
-    readonly float[] _threatKeys = new float[MAX_CELLS];
+    // per cell: its units' highest threat x factor, lowest factor and ground box
+    readonly float[] _cellMaxThreat = new float[MAX_CELLS], _cellMinFactor = new float[MAX_CELLS];
+    readonly float[] _boxLoX = new float[MAX_CELLS], _boxLoZ = new float[MAX_CELLS], _boxHiX = new float[MAX_CELLS], _boxHiZ = new float[MAX_CELLS];
     int _nx, _nz, _occupiedCount, _search;
 
     // blocks of BLOCK x BLOCK cells, bounded as a whole, so a request passes over a far block without
-    // weighing its cells: the occupied cells in search order run block by block, the blocks from the
-    // highest threat down and each block's cells the same way
-    const int BLOCK = 4, MAX_BLOCKS = (32 / BLOCK) * (32 / BLOCK);
-    readonly int[] _ordered = new int[MAX_CELLS];                       // cell of each place in search order
-    readonly float[] _orderedThreat = new float[MAX_CELLS], _orderedMinFactor = new float[MAX_CELLS];
-    readonly int[] _blockOf = new int[MAX_CELLS], _blockFirst = new int[MAX_BLOCKS + 1], _blockCount = new int[MAX_BLOCKS];
+    // weighing its cells; the occupied cells in search order run block by block, the blocks from the
+    // highest threat down
+    // (a block holds at least one cell of the grid, however long and thin the grid is)
+    const int BLOCK = 4, MAX_BLOCKS = MAX_CELLS;
+    // per place in search order: the cell, its lowest factor, the box of its units, and the most its units can
+    // score at no distance for the weight _topsFor, with any crowding a slot may hold and with the crowding each
+    // unit had at the build (good while no slot of the side has been written since); with room for eight past
+    // the last, as the bounds are worked out eight at a time
+    readonly int[] _ordered = new int[MAX_CELLS];
+    readonly float[] _orderedMinFactor = new float[MAX_CELLS + 8];
+    readonly float[] _cellLowX = new float[MAX_CELLS + 8], _cellLowZ = new float[MAX_CELLS + 8], _cellHighX = new float[MAX_CELLS + 8], _cellHighZ = new float[MAX_CELLS + 8];
+    readonly float[] _cellTop = new float[MAX_CELLS + 8], _cellTopRead = new float[MAX_CELLS + 8];
+    // per block by its place on the grid: how many occupied cells, their highest threat x factor, the next free place
+    readonly int[] _blockCount = new int[MAX_BLOCKS], _blockNext = new int[MAX_BLOCKS];
+    readonly float[] _blockMaxThreat = new float[MAX_BLOCKS];
+    // the occupied blocks by their highest threat, highest first
     readonly int[] _blockOrder = new int[MAX_BLOCKS];
-    readonly float[] _blockKeys = new float[MAX_BLOCKS];
-    // per block in search order: its places in the cell order, its highest threat x factor, lowest factor, ground box,
-    // and the most its crowding can add for the weight _slackFor (as the slots are, and as the build read them)
+    // per block in search order: its first place, and its cells' lowest factor, box and tops
     readonly int[] _blockStart = new int[MAX_BLOCKS + 1];
-    readonly float[] _blockThreat = new float[MAX_BLOCKS], _blockMinFactor = new float[MAX_BLOCKS];
-    readonly double[] _blockLowX = new double[MAX_BLOCKS], _blockLowZ = new double[MAX_BLOCKS], _blockHighX = new double[MAX_BLOCKS], _blockHighZ = new double[MAX_BLOCKS];
-    readonly double[] _blockSlack = new double[MAX_BLOCKS], _blockSlackRead = new double[MAX_BLOCKS];
+    readonly float[] _blockMinFactor = new float[MAX_BLOCKS + 8];
+    readonly float[] _blockLowX = new float[MAX_BLOCKS + 8], _blockLowZ = new float[MAX_BLOCKS + 8], _blockHighX = new float[MAX_BLOCKS + 8], _blockHighZ = new float[MAX_BLOCKS + 8];
+    readonly float[] _blockTop = new float[MAX_BLOCKS + 8], _blockTopRead = new float[MAX_BLOCKS + 8];
     int _blocks;
 
     /// <summary>How many blocks of cells the last build made (for tests that need a grid of several).</summary>
@@ -69,12 +78,8 @@ internal sealed class SideGrid
     float _maxThreat, _minFactor, _maxFactor;   // over the side: threat x factor, and the factor
     float _crowdLo, _crowdHi;                   // what a crowding term can be: 0 or a threat of a possible target
     double _belowBase;
-    // per occupied cell in threat order: its low corner, and the most its crowding can add for the weight _slackFor
-    readonly double[] _cellLowX = new double[MAX_CELLS], _cellLowZ = new double[MAX_CELLS], _cellSlack = new double[MAX_CELLS];
-    // the same from the crowding each unit had at the build: good while no slot of the side has been written since
-    readonly double[] _cellSlackRead = new double[MAX_CELLS];
     int _side = -1, _sideWrites;
-    double _slackFor = double.NaN;
+    double _topsFor = double.NaN;
 
     /// <summary>Every unit of the side can be scored from the grid; otherwise requests scan the side.</summary>
     public bool Usable { get; private set; }
@@ -111,6 +116,12 @@ internal sealed class SideGrid
             _crowds = new float[size];
             _cellOf = new int[size];
             _items = new int[size];
+            _itemX = new float[size + 8];
+            _itemY = new float[size + 8];
+            _itemZ = new float[size + 8];
+            _itemFactor = new float[size + 8];
+            _keyAny = new float[size + 8];
+            _keyRead = new float[size + 8];
         }
         Array.Clear(_units);
 
@@ -180,9 +191,8 @@ internal sealed class SideGrid
         {
             _cellMaxThreat[c] = float.NegativeInfinity;
             _cellMinFactor[c] = float.PositiveInfinity;
-            _cellMaxFactor[c] = float.NegativeInfinity;
-            _cellCrowdLo[c] = float.PositiveInfinity;
-            _cellCrowdHi[c] = float.NegativeInfinity;
+            _boxLoX[c] = _boxLoZ[c] = float.PositiveInfinity;
+            _boxHiX[c] = _boxHiZ[c] = float.NegativeInfinity;
         }
         for (int i = 0; i < n; i++)
         {
@@ -195,71 +205,75 @@ internal sealed class SideGrid
             float factor = _factors[i];
             _cellMaxThreat[c] = MathF.Max(_cellMaxThreat[c], _threats[i] * factor);
             _cellMinFactor[c] = MathF.Min(_cellMinFactor[c], factor);
-            _cellMaxFactor[c] = MathF.Max(_cellMaxFactor[c], factor);
-            _cellCrowdLo[c] = MathF.Min(_cellCrowdLo[c], _crowds[i]);
-            _cellCrowdHi[c] = MathF.Max(_cellCrowdHi[c], _crowds[i]);
+            _boxLoX[c] = MathF.Min(_boxLoX[c], p.X);
+            _boxHiX[c] = MathF.Max(_boxHiX[c], p.X);
+            _boxLoZ[c] = MathF.Min(_boxLoZ[c], p.Z);
+            _boxHiZ[c] = MathF.Max(_boxHiZ[c], p.Z);
         }
         for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
         var fill = _fill;
         for (int c = 0; c < cells; c++) fill[c] = _cellStart[c];
-        for (int i = 0; i < n; i++) _items[fill[_cellOf[i]]++] = i;
-        for (int i = 0; i < _occupiedCount; i++)
+        for (int i = 0; i < n; i++)
         {
-            int c = _occupied[i];
-            _byThreat[i] = c;
-            _threatKeys[i] = -_cellMaxThreat[c];
+            int j = fill[_cellOf[i]]++;
+            _items[j] = i;
+            _itemX[j] = _positions[i].X;
+            _itemY[j] = _positions[i].Y;
+            _itemZ[j] = _positions[i].Z;
+            _itemFactor[j] = _factors[i];
         }
-        Array.Sort(_threatKeys, _byThreat, 0, _occupiedCount);
-        // the cells block by block, keeping the threat order within each block; blocks by their highest threat
+        // the occupied cells block by block, the blocks by their highest threat
         int bx = (_nx + BLOCK - 1) / BLOCK, blocksAll = bx * ((_nz + BLOCK - 1) / BLOCK);
         Array.Clear(_blockCount, 0, blocksAll);
+        _blocks = 0;
         for (int i = 0; i < _occupiedCount; i++)
         {
-            int c = _byThreat[i];
-            _blockCount[_blockOf[i] = c / _nx / BLOCK * bx + c % _nx / BLOCK]++;
-        }
-        _blocks = 0;
-        for (int k = 0; k < blocksAll; k++)
-            if (_blockCount[k] > 0)
+            int c = _occupied[i], k = BlockOf(c, bx);
+            if (_blockCount[k]++ == 0)
             {
-                _blockOrder[_blocks] = k;
-                _blocks++;
+                _blockOrder[_blocks++] = k;
+                _blockMaxThreat[k] = float.NegativeInfinity;
             }
-        // a block's highest threat is that of its first cell in threat order
-        for (int k = 0; k < blocksAll; k++) _blockFirst[k] = -1;
-        for (int i = _occupiedCount - 1; i >= 0; i--) _blockFirst[_blockOf[i]] = i;
-        for (int j = 0; j < _blocks; j++) _blockKeys[j] = _threatKeys[_blockFirst[_blockOrder[j]]];
-        Array.Sort(_blockKeys, _blockOrder, 0, _blocks);
+            _blockMaxThreat[k] = MathF.Max(_blockMaxThreat[k], _cellMaxThreat[c]);
+        }
+        // sorted in place: a few dozen blocks, where the library's sort would be compiled afresh at the first big
+        // battle; the order only decides which blocks are weighed first, and a long thin grid keeps its own
+        for (int j = 1; j < _blocks && _blocks <= 64; j++)
+        {
+            int k = _blockOrder[j], to = j;
+            for (; to > 0 && _blockMaxThreat[_blockOrder[to - 1]] < _blockMaxThreat[k]; to--) _blockOrder[to] = _blockOrder[to - 1];
+            _blockOrder[to] = k;
+        }
         int at = 0;
         for (int j = 0; j < _blocks; j++)
         {
             int k = _blockOrder[j];
             _blockStart[j] = at;
-            _blockFirst[k] = at; // from here on: the next place of the block in search order
+            _blockNext[k] = at;
             at += _blockCount[k];
-            _blockThreat[j] = -_blockKeys[j];
             _blockMinFactor[j] = float.PositiveInfinity;
-            int kx = k % bx, kz = k / bx;
-            _blockLowX[j] = _x0 + kx * BLOCK * (double)_cell;
-            _blockLowZ[j] = _z0 + kz * BLOCK * (double)_cell;
-            _blockHighX[j] = _x0 + Math.Min(_nx, (kx + 1) * BLOCK) * (double)_cell;
-            _blockHighZ[j] = _z0 + Math.Min(_nz, (kz + 1) * BLOCK) * (double)_cell;
+            _blockLowX[j] = _blockLowZ[j] = float.PositiveInfinity;
+            _blockHighX[j] = _blockHighZ[j] = float.NegativeInfinity;
         }
         _blockStart[_blocks] = at;
-        for (int i = 0; i < _occupiedCount; i++) _ordered[_blockFirst[_blockOf[i]]++] = _byThreat[i];
+        for (int i = 0; i < _occupiedCount; i++) _ordered[_blockNext[BlockOf(_occupied[i], bx)]++] = _occupied[i];
+        // the cells' lowest factors and boxes in that order, and the blocks'
         for (int j = 0; j < _blocks; j++)
             for (int i = _blockStart[j]; i < _blockStart[j + 1]; i++)
-                _blockMinFactor[j] = MathF.Min(_blockMinFactor[j], _cellMinFactor[_ordered[i]]);
-        // the corners of the cells in that order, so a request reads them instead of working them out per cell
-        for (int i = 0; i < _occupiedCount; i++)
-        {
-            int c = _ordered[i];
-            _orderedThreat[i] = _cellMaxThreat[c];
-            _orderedMinFactor[i] = _cellMinFactor[c];
-            _cellLowX[i] = _x0 + c % _nx * (double)_cell;
-            _cellLowZ[i] = _z0 + c / _nx * (double)_cell;
-        }
-        _slackFor = double.NaN;
+            {
+                int c = _ordered[i];
+                _orderedMinFactor[i] = _cellMinFactor[c];
+                _cellLowX[i] = _boxLoX[c];
+                _cellLowZ[i] = _boxLoZ[c];
+                _cellHighX[i] = _boxHiX[c];
+                _cellHighZ[i] = _boxHiZ[c];
+                _blockMinFactor[j] = MathF.Min(_blockMinFactor[j], _cellMinFactor[c]);
+                _blockLowX[j] = MathF.Min(_blockLowX[j], _boxLoX[c]);
+                _blockLowZ[j] = MathF.Min(_blockLowZ[j], _boxLoZ[c]);
+                _blockHighX[j] = MathF.Max(_blockHighX[j], _boxHiX[c]);
+                _blockHighZ[j] = MathF.Max(_blockHighZ[j], _boxHiZ[c]);
+            }
+        _topsFor = double.NaN;
         _hint = -1;
         return true;
     }
@@ -278,12 +292,15 @@ internal sealed class SideGrid
         double fx = Math.Floor((asker.X - _x0) / _cell), fz = Math.Floor((asker.Z - _z0) / _cell);
         if (Math.Abs(fx) > 1e6 || Math.Abs(fz) > 1e6) return false;
 
+        double a = crowdWeight, b = distanceWeight;
+        if (!a.Equals(_topsFor)) TopsFor(a);
         var search = new Search
         {
             selector = selector, asker = asker, bestScore = float.MinValue, bestOrder = int.MaxValue, chosenAt = -1,
-            b = distanceWeight, crowdMost = Math.Max(-(double)crowdWeight * _crowdLo, -(double)crowdWeight * _crowdHi),
-            a = crowdWeight, asRead = _side >= 0 && TargetSlot.Writes[_side] == _sideWrites,
+            b = b, crowdMost = Math.Max(-a * _crowdLo, -a * _crowdHi), a = a,
+            asRead = _side >= 0 && TargetSlot.Writes[_side] == _sideWrites,
         };
+        search.keys = search.asRead ? _keyRead : _keyAny;
         if (++_search == int.MaxValue)
         {
             Array.Clear(_seen);
@@ -310,51 +327,116 @@ internal sealed class SideGrid
             }
         }
 
-        // then the other cells from the highest threat down, each unless its bound cannot beat the best,
-        // until not even a cell at no distance could
-        double a = crowdWeight, b = distanceWeight;
-        double slack = CrowdSlack(a, _minFactor, _maxFactor);
-        if (!a.Equals(_slackFor))
+        // then every block whose bound can beat the best, and in it every cell whose bound can: the bounds of
+        // eight at a time, each looked at again with the best as it stands when its turn comes
+        var blockTop = search.asRead ? _blockTopRead : _blockTop;
+        var cellTop = search.asRead ? _cellTopRead : _cellTop;
+        var px = Vector256.Create(asker.X);
+        var pz = Vector256.Create(asker.Z);
+        var bMinF = Vector256.Create((float)b);
+        var shorten = Vector256.Create(1e-3f * _cell);
+        for (int j0 = 0; j0 < _blocks; j0 += 8)
         {
-            for (int j = 0; j < _blocks; j++)
+            var (blockBound, blockDistance) = BoxBounds(_blockLowX, _blockLowZ, _blockHighX, _blockHighZ, blockTop, _blockMinFactor, j0, px, pz, bMinF, shorten);
+            uint blocks = Kept(blockBound, blockDistance, ref search) & Lanes(_blocks - j0);
+            while (blocks != 0)
             {
-                double most = double.NegativeInfinity, mostRead = double.NegativeInfinity;
-                for (int i = _blockStart[j]; i < _blockStart[j + 1]; i++)
+                int l = BitOperations.TrailingZeroCount(blocks);
+                blocks &= blocks - 1;
+                if (search.chosen != null && Below(blockBound.GetElement(l), search.bestScore, b, blockDistance.GetElement(l))) continue;
+                for (int i0 = _blockStart[j0 + l], to = _blockStart[j0 + l + 1]; i0 < to; i0 += 8)
                 {
-                    int c = _ordered[i];
-                    most = Math.Max(most, _cellSlack[i] = CrowdSlack(a, _cellMinFactor[c], _cellMaxFactor[c]));
-                    mostRead = Math.Max(mostRead, _cellSlackRead[i] = CrowdSlack(a, _cellMinFactor[c], _cellMaxFactor[c], _cellCrowdLo[c], _cellCrowdHi[c]));
+                    var (cellBound, cellDistance) = BoxBounds(_cellLowX, _cellLowZ, _cellHighX, _cellHighZ, cellTop, _orderedMinFactor, i0, px, pz, bMinF, shorten);
+                    uint cells = Kept(cellBound, cellDistance, ref search) & Lanes(to - i0);
+                    while (cells != 0)
+                    {
+                        int m = BitOperations.TrailingZeroCount(cells);
+                        cells &= cells - 1;
+                        int c = _ordered[i0 + m];
+                        if (_seen[c] == _search) continue;
+                        if (search.chosen != null && Below(cellBound.GetElement(m), search.bestScore, b, cellDistance.GetElement(m))) continue;
+                        Visit(c, ref search);
+                    }
                 }
-                _blockSlack[j] = most;
-                _blockSlackRead[j] = mostRead;
-            }
-            _slackFor = a;
-        }
-        var cellSlack = search.asRead ? _cellSlackRead : _cellSlack;
-        var blockSlack = search.asRead ? _blockSlackRead : _blockSlack;
-        for (int j = 0; j < _blocks; j++)
-        {
-            if (search.chosen != null)
-            {
-                if (Below(_blockThreat[j] + slack, search.bestScore, b, 0)) break;
-                double db = BoxDistance(asker, _blockLowX[j], _blockLowZ[j], _blockHighX[j], _blockHighZ[j]);
-                if (Below(_blockThreat[j] + blockSlack[j] - b * _blockMinFactor[j] * db, search.bestScore, b, db)) continue;
-            }
-            for (int i = _blockStart[j], to = _blockStart[j + 1]; i < to; i++)
-            {
-                if (search.chosen != null && Below(_orderedThreat[i] + slack, search.bestScore, b, 0)) break;
-                int c = _ordered[i];
-                if (_seen[c] == _search) continue;
-                double d = CellDistance(asker, _cellLowX[i], _cellLowZ[i]);
-                double bound = _orderedThreat[i] + cellSlack[i] - b * _orderedMinFactor[i] * d;
-                if (search.chosen != null && Below(bound, search.bestScore, b, d)) continue;
-                Visit(c, ref search);
             }
         }
         best = search.chosen;
         _hint = search.chosenAt;
         _hintAsker = asker;
         return true;
+    }
+
+    /// <summary>
+    /// For eight boxes from <paramref name="at"/>: the distance on the ground plane from the asker, a little
+    /// short so rounding never overstates it, and the most a unit in the box can score there.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static (Vector256<float> bound, Vector256<float> distance) BoxBounds(float[] lowX, float[] lowZ, float[] highX, float[] highZ,
+        float[] top, float[] minFactor, int at, Vector256<float> px, Vector256<float> pz, Vector256<float> b, Vector256<float> shorten)
+    {
+        var dx = Vector256.Max(Vector256.Max(Load(lowX, at) - px, px - Load(highX, at)), Vector256<float>.Zero);
+        var dz = Vector256.Max(Vector256.Max(Load(lowZ, at) - pz, pz - Load(highZ, at)), Vector256<float>.Zero);
+        var distance = Vector256.Max(Vector256.Sqrt(dx * dx + dz * dz) - shorten, Vector256<float>.Zero);
+        return (Load(top, at) - b * Load(minFactor, at) * distance, distance);
+    }
+
+    /// <summary>The lanes whose bound is not below the best as <see cref="Below"/> judges it (every lane while there is no best).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    uint Kept(Vector256<float> bound, Vector256<float> distance, ref Search s)
+    {
+        if (s.chosen == null) return 0xFFu;
+        // the margin of Below, in floats: its rounding is far inside the margin, which is a ten-thousandth of the scale
+        double perDistance = s.b * _maxFactor;
+        var margin = Vector256.Create((float)(1e-4 * (_belowBase + Math.Abs(s.bestScore) + perDistance * _cell)))
+                     + Vector256.Create((float)(1e-4 * perDistance)) * distance;
+        return Vector256.GreaterThanOrEqual(bound + margin, Vector256.Create(s.bestScore)).ExtractMostSignificantBits();
+    }
+
+    /// <summary>The float nearest <paramref name="x"/> from above.</summary>
+    static float Above(double x)
+    {
+        float f = (float)x;
+        return f < x ? MathF.BitIncrement(f) : f;
+    }
+
+    static uint Lanes(int left) => left >= 8 ? 0xFFu : (1u << left) - 1;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<float> Load(float[] values, int at)
+    {
+        if ((uint)at > (uint)(values.Length - 8)) Throw();
+        return Vector256.LoadUnsafe(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(values), (nuint)at);
+    }
+
+    static void Throw() => throw new IndexOutOfRangeException();
+
+    /// <summary>The most a place's and a block's units can score at no distance for the crowding weight <paramref name="a"/>, and each unit's.</summary>
+    void TopsFor(double a)
+    {
+        double crowdMost = Math.Max(-a * _crowdLo, -a * _crowdHi);
+        for (int j = 0; j < _blocks; j++)
+        {
+            float most = float.NegativeInfinity, mostRead = float.NegativeInfinity;
+            for (int i = _blockStart[j]; i < _blockStart[j + 1]; i++)
+            {
+                int c = _ordered[i];
+                float any = float.NegativeInfinity, read = float.NegativeInfinity;
+                for (int k = _cellStart[c], to = _cellStart[c + 1]; k < to; k++)
+                {
+                    int u = _items[k];
+                    // as the test of each unit below: with any crowding a slot may hold, or with the one read at the build
+                    _keyAny[k] = Above(_factors[u] * (_threats[u] + crowdMost));
+                    _keyRead[k] = Above(_factors[u] * (_threats[u] + -a * _crowds[u]));
+                    any = MathF.Max(any, _keyAny[k]);
+                    read = MathF.Max(read, _keyRead[k]);
+                }
+                most = MathF.Max(most, _cellTop[i] = any);
+                mostRead = MathF.Max(mostRead, _cellTopRead[i] = read);
+            }
+            _blockTop[j] = most;
+            _blockTopRead[j] = mostRead;
+        }
+        _topsFor = a;
     }
 
     struct Search
@@ -368,6 +450,7 @@ internal sealed class SideGrid
         public double b, crowdMost; // the distance weight, and the most the crowding term adds per unit of factor
         public double a;            // the crowding weight
         public bool asRead;         // every unit's crowding is still the one the build read
+        public float[] keys;        // per place in a cell: the most each unit can score at no distance, as asRead says
     }
 
     // inlined, as the bound below: called for a few hundred units per request, a call each costs more than the test
@@ -375,7 +458,29 @@ internal sealed class SideGrid
     void Visit(int c, ref Search s)
     {
         _seen[c] = _search;
-        for (int j = _cellStart[c], to = _cellStart[c + 1]; j < to; j++) Consider(_items[j], ref s);
+        var ax = Vector256.Create(s.asker.X);
+        var ay = Vector256.Create(s.asker.Y);
+        var az = Vector256.Create(s.asker.Z);
+        var b = Vector256.Create((float)s.b);
+        for (int j0 = _cellStart[c], to = _cellStart[c + 1]; j0 < to; j0 += 8)
+        {
+            uint lanes = Lanes(to - j0);
+            if (s.chosen != null)
+            {
+                // the units' own bounds, eight at a time: only those that may beat the best are looked at one by one
+                var dx = Load(_itemX, j0) - ax;
+                var dy = Load(_itemY, j0) - ay;
+                var dz = Load(_itemZ, j0) - az;
+                var distance = Vector256.Sqrt(dx * dx + dy * dy + dz * dz);
+                lanes &= Kept(Load(s.keys, j0) - Load(_itemFactor, j0) * b * distance, distance, ref s);
+            }
+            while (lanes != 0)
+            {
+                int l = BitOperations.TrailingZeroCount(lanes);
+                lanes &= lanes - 1;
+                Consider(_items[j0 + l], ref s);
+            }
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -401,11 +506,9 @@ internal sealed class SideGrid
     }
 
     /// <summary>The most the crowding term can add to a score: -a x factor x crowding at the corners of their ranges.</summary>
-    double CrowdSlack(double a, double minFactor, double maxFactor) => CrowdSlack(a, minFactor, maxFactor, _crowdLo, _crowdHi);
-
-    static double CrowdSlack(double a, double minFactor, double maxFactor, double crowdLo, double crowdHi) =>
-        Math.Max(Math.Max(-a * minFactor * crowdLo, -a * minFactor * crowdHi),
-            Math.Max(-a * maxFactor * crowdLo, -a * maxFactor * crowdHi));
+    double CrowdSlack(double a, double minFactor, double maxFactor) =>
+        Math.Max(Math.Max(-a * minFactor * _crowdLo, -a * minFactor * _crowdHi),
+            Math.Max(-a * maxFactor * _crowdLo, -a * maxFactor * _crowdHi));
 
     /// <summary>Whether a bound lies below the best score by more than float rounding of the score could account for.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -415,22 +518,7 @@ internal sealed class SideGrid
         return bound + 1e-4 * scale < best;
     }
 
-    /// <summary>Distance on the ground plane from <paramref name="p"/> to the cell with low corner (lx, lz), a little short so rounding never overstates it.</summary>
-    double CellDistance(Vector3 p, double lx, double lz)
-    {
-        double hx = lx + _cell, hz = lz + _cell;
-        double dx = p.X < lx ? lx - p.X : p.X > hx ? p.X - hx : 0;
-        double dz = p.Z < lz ? lz - p.Z : p.Z > hz ? p.Z - hz : 0;
-        return Math.Max(0, Math.Sqrt(dx * dx + dz * dz) - 1e-3 * _cell);
-    }
-
-    /// <summary>Distance on the ground plane from <paramref name="p"/> to a box, a little short as above.</summary>
-    double BoxDistance(Vector3 p, double lx, double lz, double hx, double hz)
-    {
-        double dx = p.X < lx ? lx - p.X : p.X > hx ? p.X - hx : 0;
-        double dz = p.Z < lz ? lz - p.Z : p.Z > hz ? p.Z - hz : 0;
-        return Math.Max(0, Math.Sqrt(dx * dx + dz * dz) - 1e-3 * _cell);
-    }
+    int BlockOf(int cell, int blocksPerRow) => cell / _nx / BLOCK * blocksPerRow + cell % _nx / BLOCK;
 
     static int Gap(int c, int n) => c < 0 ? -c : c > n - 1 ? c - (n - 1) : 0;
 }

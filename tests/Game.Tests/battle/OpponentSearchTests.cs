@@ -183,6 +183,37 @@ public class OpponentSearchTests
     }
 
     [Theory]
+    // seed, soldiers per side, length of the line
+    [InlineData(41, 2000, 3000f)]
+    [InlineData(42, 600, 8000f)]
+    public void Sides_strung_out_along_a_line_take_the_scans_answer(int seed, int perSide, float length)
+    {
+        // a grid one cell deep and as long as the cap on cells allows: more blocks of cells than a square grid has
+        var rng = new System.Random(seed);
+        var f = new BattleFixture(seed: seed);
+        foreach (var (group, z) in new[] { (DefendableGroup.Player, -3f), (DefendableGroup.Enemy, 3f) })
+            for (int i = 0; i < perSide; i++)
+                f.Spawn(group == DefendableGroup.Player ? "p" : "e", Tuning(rng, ties: false),
+                    new Vector3((float)rng.NextDouble() * length, 0f, z + (float)rng.NextDouble() * 0.5f), group);
+        f.Register();
+        var units = f.units;
+        var ais = new[]
+        {
+            Selector(f, DefendableGroup.Player, 1f, 1f, 1f, 0.5f),
+            Selector(f, DefendableGroup.Enemy, 1f, 1f, 1f, 0.5f),
+        };
+        foreach (int i in Enumerable.Range(0, units.Count).OrderBy(_ => rng.Next()))
+        {
+            var asker = units[i];
+            var side = asker.Group.GetOpponent();
+            Assert.NotNull(f.registry.SearchGrid(side));
+            var scanned = ais[(int)asker.Group].ScanSide(asker, f.registry, side);
+            Assert.Same(scanned, ais[(int)asker.Group].RequestForOpponent(asker));
+            asker.ChasedTarget = scanned;
+        }
+    }
+
+    [Theory]
     // a factor or weight that keeps the score from falling with distance: the side is scanned
     [InlineData(0f, 1f)]
     [InlineData(-1f, 1f)]
