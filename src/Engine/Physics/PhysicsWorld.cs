@@ -617,14 +617,29 @@ internal static class PhysicsWorld
             int sure = lanes & (int)Vector128.LessThanOrEqual(fx * fx + fy * fy + fz * fz, sureR2v).ExtractMostSignificantBits();
             int rest = lanes & ~sure;
 
-            // nearest point of the segment (a sphere's is its centre), as the colliders find it
+            if (rest == 0) return sure; // every lane settled by its box
+
+            // the distance to the segment (a sphere's is its centre): for segments that stand upright (a unit's
+            // capsule, a sphere) the nearest point is the end's x and z at the centre's height held to the segment,
+            // with no division; the margin below is far above the rounding of either way
             var abx = b.bx - b.ax; var aby = b.by - b.ay; var abz = b.bz - b.az;
             var apx = px - b.ax; var apy = py - b.ay; var apz = pz - b.az;
-            var l2 = abx * abx + aby * aby + abz * abz;
-            var t = Vector128.MinNative(Vector128.MaxNative((apx * abx + apy * aby + apz * abz) / l2, zero), Vector128<float>.One);
-            t = Vector128.ConditionalSelect(Vector128.GreaterThan(l2, Vector128.Create(1e-12f)), t, zero);
-            var dx = apx - abx * t; var dy = apy - aby * t; var dz = apz - abz * t;
-            var d2 = dx * dx + dy * dy + dz * dz;
+            Vector128<float> d2;
+            var upright = Vector128.Equals(abx, zero) & Vector128.Equals(abz, zero);
+            if ((rest & ~(int)upright.ExtractMostSignificantBits()) == 0)
+            {
+                var dy = apy - Vector128.MinNative(Vector128.MaxNative(apy, Vector128.MinNative(aby, zero)), Vector128.MaxNative(aby, zero));
+                d2 = apx * apx + dy * dy + apz * apz;
+            }
+            else
+            {
+                // the general segment, as the colliders find its nearest point
+                var l2 = abx * abx + aby * aby + abz * abz;
+                var t = Vector128.MinNative(Vector128.MaxNative((apx * abx + apy * aby + apz * abz) / l2, zero), Vector128<float>.One);
+                t = Vector128.ConditionalSelect(Vector128.GreaterThan(l2, Vector128.Create(1e-12f)), t, zero);
+                var dx = apx - abx * t; var dy = apy - aby * t; var dz = apz - abz * t;
+                d2 = dx * dx + dy * dy + dz * dz;
+            }
             // a hit when the distance is within both radii; the margin grows with the coordinates and the radii
             var reach = b.radius + radiusV;
             var big = Vector128.MaxNative(Vector128.MaxNative(Vector128.MaxNative(Vector128.Abs(b.ax), Vector128.Abs(b.ay)), Vector128.Abs(b.az)),
