@@ -462,18 +462,26 @@ internal static class PhysicsWorld
             any = prepared = false;
             if (_bx1 < _bx0) return; // nothing binned
 
-            // the cells whose colliders may reach the sphere, clipped to the cells that hold anything (in floats first: the radius may be huge)
+            // the cells whose colliders may reach the sphere, clipped to the cells that hold anything (in floats first: the
+            // radius may be huge); a range that misses them, or is not a number, ends here. Each end is a float held to
+            // the ints of the occupied cells, so plain comparisons pick it: nothing in between needs a float max or min
             float reach = radius + _widen;
-            float fx0 = MathF.Max(MathF.Floor((p.X - reach) * InvCellSize), _bx0), fx1 = MathF.Min(MathF.Floor((p.X + reach) * InvCellSize), _bx1);
-            float fz0 = MathF.Max(MathF.Floor((p.Z - reach) * InvCellSize), _bz0), fz1 = MathF.Min(MathF.Floor((p.Z + reach) * InvCellSize), _bz1);
-            if (!(fx0 <= fx1 && fz0 <= fz1)) return;
+            float lx = MathF.Floor((p.X - reach) * InvCellSize), hx = MathF.Floor((p.X + reach) * InvCellSize);
+            float lz = MathF.Floor((p.Z - reach) * InvCellSize), hz = MathF.Floor((p.Z + reach) * InvCellSize);
+            if (!(lx <= _bx1 && hx >= _bx0 && lz <= _bz1 && hz >= _bz0)) return;
             any = true;
-            x0 = (int)fx0; x1 = (int)fx1; z0 = (int)fz0; z1 = (int)fz1;
+            // (an end taken from the occupied cells goes through float as the other would: cell numbers past 2^24 round)
+            x0 = lx > _bx0 ? (int)lx : (int)(float)_bx0; x1 = hx < _bx1 ? (int)hx : (int)(float)_bx1;
+            z0 = lz > _bz0 ? (int)lz : (int)(float)_bz0; z1 = hz < _bz1 ? (int)hz : (int)(float)_bz1;
             // the centre's cell, held near the clipped cells so the ring numbers stay small for a centre far outside them
             const float Margin = 1 << 20;
-            cx = (int)Math.Clamp(MathF.Floor(p.X * InvCellSize), x0 - Margin, x1 + Margin);
-            cz = (int)Math.Clamp(MathF.Floor(p.Z * InvCellSize), z0 - Margin, z1 + Margin);
+            cx = Held(MathF.Floor(p.X * InvCellSize), x0 - Margin, x1 + Margin);
+            cz = Held(MathF.Floor(p.Z * InvCellSize), z0 - Margin, z1 + Margin);
         }
+
+        /// <summary>(int)Math.Clamp(value, lo, hi), for a value that is a number.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        static int Held(float value, float lo, float hi) => (int)(value < lo ? lo : value > hi ? hi : value);
 
         /// <summary>Whether a walk has anything to look at: cells, or colliders too big for them.</summary>
         public readonly bool Empty => !any && _oversized.Count == 0;
