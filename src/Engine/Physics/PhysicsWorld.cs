@@ -462,18 +462,26 @@ internal static class PhysicsWorld
             any = prepared = false;
             if (_bx1 < _bx0) return; // nothing binned
 
-            // the cells whose colliders may reach the sphere, clipped to the cells that hold anything (in floats first: the radius may be huge)
+            // the cells whose colliders may reach the sphere, clipped to the cells that hold anything (in floats first: the
+            // radius may be huge); a range that misses them, or is not a number, ends here. Each end is a float held to
+            // the ints of the occupied cells, so plain comparisons pick it: nothing in between needs a float max or min
             float reach = radius + _widen;
-            float fx0 = MathF.Max(MathF.Floor((p.X - reach) * InvCellSize), _bx0), fx1 = MathF.Min(MathF.Floor((p.X + reach) * InvCellSize), _bx1);
-            float fz0 = MathF.Max(MathF.Floor((p.Z - reach) * InvCellSize), _bz0), fz1 = MathF.Min(MathF.Floor((p.Z + reach) * InvCellSize), _bz1);
-            if (!(fx0 <= fx1 && fz0 <= fz1)) return;
+            float lx = MathF.Floor((p.X - reach) * InvCellSize), hx = MathF.Floor((p.X + reach) * InvCellSize);
+            float lz = MathF.Floor((p.Z - reach) * InvCellSize), hz = MathF.Floor((p.Z + reach) * InvCellSize);
+            if (!(lx <= _bx1 && hx >= _bx0 && lz <= _bz1 && hz >= _bz0)) return;
             any = true;
-            x0 = (int)fx0; x1 = (int)fx1; z0 = (int)fz0; z1 = (int)fz1;
+            // (an end taken from the occupied cells goes through float as the other would: cell numbers past 2^24 round)
+            x0 = lx > _bx0 ? (int)lx : (int)(float)_bx0; x1 = hx < _bx1 ? (int)hx : (int)(float)_bx1;
+            z0 = lz > _bz0 ? (int)lz : (int)(float)_bz0; z1 = hz < _bz1 ? (int)hz : (int)(float)_bz1;
             // the centre's cell, held near the clipped cells so the ring numbers stay small for a centre far outside them
             const float Margin = 1 << 20;
-            cx = (int)Math.Clamp(MathF.Floor(p.X * InvCellSize), x0 - Margin, x1 + Margin);
-            cz = (int)Math.Clamp(MathF.Floor(p.Z * InvCellSize), z0 - Margin, z1 + Margin);
+            cx = Held(MathF.Floor(p.X * InvCellSize), x0 - Margin, x1 + Margin);
+            cz = Held(MathF.Floor(p.Z * InvCellSize), z0 - Margin, z1 + Margin);
         }
+
+        /// <summary>(int)Math.Clamp(value, lo, hi), for a value that is a number.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        static int Held(float value, float lo, float hi) => (int)(value < lo ? lo : value > hi ? hi : value);
 
         /// <summary>Whether a walk has anything to look at: cells, or colliders too big for them.</summary>
         public readonly bool Empty => !any && _oversized.Count == 0;
@@ -617,14 +625,29 @@ internal static class PhysicsWorld
             int sure = lanes & (int)Vector128.LessThanOrEqual(fx * fx + fy * fy + fz * fz, sureR2v).ExtractMostSignificantBits();
             int rest = lanes & ~sure;
 
-            // nearest point of the segment (a sphere's is its centre), as the colliders find it
+            if (rest == 0) return sure; // every lane settled by its box
+
+            // the distance to the segment (a sphere's is its centre): for segments that stand upright (a unit's
+            // capsule, a sphere) the nearest point is the end's x and z at the centre's height held to the segment,
+            // with no division; the margin below is far above the rounding of either way
             var abx = b.bx - b.ax; var aby = b.by - b.ay; var abz = b.bz - b.az;
             var apx = px - b.ax; var apy = py - b.ay; var apz = pz - b.az;
-            var l2 = abx * abx + aby * aby + abz * abz;
-            var t = Vector128.MinNative(Vector128.MaxNative((apx * abx + apy * aby + apz * abz) / l2, zero), Vector128<float>.One);
-            t = Vector128.ConditionalSelect(Vector128.GreaterThan(l2, Vector128.Create(1e-12f)), t, zero);
-            var dx = apx - abx * t; var dy = apy - aby * t; var dz = apz - abz * t;
-            var d2 = dx * dx + dy * dy + dz * dz;
+            Vector128<float> d2;
+            var upright = Vector128.Equals(abx, zero) & Vector128.Equals(abz, zero);
+            if ((rest & ~(int)upright.ExtractMostSignificantBits()) == 0)
+            {
+                var dy = apy - Vector128.MinNative(Vector128.MaxNative(apy, Vector128.MinNative(aby, zero)), Vector128.MaxNative(aby, zero));
+                d2 = apx * apx + dy * dy + apz * apz;
+            }
+            else
+            {
+                // the general segment, as the colliders find its nearest point
+                var l2 = abx * abx + aby * aby + abz * abz;
+                var t = Vector128.MinNative(Vector128.MaxNative((apx * abx + apy * aby + apz * abz) / l2, zero), Vector128<float>.One);
+                t = Vector128.ConditionalSelect(Vector128.GreaterThan(l2, Vector128.Create(1e-12f)), t, zero);
+                var dx = apx - abx * t; var dy = apy - aby * t; var dz = apz - abz * t;
+                d2 = dx * dx + dy * dy + dz * dz;
+            }
             // a hit when the distance is within both radii; the margin grows with the coordinates and the radii
             var reach = b.radius + radiusV;
             var big = Vector128.MaxNative(Vector128.MaxNative(Vector128.MaxNative(Vector128.Abs(b.ax), Vector128.Abs(b.ay)), Vector128.Abs(b.az)),

@@ -329,6 +329,10 @@ public class OverlapQueryTests
     [InlineData("capsule", 5000f)]
     [InlineData("tilted", 0f)]
     [InlineData("tilted", -70000f)]
+    [InlineData("turned", 0f)] // upright and turned about its axis, as a unit stands
+    [InlineData("turned", -30000f)]
+    [InlineData("hanging", 0f)] // upright and upside down: its segment runs from the top end down
+    [InlineData("hanging", 4000f)]
     [InlineData("box", 3000f)]
     public void Grazing_shapes_are_found_exactly_when_their_closest_point_is_within_the_radius(string shape, float offset)
     {
@@ -343,6 +347,16 @@ public class OverlapQueryTests
             _ => go.AddComponent<CapsuleCollider>(),
         };
         if (shape == "tilted") go.transform.rotation = Quat.Euler(35f, 20f, 10f);
+        if (shape == "turned") go.transform.rotation = Quat.LookRotation(new Vector3(0.6f, 0f, -0.8f));
+        if (shape == "hanging") go.transform.rotation = new Quaternion(1f, 0f, 0f, 0f); // half a turn about x, exactly
+        if (c is CapsuleCollider capsule)
+        {
+            capsule.center = new Vector3(0f, 0.9f, 0f);
+            capsule.radius = 0.45f;
+            Engine.Physics.CheckSphere(Vector3.Zero, 0f);
+            if (shape is "turned" or "hanging") // the cases are about segments that stand upright
+                Assert.True(capsule._segA.X == capsule._segB.X && capsule._segA.Z == capsule._segB.Z && capsule._segA.Y != capsule._segB.Y);
+        }
         var buffer = new Collider[4];
         int hits = 0, misses = 0;
         for (int i = 0; i < 400; i++)
