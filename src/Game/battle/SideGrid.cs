@@ -44,8 +44,7 @@ internal sealed class SideGrid
 
     // blocks of BLOCK x BLOCK cells, bounded as a whole, so a request passes over a far block without
     // weighing its cells; the occupied cells in search order run block by block, the blocks from the
-    // highest threat down
-    // (a block holds at least one cell of the grid, however long and thin the grid is)
+    // highest threat down; every block holds a cell of the grid, so there are never more blocks than cells
     const int BLOCK = 4, MAX_BLOCKS = MAX_CELLS;
     // per place in search order: the cell, its lowest factor, the box of its units, and the most its units can
     // score at no distance for the weight _topsFor, with any crowding a slot may hold and with the crowding each
@@ -333,11 +332,11 @@ internal sealed class SideGrid
         var cellTop = search.asRead ? _cellTopRead : _cellTop;
         var px = Vector256.Create(asker.X);
         var pz = Vector256.Create(asker.Z);
-        var bMinF = Vector256.Create((float)b);
+        var bv = Vector256.Create((float)b);
         var shorten = Vector256.Create(1e-3f * _cell);
         for (int j0 = 0; j0 < _blocks; j0 += 8)
         {
-            var (blockBound, blockDistance) = BoxBounds(_blockLowX, _blockLowZ, _blockHighX, _blockHighZ, blockTop, _blockMinFactor, j0, px, pz, bMinF, shorten);
+            var (blockBound, blockDistance) = BoxBounds(_blockLowX, _blockLowZ, _blockHighX, _blockHighZ, blockTop, _blockMinFactor, j0, px, pz, bv, shorten);
             uint blocks = Kept(blockBound, blockDistance, ref search) & Lanes(_blocks - j0);
             while (blocks != 0)
             {
@@ -346,7 +345,7 @@ internal sealed class SideGrid
                 if (search.chosen != null && Below(blockBound.GetElement(l), search.bestScore, b, blockDistance.GetElement(l))) continue;
                 for (int i0 = _blockStart[j0 + l], to = _blockStart[j0 + l + 1]; i0 < to; i0 += 8)
                 {
-                    var (cellBound, cellDistance) = BoxBounds(_cellLowX, _cellLowZ, _cellHighX, _cellHighZ, cellTop, _orderedMinFactor, i0, px, pz, bMinF, shorten);
+                    var (cellBound, cellDistance) = BoxBounds(_cellLowX, _cellLowZ, _cellHighX, _cellHighZ, cellTop, _orderedMinFactor, i0, px, pz, bv, shorten);
                     uint cells = Kept(cellBound, cellDistance, ref search) & Lanes(to - i0);
                     while (cells != 0)
                     {
@@ -401,6 +400,7 @@ internal sealed class SideGrid
 
     static uint Lanes(int left) => left >= 8 ? 0xFFu : (1u << left) - 1;
 
+    /// <summary>Eight values from <paramref name="at"/>, with one range check for the eight.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector256<float> Load(float[] values, int at)
     {
