@@ -34,7 +34,11 @@ internal static class NavigationWorld
     internal static Vector2[] _pos = new Vector2[64], _next = new Vector2[64], _desired = new Vector2[64], _steered = new Vector2[64], _vel = new Vector2[64];
     internal static float[] _radius = new float[64], _stuck = new float[64], _acceleration = new float[64];
     static int[] _priority = new int[64];
-    static bool[] _moving = new bool[64], _blocked = new bool[64];
+    internal static bool[] _moving = new bool[64], _blocked = new bool[64];
+    // what a moving agent's gather starts from, worked out while the agents are read: the wish eased by
+    // being held up, its speed, direction and look-ahead (the gather's own work then starts at once)
+    internal static Vector2[] _want = new Vector2[64], _dir = new Vector2[64];
+    internal static float[] _wantSpeed = new float[64], _look = new float[64];
     internal static int[] _contacts = new int[64 * MaxContacts];
     internal static int[] _contactCount = new int[64];
     // the contacts as one list of pairs for the push passes
@@ -93,6 +97,10 @@ internal static class NavigationWorld
             Array.Resize(ref _priority, size);
             Array.Resize(ref _moving, size);
             Array.Resize(ref _blocked, size);
+            _want = new Vector2[size];
+            _dir = new Vector2[size];
+            _wantSpeed = new float[size];
+            _look = new float[size];
             Array.Resize(ref _contactCount, size);
             _sorted = new int[size + Lanes];
             _cellKey = new int[size];
@@ -171,7 +179,23 @@ internal static class NavigationWorld
             a._desiredVelocity = new Vector3(d.X, 0f, d.Y);
             maxRadius = MathF.Max(maxRadius, a._radius);
             // one that stays looks nowhere ahead (0), which leaves the largest look as it is
-            if (goes) maxLook = MathF.Max(maxLook, LookAhead(Norm(d)));
+            if (goes)
+            {
+                float speed = Norm(d);
+                maxLook = MathF.Max(maxLook, LookAhead(speed));
+                // not held up, the factor below is exactly 1, and the wish and its speed stay as they are
+                var want = d;
+                float held = a._stuck;
+                if (held != 0f)
+                {
+                    want *= 1f - (1f - StuckSlowest) * (held / StuckTime);
+                    speed = Norm(want);
+                }
+                _want[i] = want;
+                _wantSpeed[i] = speed;
+                _dir[i] = want / speed;
+                _look[i] = LookAhead(speed);
+            }
         }
 
         BuildGrid(n, MathF.Max(2f * maxRadius + MathF.Max(maxLook, ContactMargin), 0.5f), maxRadius);
@@ -517,11 +541,12 @@ internal static class NavigationWorld
             return want;
         }
 
-        want *= 1f - (1f - StuckSlowest) * (_stuck[i] / StuckTime);
-        float wantSpeed = Norm(want);
+        // eased by being held up (see Step)
+        want = _want[i];
+        float wantSpeed = _wantSpeed[i];
         bool blocked = false;
-        var dir = want / wantSpeed;
-        float look = LookAhead(wantSpeed);
+        var dir = _dir[i];
+        float look = _look[i];
         var steer = Vector2.Zero;
         int steered = 0;
         // beyond this a neighbour neither touches nor blocks nor steers this agent
