@@ -167,6 +167,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            r.PoseForDrawing();
             if (r is not MeshRenderer mr || mr.mesh == null) { if (main && r.shadowRadius > 0f) AddShadow(r, r.transform.position); continue; }
             var mesh = mr.mesh;
             var group = mr.farModel;
@@ -220,6 +221,7 @@ internal sealed class SceneRenderer : IDisposable
                 if (caster != null && caster.shadowRadius > 0f) AddShadow(caster, ShadowPoint(caster, group));
                 var standIn = group._standIn;
                 if (standIn == null || standIn.farWhole == null) continue;
+                standIn.PoseForDrawing();
                 if (impostors && _impostors.Add(standIn, group, group._world, _eye, _frame)) continue;
                 AddOpaque(standIn, standIn.farWhole, standIn.transform.localToWorldMatrix);
                 continue;
@@ -228,6 +230,7 @@ internal sealed class SceneRenderer : IDisposable
             for (int k = 0; k < parts.Count; k++)
             {
                 var r = parts[k];
+                r.PoseForDrawing();
                 if (r is not MeshRenderer mr || mr.mesh == null) { if (r.shadowRadius > 0f) AddShadow(r, r.transform.position); continue; }
                 var world = mr.transform.localToWorldMatrix;
                 if (mr.shadowRadius > 0f) AddShadow(mr, world.Translation);

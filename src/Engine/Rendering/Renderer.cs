@@ -45,6 +45,18 @@ public abstract class Renderer : Component
     public float shadowRadius;
 
     /// <summary>
+    /// Asked to set the object's pose each frame the backend is about to draw it, before its transform is
+    /// read: for a look nothing else reads (a projectile's facing), so a run without a window never works
+    /// it out. Belongs to this renderer alone; a copy of the object starts without one.
+    /// </summary>
+    public IPoseForDrawing poseForDrawing { get => _pose; set => _pose = value; }
+
+    IPoseForDrawing _pose;
+
+    /// <summary>Lets the pose, if any, set the object up; the backend calls this before it reads the transform to draw.</summary>
+    public void PoseForDrawing() => _pose?.PoseForDrawing();
+
+    /// <summary>
     /// Takes the item at <paramref name="at"/> out of an unordered list by moving the last one into its
     /// place; returns the moved one, whose kept index the caller sets to <paramref name="at"/>.
     /// </summary>
@@ -118,6 +130,12 @@ public abstract class Renderer : Component
         _loose.Clear();
         FarModel.ResetLive();
     }
+}
+
+/// <summary>Sets an object's pose just before it is drawn; see <see cref="Renderer.poseForDrawing"/>.</summary>
+public interface IPoseForDrawing
+{
+    void PoseForDrawing();
 }
 
 /// <summary>Draws a mesh with the object's transform.</summary>

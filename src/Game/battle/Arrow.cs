@@ -1,8 +1,9 @@
 /// <summary>
 /// A projectile: flies on a ballistic arc under the physics engine's gravity for its flight time, then
 /// removes itself (back to the scene's pool when it came from there). Purely a visual; the shooter deals the damage.
+/// It faces along its flight only where it is drawn: nothing in the battle reads its rotation.
 /// </summary>
-public class Arrow : MonoBehaviour
+public class Arrow : MonoBehaviour, IPoseForDrawing
 {
     [SerializeField] Rigidbody _rigid;
     [SerializeField] float _flyTime = 1f;
@@ -11,6 +12,9 @@ public class Arrow : MonoBehaviour
 
     float _timeLeftToThrow;
     bool _landed;
+    // the velocity the last step flew with, kept for the facing the next drawing gives it
+    Vector3 _faceAlong;
+    bool _faceDue;
 
     public bool IsThrew { get; private set; }
 
@@ -37,14 +41,29 @@ public class Arrow : MonoBehaviour
         if (_rigid) _rigid.velocity = distance / _flyTime * direction + Vec.Up * VerticalVelocity;
         IsThrew = true;
         _landed = false; // a copy from the pool flies again
+        _faceDue = false; // it keeps the rotation it was placed with until its first step
         _timeLeftToThrow = _flyTime;
+    }
+
+    protected override void Awake()
+    {
+        var renderer = GetComponent<Renderer>();
+        if (renderer) renderer.poseForDrawing = this;
+    }
+
+    /// <summary>Points the projectile along the velocity of its last step, as each step used to.</summary>
+    public void PoseForDrawing()
+    {
+        if (!_faceDue) return;
+        _faceDue = false;
+        transform.rotation = Quat.LookRotation(Vector3.Normalize(_faceAlong), Vec.Up);
     }
 
     protected override void FixedUpdate()
     {
         if (!IsThrew || _landed) return;
         var velocity = _rigid ? _rigid.velocity : Vector3.Zero;
-        if (velocity != Vector3.Zero) transform.rotation = Quat.LookRotation(Vector3.Normalize(velocity), Vec.Up);
+        if (velocity != Vector3.Zero) { _faceAlong = velocity; _faceDue = true; }
         _timeLeftToThrow -= Time.fixedDeltaTime;
         if (_timeLeftToThrow <= 0)
         {

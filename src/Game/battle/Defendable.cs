@@ -132,12 +132,23 @@ public abstract class Defendable : MonoBehaviour, IDefendable, IInitializable<De
     {
         get
         {
-            if (specialDamages == null || specialDamages.Length == 0) return _damage;
-            float sum = 0;
-            for (int i = 0; i < specialDamages.Length; i++) sum += specialDamages[i].damage;
-            return (_damage + sum / specialDamages.Length) * 0.5f;
+            var specials = specialDamages;
+            if (specials == null || specials.Length == 0) return _damage;
+            // opponent scoring reads this often: the average is kept for the list it was taken from. A
+            // kind's list is only ever set whole (from its record, copied with each unit), never changed in place.
+            if (!ReferenceEquals(specials, _averagedSpecials))
+            {
+                float sum = 0;
+                for (int i = 0; i < specials.Length; i++) sum += specials[i].damage;
+                _specialAverage = sum / specials.Length;
+                _averagedSpecials = specials;
+            }
+            return (_damage + _specialAverage) * 0.5f;
         }
     }
+
+    AttackDamage[] _averagedSpecials;
+    float _specialAverage;
 
     public virtual float Radius => agent ? agent.radius : 0f;
 

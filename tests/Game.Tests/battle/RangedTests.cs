@@ -154,7 +154,8 @@ public class RangedTests
         host.Step(99);
         Assert.True(shot);
         Assert.InRange(body.velocity.Y, -0.3f, 0.3f);
-        // it points along its flight: nearly level at the top
+        // drawn, it points along its flight: nearly level at the top
+        shot.GetComponent<MeshRenderer>().PoseForDrawing();
         Assert.True(Vector3.Dot(shot.transform.forward, Vector3.Normalize(body.velocity)) > 0.999f);
         host.Step(2);
         Assert.False(shot);
