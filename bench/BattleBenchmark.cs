@@ -73,7 +73,7 @@ public static class BattleBenchmark
 
     // a battle that compiles no more than this is quiet: a trickle of rarely used methods goes on for many
     // battles, while the swap to optimised code comes in bursts of hundreds
-    const int MaxWarmUps = 30, QuietCompiles = 25;
+    const int MaxWarmUps = 30, QuietCompiles = 25, QuietRound = 2, MaxRetakes = 3;
 
     public static int Run(string[] args)
     {
@@ -89,9 +89,25 @@ public static class BattleBenchmark
         // until two battles in a row leave the compiler (nearly) idle (see JitSettle)
         int next = 0;
         int warmed = JitSettle.Run(() => Fight(seed + 100 + next++), warmUps, MaxWarmUps, QuietCompiles);
-        // the measured ones
+        // the measured ones: a round in which the compiler still swapped in code (methods that reach the
+        // call count for optimising only now, across battles) is warm-up, not steady state; on one core that
+        // compiling shares the battle's core, so such a round is fought again after a pause
         var results = new List<Figures>();
-        for (int r = 0; r < rounds; r++) results.Add(Fight(seed + r));
+        int retakes = 0;
+        for (int r = 0; r < rounds; r++)
+        {
+            Figures f;
+            int attempt = 0;
+            while (true)
+            {
+                long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+                f = Fight(seed + r);
+                if (System.Runtime.JitInfo.GetCompiledMethodCount() - compiled <= QuietRound || ++attempt > MaxRetakes) break;
+                retakes++;
+                JitSettle.Pause();
+            }
+            results.Add(f);
+        }
         // the split by part of the frame comes from one more battle: its counters cost time of their own,
         // so they stay off while the figures above are taken
         var split = Fight(seed, phases: true);
@@ -130,6 +146,7 @@ public static class BattleBenchmark
             ["phaseMicrosPerStep"] = phases,
             ["contentMillis"] = Math.Round(_contentMillis, 1),
             ["warmUpBattles"] = warmed,
+            ["retakenRounds"] = retakes,
         };
         Console.WriteLine(JsonSerializer.Serialize(json));
         return 0;

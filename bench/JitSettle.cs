@@ -12,6 +12,9 @@ static class JitSettle
 {
     const int PauseMillis = 2100;
 
+    /// <summary>Idles long enough for the runtime to start counting calls of the code run since the last pause.</summary>
+    public static void Pause() => Thread.Sleep(PauseMillis);
+
     /// <summary>Runs <paramref name="round"/> at least <paramref name="min"/> and at most <paramref name="max"/> times; returns how many ran.</summary>
     public static int Run(Action round, int min, int max, int quietCompiles = 25)
     {
@@ -21,7 +24,7 @@ static class JitSettle
             long before = System.Runtime.JitInfo.GetCompiledMethodCount();
             round();
             done++;
-            Thread.Sleep(PauseMillis);
+            Pause();
             quiet = System.Runtime.JitInfo.GetCompiledMethodCount() - before <= quietCompiles ? quiet + 1 : 0;
         }
         return done;
