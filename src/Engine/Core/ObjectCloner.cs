@@ -485,6 +485,9 @@ internal static class ObjectCloner
             // a reference to an engine object only needs re-pointing; what else a field may hold is looked at per value
             if (typeof(EngineObject).IsAssignableFrom(f.FieldType))
                 value = Expression.Convert(Expression.Call(_remap, value, map), f.FieldType);
+            // an array of a known element type is copied by a typed call: the untyped clone of an array is a slow runtime call
+            else if (f.FieldType.IsSZArray)
+                value = Expression.Call(_cloneArray.MakeGenericMethod(f.FieldType.GetElementType()!), value, map);
             // a sealed type copied as it is (a shared asset, a plain reference) needs no look per value either
             else if (!f.FieldType.IsValueType && f.FieldType != typeof(string) && !(f.FieldType.IsSealed && KindOf(f.FieldType) == ValueKind.AsIs))
                 value = Expression.Convert(Expression.Call(_cloneValue, Expression.Convert(value, typeof(object)), map), f.FieldType);
@@ -511,6 +514,28 @@ internal static class ObjectCloner
         var arr = list.ToArray();
         _fieldCache[type] = arr;
         return arr;
+    }
+
+    static readonly MethodInfo _cloneArray = typeof(ObjectCloner).GetMethod(nameof(CloneArray), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    /// <summary>
+    /// What <see cref="CloneValue"/> makes of an array held in a field of type <typeparamref name="T"/>[]: a new
+    /// array of the same type with the same items, the references among them copied or re-pointed as values are.
+    /// </summary>
+    internal static T[] CloneArray<T>(T[] array, CloneMap map)
+    {
+        if (array is null) return null;
+        // an array of a type derived from T keeps its own type: the untyped copy makes that
+        if (array.GetType() != typeof(T[])) return (T[])CloneValue(array, map);
+        var copy = new T[array.Length];
+        array.AsSpan().CopyTo(copy);
+        if (typeof(T).IsValueType || typeof(T) == typeof(string)) return copy;
+        for (int i = 0; i < copy.Length; i++)
+        {
+            var item = CloneValue(copy[i], map);
+            if (!ReferenceEquals(item, copy[i])) copy[i] = (T)item;
+        }
+        return copy;
     }
 
     static EngineObject Remap(EngineObject v, CloneMap map) => v is null ? null : map.CopyOf(v) ?? v;

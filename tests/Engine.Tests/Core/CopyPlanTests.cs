@@ -25,6 +25,12 @@ public class CopyPlanTests
         public List<Transform> links = new();
         public Transform[] slots;
         public Vector3[] points;
+        // arrays the typed copy must treat as the untyped one does: empty, of records, of mixed items, of a derived type
+        public int[] none = Array.Empty<int>();
+        public Stats[] records;
+        public object[] loose;
+        public Component[] covariant;
+        public string[] words;
         public Asset asset;
         [SerializeField] internal Part _peer;
         internal float runtime = 3f;
@@ -74,6 +80,11 @@ public class CopyPlanTests
         main.links.AddRange(new[] { arm.transform, outside.transform, root.transform });
         main.slots = new[] { spare.transform, null, outside.transform };
         main.points = new[] { Vector3.One, Vector3.UnitX };
+        main.records = new[] { new Stats { health = 2, mount = arm.transform }, null, main.stats };
+        main.loose = new object[] { "text", 7, arm.transform, outside.transform, new Stats { health = 3 }, new[] { 4, 5 }, asset };
+        main.covariant = new Transform[] { body.transform, outside.transform };
+        main.words = new[] { "a", null, "b" };
+        armPart.records = Array.Empty<Stats>();
         armPart._peer = main;
         armPart.other = root.transform;
         sparePart.stats = main.stats; // one record twice: each copy gets its own copy of it, once per field
@@ -142,6 +153,10 @@ public class CopyPlanTests
             ("a reference to the wrong copy", c => c.GetComponent<Part>().links[0] = c.transform.GetChild(0)),
             ("a record shared with the template", c => c.GetComponent<Part>().stats = template.GetComponent<Part>().stats),
             ("an array shared with the template", c => c.GetComponent<Part>().points = template.GetComponent<Part>().points),
+            ("an empty array shared with the template", c => c.GetComponent<Part>().none = template.GetComponent<Part>().none),
+            ("an array of another type", c => c.GetComponent<Part>().covariant = new Component[] { c.transform.GetChild(0), c.GetComponent<Part>().covariant[1] }),
+            ("an item left on the template", c => c.GetComponent<Part>().loose[2] = template.transform.GetChild(0).GetChild(0)),
+            ("a record item shared with the template", c => c.GetComponent<Part>().records[0] = template.GetComponent<Part>().records[0]),
             ("a run-time value", c => c.GetComponentsInChildren<Ticker>(true)[0].runtime = 1f),
             ("a switch", c => c.transform.GetChild(1).gameObject._activeSelf = true),
             ("a placement", c => c.transform.GetChild(0)._localPosition = Vector3.Zero),
