@@ -180,7 +180,7 @@ internal static class ObjectCloner
         go._activeInHierarchy = false;
         map.Add(src, go);
         map.Add(srcT, t);
-        if (srcT._children.Count > 0) t._children.Capacity = srcT._children.Count;
+        if (srcT._children.Count > 0) t.OwnChildren(srcT._children.Count);
         foreach (var c in src._components)
         {
             if (c is Transform || c._destroyed) continue;
@@ -194,7 +194,7 @@ internal static class ObjectCloner
         {
             var cc = CloneTree(child.gameObject, scene, map);
             cc.transform._parent = t;
-            t._children.Add(cc.transform);
+            t.OwnChildren().Add(cc.transform);
         }
         foreach (var c in go._components) if (c is not Transform) Runtime.ComponentAdded(c);
         return go;
@@ -378,7 +378,7 @@ internal static class ObjectCloner
             pairs[slot + 1].source = srcT;
             pairs[slot + 1].copy = t;
             int children = _childCount[i], count = _componentCount[i];
-            if (children > 0) t._children.Capacity = children;
+            if (children > 0) t.OwnChildren(children);
             var list = go._components;
             for (int k = 0, s = slot + 2; k < count; k++, s++)
             {
@@ -398,7 +398,7 @@ internal static class ObjectCloner
             {
                 var cc = Make(scene, map, ref obj);
                 cc.transform._parent = t;
-                t._children.Add(cc.transform);
+                t._children.Add(cc.transform); // its own list, made with room for them all above
             }
             // a child's Awake cannot have run (the copy's scope holds them back), so the list is as made
             for (int k = 0, s = slot + 2; k < count; k++, s++) Runtime.ComponentAdded(list[1 + k], _slots[s].passMask);

@@ -15,7 +15,14 @@ public class Transform : Component, IEnumerable<Transform>
     [SerializeField] internal Quaternion _localRotation = Quaternion.Identity;
     [SerializeField] internal Vector3 _localScale = Vector3.One;
     internal Transform _parent;
-    internal readonly List<Transform> _children = new();
+    // most transforms of a unit's model have no children: they share one empty list, and the first
+    // child brings a list of its own (so no code may add to this list but through OwnChildren)
+    internal List<Transform> _children = NoChildren;
+    internal static readonly List<Transform> NoChildren = new(0);
+
+    /// <summary>This transform's own list of children, made now if it still shares the empty one.</summary>
+    internal List<Transform> OwnChildren(int room = 0) =>
+        ReferenceEquals(_children, NoChildren) ? _children = new List<Transform>(room) : _children;
 
     /// <summary>Raised after any local placement change of this transform (not of its parents).
     /// Values come from one engine-wide counter, so a newer change anywhere always has a larger stamp.</summary>
@@ -297,7 +304,7 @@ public class Transform : Component, IEnumerable<Transform>
         if (newParent != null)
         {
             if (newParent._children.Count == 0) newParent.RecheckIdentity();
-            newParent._children.Add(this);
+            newParent.OwnChildren().Add(this);
             if (gameObject.scene != newParent.gameObject.scene) gameObject.MoveToScene(newParent.gameObject.scene);
         }
         else if (gameObject.scene.isTemplate == false && gameObject.scene != Runtime.DontDestroyScene && !gameObject.scene.isLoaded)
@@ -376,7 +383,7 @@ public class Transform : Component, IEnumerable<Transform>
         t._colliderCount = _colliderCount;
         t._soleCollider = _soleCollider;
         t._parent = _parent;
-        t._children.AddRange(_children);
+        if (_children.Count != 0) t.OwnChildren().AddRange(_children);
         if (_parent != null) _parent._children[_parent._children.IndexOf(this)] = t;
         foreach (var c in _children) c._parent = t;
     }

@@ -127,4 +127,42 @@ public class TransformTests
             Assert.True(moves == (Transform.WatchedMoves != before), what);
         }
     }
+    [Fact]
+    public void Every_way_of_gaining_a_child_gives_only_that_transform_the_child()
+    {
+        new HeadlessHost();
+        var template = GameObject.CreateTemplate("Unit");
+        GameObject.CreateTemplate("Left", template.transform);
+        GameObject.CreateTemplate("Right", template.transform);
+        var copy = EngineObject.Instantiate(template);
+        var lone = new GameObject("Lone").transform;
+        var fresh = new GameObject("Fresh").transform;
+        var leaves = new[] { template.transform.GetChild(0), template.transform.GetChild(1), copy.transform.GetChild(0), copy.transform.GetChild(1), lone, fresh };
+        var gains = new (string how, Func<Transform, Transform> give)[]
+        {
+            ("a new parent", t => { var c = new GameObject("Child").transform; c.SetParent(t, false); return c; }),
+            ("a copy made under it", t => EngineObject.Instantiate(template, t).transform),
+            ("a copy of a tree that has it", t =>
+            {
+                var c = new GameObject("Child").transform;
+                c.SetParent(t, false);
+                var copied = EngineObject.Instantiate(t.gameObject).transform.GetChild(0);
+                EngineObject.DestroyImmediate(c.gameObject);
+                return copied;
+            }),
+        };
+        foreach (var (how, give) in gains)
+        {
+            var child = give(lone);
+            var holder = child.parent;
+            Assert.True(holder.childCount == 1 && holder.GetChild(0) == child, how);
+            foreach (var other in leaves)
+                if (other != holder) Assert.True(other.childCount == 0, $"{how}: {other.gameObject.name} gained a child too");
+            Assert.Equal(2, copy.transform.childCount);
+            EngineObject.DestroyImmediate(child.gameObject);
+            if (holder != lone) EngineObject.DestroyImmediate(holder.gameObject);
+            Assert.Equal(0, lone.childCount);
+            Assert.Empty(fresh);
+        }
+    }
 }
