@@ -3,7 +3,7 @@
 /// removes itself (back to the scene's pool when it came from there). Purely a visual; the shooter deals the damage.
 /// It faces along its flight only where it is drawn: nothing in the battle reads its rotation.
 /// </summary>
-public class Arrow : MonoBehaviour, IPoseForDrawing
+public class Arrow : Game.ScenePool.Member, IPoseForDrawing
 {
     [SerializeField] Rigidbody _rigid;
     [SerializeField] float _flyTime = 1f;

@@ -56,7 +56,7 @@ public static class Projectiles
 }
 
 /// <summary>A short puff of dust that swells and fades, then removes itself.</summary>
-public class DustPuff : MonoBehaviour
+public class DustPuff : ScenePool.Member
 {
     public float lifetime = 0.7f;
     float _age;

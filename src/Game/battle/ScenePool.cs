@@ -8,11 +8,14 @@ namespace Game;
 /// </summary>
 public static class ScenePool
 {
-    /// <summary>Marks a pooled copy with its template.</summary>
-    internal sealed class Member : Component
+    /// <summary>
+    /// Marks a pooled copy with its template. A behaviour made for pooled objects (a projectile, a puff
+    /// of dust) is the mark itself, so its copies carry no part for it; any other template gets one.
+    /// </summary>
+    public class Member : MonoBehaviour
     {
-        /// <summary>Set on each copy; null on the mark a template carries for its copies, and so on a copy made outside the pool.</summary>
-        public GameObject template;
+        /// <summary>Set on each copy; null on a template, and so on a copy made outside the pool.</summary>
+        internal GameObject template;
         /// <summary>The free copies of its template, so handing back looks nothing up.</summary>
         internal Stack<GameObject> free;
     }
@@ -48,7 +51,7 @@ public static class ScenePool
 
     static void Mark(GameObject copy, GameObject template, Stack<GameObject> stack)
     {
-        // a copy of a marked template comes with its mark; adding one to each copy would grow its list of components
+        // a copy of a marked template comes with its mark; adding one to each copy would grow its list of parts
         var member = copy.GetComponent<Member>() ?? copy.AddComponent<Member>();
         member.template = template;
         member.free = stack;

@@ -45,4 +45,28 @@ public class PoolReserveTests
         Assert.True(rented);
         Assert.NotSame(stranger, rented);
     }
+    public static TheoryData<string> ProjectileParts => new() { "arrow", "stone", "dust" };
+
+    [Theory]
+    [MemberData(nameof(ProjectileParts))]
+    public void A_projectile_or_its_dust_is_its_own_mark_so_a_reserved_copy_has_just_the_template_parts(string which)
+    {
+        new HeadlessHost(0.02f);
+        var stone = Projectiles.Stone("own_mark_stone", 1f);
+        var template = which switch
+        {
+            "arrow" => Projectiles.Arrow("own_mark_arrow", 1f, 0.8f).gameObject,
+            "stone" => stone.gameObject,
+            _ => stone.ImpactEffect,
+        };
+        var partsBefore = template._components.Select(c => c.GetType()).ToList();
+        ScenePool.Reserve(template, 2);
+        Assert.Equal(partsBefore, template._components.Select(c => c.GetType()));
+
+        var copy = ScenePool.Rent(template, Vector3.Zero, Quaternion.Identity);
+        var mark = Assert.Single(copy.GetComponents<ScenePool.Member>());
+        Assert.True(mark is Arrow || mark is DustPuff, mark.GetType().Name);
+        Assert.Same(template, mark.template);
+        Assert.Equal(partsBefore, copy._components.Select(c => c.GetType()));
+    }
 }

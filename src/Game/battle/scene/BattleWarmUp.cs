@@ -84,30 +84,81 @@ public static class BattleWarmUp
 
     /// <summary>
     /// Makes, before the battle runs, what its steps would otherwise make as they go: the projectiles
-    /// and impact effects of every shooter (as many as can be in the air at once) and room in the
-    /// battle's schedule for every unit's waiting hits. A battle in progress then allocates nothing for them.
+    /// and impact effects of every shooter (as many as can be out at once) and room in the battle's
+    /// schedule for every unit's waiting hits. A battle in progress then allocates nothing for them.
     /// </summary>
     public static void ReserveForBattle(IReadOnlyList<IDefendable> units)
     {
         var counts = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
+        var flights = new Dictionary<Arrow, int>(ReferenceEqualityComparer.Instance);
+        float step = Time.fixedDeltaTime;
         int areas = 0;
         for (int i = 0; i < units.Count; i++)
         {
             if (units[i] is not RangedDefendable shooter || !shooter.ProjectileTemplate) continue;
             var arrow = shooter.ProjectileTemplate;
-            // throws at most one per interval (less the spread), each lasting its flight time; dust lasts under a second more
-            float interval = MathF.Max(0.1f, shooter.timeBetweenAttack - 0.5f * MathF.Abs(shooter.randomizeTimeBetweenAttack));
-            int inFlight = (int)MathF.Ceiling((arrow.FlyTime + 1f) / interval) + 1;
-            Add(counts, arrow.gameObject, inFlight);
-            if (arrow.ImpactEffect) Add(counts, arrow.ImpactEffect, inFlight);
-            if (shooter is CatapultDefendable) areas += inFlight;
+            if (!flights.TryGetValue(arrow, out int flight)) flights.Add(arrow, flight = FlightSteps(arrow.FlyTime, step));
+            int gap = ShotGapSteps(shooter.timeBetweenAttack, shooter.randomizeTimeBetweenAttack, step);
+            Add(counts, arrow.gameObject, OutAtOnce(flight, gap));
+            // a shooter's landings are as far apart as its throws
+            if (arrow.ImpactEffect) Add(counts, arrow.ImpactEffect, OutAtOnce(EffectSteps(arrow.ImpactEffect, step), gap));
+            // an area list is out from the throw to the step its hit is past due (a step past the landing,
+            // one more against rounding), in that step too when the schedule runs after the shooter
+            if (shooter is CatapultDefendable) areas += OutAtOnce(flight + 3, gap);
         }
         foreach (var (template, count) in counts) ScenePool.Reserve(template, count);
         BattleSchedule.Current.Reserve(units.Count * 4, areas);
     }
 
     static void Add(Dictionary<GameObject, int> counts, GameObject template, int n) =>
-        counts[template] = counts.TryGetValue(template, out int had) ? had + n : n;
+        counts[template] = counts.TryGetValue(template, out int had) ? (int)Math.Min((long)had + n, int.MaxValue) : n;
+
+    /// <summary>Steps counted for anything out longer than this (past half an hour of battle).</summary>
+    const int LONGEST = 100_000;
+
+    /// <summary>
+    /// Copies of one shooter out at once, each out for <paramref name="steps"/> steps and made at least
+    /// <paramref name="gap"/> steps after the one before: the makings within any <paramref name="steps"/> steps.
+    /// </summary>
+    internal static int OutAtOnce(int steps, int gap) => (steps + gap - 1) / gap;
+
+    /// <summary>
+    /// The fewest steps between two throws of one shooter. An attack waits its interval less the spread
+    /// for the next; leaving the attack and coming back starts the routine over with half an interval's
+    /// wait; either way a step at least. A little under the exact count, against rounding in the clock.
+    /// </summary>
+    internal static int ShotGapSteps(float timeBetweenAttack, float randomize, float step)
+    {
+        float seconds = MathF.Min(timeBetweenAttack - 0.5f * MathF.Abs(randomize), 0.5f * timeBetweenAttack);
+        float steps = seconds / step - 0.25f;
+        return steps > 1f ? (int)MathF.Min(MathF.Ceiling(steps), LONGEST) : 1;
+    }
+
+    /// <summary>
+    /// Steps a projectile is out: launched after the step's moves, it counts its flight down by a step
+    /// in each step's moves from the next, and goes back in the step that takes it to 0, before that
+    /// step's throws. Counted the way the projectile counts.
+    /// </summary>
+    internal static int FlightSteps(float flyTime, float step)
+    {
+        if (!(flyTime / step < 100_000f)) return LONGEST;
+        float left = flyTime;
+        int steps = 0;
+        do { left -= step; steps++; } while (left > 0);
+        return steps;
+    }
+
+    /// <summary>
+    /// Steps past a landing an impact effect can last: its lifetime, counted in drawn frames, can reach
+    /// a frame's worth of steps past its time on each side. An effect of no known lifetime counts a second.
+    /// </summary>
+    static int EffectSteps(GameObject effect, float step)
+    {
+        var puff = effect.GetComponent<DustPuff>();
+        float seconds = puff != null ? puff.lifetime : 1f;
+        if (!(seconds / step < 100_000f)) return LONGEST;
+        return (int)MathF.Ceiling(seconds / step) + 2 * Runtime.MaxFixedStepsPerFrame + 2;
+    }
 
     /// <summary>Managed memory a unit's copy, its registration and its switching on take, with room to spare.</summary>
     public const long BYTES_PER_UNIT = 24 * 1024;
