@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -9,6 +11,11 @@ namespace Engine;
 /// </summary>
 public static class Vec
 {
+    /// <summary>Whether two vectors are the same to the bit: a zero's sign or a NaN's payload counts.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool SameBits(Vector3 a, Vector3 b) =>
+        Vector128.EqualsAll(a.AsVector128().AsInt32(), b.AsVector128().AsInt32());
+
     public static readonly Vector3 Forward = new(0, 0, 1);
     public static readonly Vector3 Back = new(0, 0, -1);
     public static readonly Vector3 Up = new(0, 1, 0);
@@ -61,6 +68,11 @@ public static class Vec
 
 public static class Quat
 {
+    /// <summary>Whether two quaternions are the same to the bit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool SameBits(Quaternion a, Quaternion b) =>
+        Vector128.EqualsAll(a.AsVector128().AsInt32(), b.AsVector128().AsInt32());
+
     public static readonly Quaternion Identity = Quaternion.Identity;
 
     /// <summary>Rotation from Euler angles in degrees: Z first, then X, then Y.</summary>

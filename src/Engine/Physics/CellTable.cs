@@ -314,13 +314,8 @@ internal sealed class CellTable
     public void Update(int cell, ref int hint, in Entry entry)
     {
         var list = _lists[cell];
-        int at = hint;
-        if ((uint)at >= (uint)_heads[cell].count || SlotAt(list, at) != entry.slot)
-        {
-            at = IndexOf(cell, entry.slot);
-            if (at < 0) return;
-            hint = at;
-        }
+        int at = Locate(cell, list, ref hint, entry.slot);
+        if (at < 0) return;
         bool regrouped = Lane(ref list[at >> 2].groupBit, at & 3) != entry.groupBit;
         Set(list, at, entry);
         if (regrouped)
@@ -333,6 +328,17 @@ internal sealed class CellTable
         else Include(ref _heads[cell].box, entry);
     }
 
+    /// <summary>Where a slot's entry sits in a cell's run, read first at <paramref name="hint"/> (brought up to date); -1 when it is not there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    int Locate(int cell, Block[] list, ref int hint, int slot)
+    {
+        int at = hint;
+        if ((uint)at < (uint)_heads[cell].count && SlotAt(list, at) == slot) return at;
+        at = IndexOf(cell, slot);
+        if (at >= 0) hint = at;
+        return at;
+    }
+
     /// <summary>
     /// <see cref="Update(int, ref int, in Entry)"/> for an entry whose shape alone changed (its slot, group and
     /// kind stay): writes the box and the shape in place, and widens the cell's box to take it in.
@@ -340,13 +346,8 @@ internal sealed class CellTable
     public void Reshape(int cell, ref int hint, int slot, Vector3 min, Vector3 max, Vector3 a, Vector3 b, float radius)
     {
         var list = _lists[cell];
-        int at = hint;
-        if ((uint)at >= (uint)_heads[cell].count || SlotAt(list, at) != slot)
-        {
-            at = IndexOf(cell, slot);
-            if (at < 0) return;
-            hint = at;
-        }
+        int at = Locate(cell, list, ref hint, slot);
+        if (at < 0) return;
         ref var k = ref list[at >> 2];
         int l = at & 3;
         Lane(ref k.minX, l) = min.X; Lane(ref k.minZ, l) = min.Z; Lane(ref k.maxX, l) = max.X; Lane(ref k.maxZ, l) = max.Z;

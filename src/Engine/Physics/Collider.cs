@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -122,8 +120,8 @@ public abstract class Collider : Component
             var rotation = t._localRotation;
             var localScale = t._localScale;
             var scale = parent == null ? localScale : parent._localScale * localScale;
-            bool turned = reshaped || !_turnKept || !SameBits(rotation, _worldRotation) || !SameBits(scale, _worldScale)
-                || !SameBits(localScale, _keptLocalScale);
+            bool turned = reshaped || !_turnKept || !Quat.SameBits(rotation, _worldRotation) || !Vec.SameBits(scale, _worldScale)
+                || !Vec.SameBits(localScale, _keptLocalScale);
             if (turned)
             {
                 _keptOffset = Vector3.Transform(localScale * _center, rotation);
@@ -157,14 +155,6 @@ public abstract class Collider : Component
     // transform's position, and the local scale it came from
     internal bool _turnKept;
     internal Vector3 _keptOffset, _keptLocalScale;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static bool SameBits(Quaternion a, Quaternion b) =>
-        Vector128.EqualsAll(a.AsVector128().AsInt32(), b.AsVector128().AsInt32());
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static bool SameBits(Vector3 a, Vector3 b) =>
-        Vector128.EqualsAll(a.AsVector128().AsInt32(), b.AsVector128().AsInt32());
 
     /// <summary>
     /// The world shape after a change of the centre alone, the rotation and scale the same to the bit as at

@@ -305,7 +305,7 @@ internal static class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Same(ref Shape s, Vector3 min, Vector3 max, Vector3 a, Vector3 b, float radius, int kind) =>
         s.kind == kind && BitConverter.SingleToInt32Bits(s.radius) == BitConverter.SingleToInt32Bits(radius)
-        && Collider.SameBits(s.a, a) && Collider.SameBits(s.b, b) && Collider.SameBits(s.min, min) && Collider.SameBits(s.max, max);
+        && Vec.SameBits(s.a, a) && Vec.SameBits(s.b, b) && Vec.SameBits(s.min, min) && Vec.SameBits(s.max, max);
 
     static CellTable.Entry EntryOf(Collider c, int slot)
     {
@@ -667,24 +667,6 @@ internal static class PhysicsWorld
                 if (TouchesExactly(ref b, lane)) sure |= 1 << lane;
             }
             return sure;
-        }
-
-        /// <summary>Whether a box lies whole inside the sphere, with room to spare for rounding.</summary>
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        bool Within(float minX, float maxX, float px, float minY, float maxY, float py, float minZ, float maxZ, float pz)
-        {
-            float fx = MathF.Max(MathF.Abs(minX - px), MathF.Abs(maxX - px));
-            float fy = MathF.Max(MathF.Abs(minY - py), MathF.Abs(maxY - py));
-            float fz = MathF.Max(MathF.Abs(minZ - pz), MathF.Abs(maxZ - pz));
-            return fx * fx + fy * fy + fz * fz <= sureR2;
-        }
-
-        /// <summary>Whether the sphere reaches a ground-plane box (four floats from <paramref name="box"/> on).</summary>
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        bool Near2(ref float box)
-        {
-            var m = Vector128.MaxNative((Vector128.LoadUnsafe(ref box) - q) * flip, Vector128<float>.Zero);
-            return Vector128.Dot(m, m) <= r2;
         }
 
         /// <summary>The exact test of one entry of a block, on the shapes the colliders share with the scan.</summary>

@@ -784,11 +784,6 @@ internal struct FacingAhead
     }
 
     public readonly Quaternion Toward(Vector3 direction) =>
-        _made && SameBits(direction, _direction) ? _rotation : Quat.LookRotation(direction, Vec.Up);
-
-    // bits, not values: a zero's sign or a NaN's payload may change what the rotation comes out as
-    static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+        // bits, not values: a zero's sign or a NaN's payload may change what the rotation comes out as
+        _made && Vec.SameBits(direction, _direction) ? _rotation : Quat.LookRotation(direction, Vec.Up);
 }
